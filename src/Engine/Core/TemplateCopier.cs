@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Numerics;
+
+namespace Herdlands.Engine;
+
+/// <summary>Maps originals to copies during a template copy, so references inside the template point into the copy.</summary>
+public sealed class CopyContext
+{
+    internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The copy of an object or component of the template, or the original when it lies outside.</summary>
+    public T Remap<T>(T original) where T : class => original != null && map.TryGetValue(original, out var c) ? (T)c : original!;
+    public bool IsInside(object o) => map.ContainsKey(o);
+}
+
+/// <summary>Marks a non-public field that a template copy and the scene documents carry like a public one.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializedAttribute : Attribute { }
+
+/// <summary>Marks a public field that copies and documents leave alone (run-time state).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotSerializedAttribute : Attribute { }
+
+/// <summary>Deep copies of object trees with every component's carried fields.</summary>
+public static class TemplateCopier
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    /// <summary>The fields a copy or a document carries: public instance fields and [Serialized] ones, minus [NotSerialized] and delegates.</summary>
+    public static FieldInfo[] CarriedFields(Type t) => fieldCache.GetOrAdd(t, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != typeof(object) && cur != typeof(Component); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                bool carried = (f.IsPublic && f.GetCustomAttribute<NotSerializedAttribute>() == null) || f.GetCustomAttribute<SerializedAttribute>() != null;
+                if (!carried) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.Name.Contains('<')) continue; // compiler-generated backing fields
+                list.Add(f);
+            }
+        }
+        list.Reverse(); // base fields first
+        return list.ToArray();
+    });
+
+    public static SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+        => Copy(original, position, rotation, parent, out _);
+
+    public static SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, out CopyContext context)
+    {
+        var rt = Runtime.CurrentOrThrow;
+        var ctx = new CopyContext();
+        context = ctx;
+        // Build the skeleton detached, so nothing runs until every field is in place.
+        var root = CloneTree(original, ctx);
+        foreach (var (orig, copy) in ctx.map.ToArray())
+            if (orig is Component oc && copy is Component cc && oc is not Transform) CopyFields(oc, cc, ctx);
+        foreach (var (orig, copy) in ctx.map.ToArray())
+            if (orig is Component oc && copy is Component cc) cc.OnCopiedFrom(oc, ctx);
+
+        root.Name = original.Name + "(Clone)";
+        // Attach to the scene: the whole tree becomes non-detached.
+        SetAttached(root, rt.Scenes.ActiveScene);
+        root.Transform.LocalPosition = original.Transform.LocalPosition;
+        root.Transform.LocalRotation = original.Transform.LocalRotation;
+        root.Transform.LocalScale = original.Transform.LocalScale;
+        if (parent != null)
+        {
+            rt.Scenes.ActiveScene.RemoveRoot(root);
+            root.Transform.SetParentRaw(parent);
+            root.SetSceneRecursive(parent.Owner.Scene);
+            if (position == null) { root.Transform.LocalPosition = original.Transform.LocalPosition; }
+        }
+        if (position != null) root.Transform.Position = position.Value;
+        if (rotation != null) root.Transform.Rotation = rotation.Value;
+        rt.ActivateNewTree(root);
+        return root;
+    }
+
+    /// <summary>
+    /// Puts a detached tree (built by a loader) into the active scene, optionally under a parent, and runs its
+    /// creation and enable steps, so components see every field already set.
+    /// </summary>
+    public static void AttachDetached(SceneObject root, Transform? parent = null)
+    {
+        var rt = Runtime.CurrentOrThrow;
+        if (!root.IsDetached) throw new InvalidOperationException($"'{root.Name}' is not detached");
+        SetAttached(root, rt.Scenes.ActiveScene);
+        if (parent != null)
+        {
+            rt.Scenes.ActiveScene.RemoveRoot(root);
+            root.Transform.SetParentRaw(parent);
+            root.SetSceneRecursive(parent.Owner.Scene);
+        }
+        rt.ActivateNewTree(root);
+    }
+
+    /// <summary>The copy of a component of the original within a copied tree.</summary>
+    public static Component FindCounterpart(Component original, SceneObject copyRoot)
+    {
+        // Walk the same path of child indices from the root.
+        var path = new Stack<int>();
+        var origRoot = original.Transform.Root;
+        for (var t = original.Transform; t != origRoot && t.Parent != null; t = t.Parent) path.Push(t.Parent.children.IndexOf(t));
+        var cur = copyRoot.Transform;
+        while (path.Count > 0) cur = cur.children[path.Pop()];
+        int idx = original.Owner.components.IndexOf(original);
+        return cur.Owner.components[idx];
+    }
+
+    static void SetAttached(SceneObject o, Scene scene)
+    {
+        o.detached = false;
+        o.scene = scene;
+        foreach (var c in o.Transform.children) SetAttached(c.Owner, scene);
+        if (o.Transform.Parent == null) scene.AddRoot(o);
+    }
+
+    static SceneObject CloneTree(SceneObject src, CopyContext ctx)
+    {
+        var dst = new SceneObject(src.Name, detached: true) { Tag = src.Tag, Layer = src.Layer };
+        if (!src.ActiveSelf) dst.SetActive(false);
+        ctx.map[src] = dst;
+        ctx.map[src.Transform] = dst.Transform;
+        var st = src.Transform;
+        dst.Transform.SetLocal(st.LocalPosition, st.LocalRotation, st.LocalScale);
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            nc.Attach(dst);
+            nc.Enabled = c.Enabled;
+            dst.components.Add(nc);
+            ctx.map[c] = nc;
+        }
+        foreach (var child in st.children)
+        {
+            var cc = CloneTree(child.Owner, ctx);
+            cc.Transform.SetParentRaw(dst.Transform);
+        }
+        return dst;
+    }
+
+    /// <summary>Copies every carried field of one component into another of the same type.</summary>
+    public static void CopyFields(object from, object to, CopyContext ctx)
+    {
+        foreach (var f in CarriedFields(from.GetType()))
+            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, ctx));
+    }
+
+    /// <summary>A copy of a field value: references into the template remapped, assets and outside references shared, data deep-copied.</summary>
+    public static object? CopyValue(object? v, Type declared, CopyContext ctx)
+    {
+        if (v == null) return null;
+        var t = v.GetType();
+        if (t.IsPrimitive || t.IsEnum || v is string || v is decimal) return v;
+        if (t.IsValueType) return v;
+        if (v is SceneObject || v is Component) return ctx.map.TryGetValue(v, out var m) ? m : v;
+        if (v is Asset || v is Type || v is Delegate) return v;
+        if (v is Array arr)
+        {
+            var et = t.GetElementType()!;
+            var na = Array.CreateInstance(et, arr.Length);
+            for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), et, ctx), i);
+            return na;
+        }
+        if (v is IList list && t.IsGenericType)
+        {
+            var nl = (IList)Activator.CreateInstance(t)!;
+            var et = t.GetGenericArguments()[0];
+            foreach (var item in list) nl.Add(CopyValue(item, et, ctx));
+            return nl;
+        }
+        if (v is ICopyable cp) return cp.CopyFor(ctx);
+        // Plain data records: a new instance with copied fields, when it can be made.
+        if (t.GetConstructor(Type.EmptyTypes) is { } ctor)
+        {
+            var n = ctor.Invoke(null);
+            CopyFields(v, n, ctx);
+            return n;
+        }
+        return v;
+    }
+}
+
+/// <summary>Data that knows how to copy itself into a template copy.</summary>
+public interface ICopyable
+{
+    object CopyFor(CopyContext ctx);
+}
