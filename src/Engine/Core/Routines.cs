@@ -170,6 +170,9 @@ public sealed class RoutineScheduler
         Finish(r);
     }
 
+    // A frame wait resumes in the next frame: the coming one when asked between frames.
+    int NextFrame => rt.InFrame ? rt.Time.FrameCount + 1 : rt.Time.FrameCount;
+
     /// <summary>Advances a routine to its next wait.</summary>
     void Step(Routine r)
     {
@@ -193,16 +196,16 @@ public sealed class RoutineScheduler
             r.readyFrame = 0;
             switch (y)
             {
-                case null: r.phase = WaitPhase.Frame; r.readyFrame = t.FrameCount + 1; return;
+                case null: r.phase = WaitPhase.Frame; r.readyFrame = NextFrame; return;
                 case WaitSeconds ws:
                     r.phase = WaitPhase.Frame;
                     r.resumeAt = t.Time + ws.Seconds;
-                    if (ws.Seconds <= 0) { r.resumeAt = 0; r.readyFrame = t.FrameCount + 1; }
+                    if (ws.Seconds <= 0) { r.resumeAt = 0; r.readyFrame = NextFrame; }
                     return;
                 case WaitRealSeconds wr:
                     r.phase = WaitPhase.Frame; r.realTime = true;
                     r.resumeAt = t.UnscaledTime + wr.Seconds;
-                    if (wr.Seconds <= 0) { r.resumeAt = 0; r.readyFrame = t.FrameCount + 1; }
+                    if (wr.Seconds <= 0) { r.resumeAt = 0; r.readyFrame = NextFrame; }
                     return;
                 case WaitUntil wu: r.until = wu.Predicate; return;
                 case IEnumerator nested: r.stack.Push(nested); continue;
@@ -212,7 +215,7 @@ public sealed class RoutineScheduler
                 default:
                     if (ReferenceEquals(y, Wait.FixedStep)) { r.phase = WaitPhase.FixedStep; return; }
                     if (ReferenceEquals(y, Wait.EndOfFrame)) { r.phase = WaitPhase.EndOfFrame; return; }
-                    r.phase = WaitPhase.Frame; r.readyFrame = t.FrameCount + 1; return; // unknown values wait one frame
+                    r.phase = WaitPhase.Frame; r.readyFrame = NextFrame; return; // unknown values wait one frame
             }
         }
     }
