@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Herdlands.Engine;
+
+namespace Herdlands.Bench;
+
+/// <summary>Per-frame overhead of the engine: 2,000 objects with 4 components each (update, late update, a routine, churn by destruction).</summary>
+public static class EngineBench
+{
+    sealed class Spinner : Component
+    {
+        public float speed = 30f;
+        protected override void OnUpdate() => Transform.Rotate(0, speed * Time.DeltaTime, 0);
+    }
+    sealed class Follower : Component
+    {
+        public Transform? target = null;
+        protected override void OnLateUpdate() { if (target != null) Transform.LocalPosition = target.LocalPosition * 0.5f; }
+    }
+    sealed class Ticker : Component
+    {
+        static readonly WaitSeconds wait = new(0.05f);
+        public int ticks;
+        protected override void OnFirstActive() => StartRoutine(Tick());
+        IEnumerator Tick() { while (true) { ticks++; yield return wait; } }
+    }
+    sealed class Stepper : Component
+    {
+        public Vector3 v = new(0.1f, 0, 0);
+        protected override void OnFixedStep() => Transform.LocalPosition += v * Time.DeltaTime;
+    }
+
+    public static void Run(string[] args)
+    {
+        int objects = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;
+        using var host = new TestHost();
+        var template = new SceneObject("unit", detached: true);
+        template.AddComponent<Spinner>();
+        template.AddComponent<Follower>();
+        template.AddComponent<Ticker>();
+        template.AddComponent<Stepper>();
+        var live = new List<SceneObject>(objects);
+        for (int i = 0; i < objects; i++) live.Add(SceneObject.Instantiate(template, new Vector3(i, 0, 0), Quaternion.Identity));
+        host.Step(120);
+
+        // Steady frames: everything updates, routines tick, nothing is created.
+        var steady = Measure(host, 600, out long steadyBytes);
+        // Churn: each frame destroys two objects and copies two in (what a spawn pool does).
+        int next = 0;
+        var churn = Measure(host, 600, out long churnBytes, () =>
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                int idx = next++ % live.Count;
+                live[idx].Destroy();
+                live[idx] = SceneObject.Instantiate(template, new Vector3(idx, 0, 0), Quaternion.Identity);
+            }
+        });
+        Console.WriteLine($"engine: {objects} objects x 4 components");
+        Console.WriteLine($"  steady frame: median {BenchRegistry.Median(steady):F3} ms, p95 {BenchRegistry.Percentile(steady, 0.95):F3} ms, allocated {steadyBytes / 600.0:F1} B/frame");
+        Console.WriteLine($"  with 2 destroys + 2 copies per frame: median {BenchRegistry.Median(churn):F3} ms, p95 {BenchRegistry.Percentile(churn, 0.95):F3} ms, allocated {churnBytes / 600.0:F0} B/frame");
+        Console.WriteLine($"  target: steady median < 1 ms, 0 B/frame -> {(BenchRegistry.Median(steady) < 1.0 && steadyBytes == 0 ? "met" : "NOT met")}");
+    }
+
+    static List<double> Measure(TestHost host, int frames, out long bytes, Action? perFrame = null)
+    {
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            perFrame?.Invoke();
+            host.Runtime.Frame(1f / 60f);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before - frames * 0; // List has its capacity already
+        return times;
+    }
+}
