@@ -1,0 +1,6 @@
+namespace Herdlands.Game;
+
+/// <summary>Shown in survival mode when the last member of a squad dies.</summary>
+public class ScreenLoseQuest : Screen
+{
+}
