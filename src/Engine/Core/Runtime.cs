@@ -273,6 +273,27 @@ public sealed class Runtime
         SetHierarchyActive(root, parentActive);
     }
 
+    /// <summary>Lifecycle of several fresh top-level trees (a scene read from a document): every creation step, then every enable step.</summary>
+    internal void ActivateNewTrees(IReadOnlyList<SceneObject> roots)
+    {
+        var list = new List<Component>();
+        foreach (var root in roots)
+        {
+            root.activeInHierarchy = false;
+            if (root.destroyed || !root.ActiveSelf) continue;
+            if (root.Transform.Parent != null && !root.Transform.Parent.Owner.ActiveInHierarchy) continue;
+            MarkActive(root, list);
+        }
+        foreach (var c in list)
+            if (!c.created && !c.destroyed && c.Owner.activeInHierarchy)
+            {
+                c.created = true;
+                try { c.InvokeCreated(); } catch (Exception e) { ReportException(c, e); }
+            }
+        foreach (var c in list)
+            if (!c.destroyed && c.Enabled && c.Owner.ActiveInHierarchy) OnComponentActivityChanged(c, true);
+    }
+
     // ================= destruction =================
 
     internal void DestroyObject(SceneObject o, bool immediate)

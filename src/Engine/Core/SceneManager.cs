@@ -4,6 +4,12 @@ namespace Herdlands.Engine;
 public delegate bool SceneBuilder(string name, Scene into);
 
 /// <summary>
+/// Reads a scene before the old one is torn down. Returns the step that fills the new scene; null when it does not
+/// know the name; or null with an error when it knows the name but cannot read the scene (the old scene then stays).
+/// </summary>
+public delegate Action<Scene>? ScenePreparer(string name, out string? error);
+
+/// <summary>
 /// The build list, the active scene and the objects kept across loads. Loads replace the active scene;
 /// a load asked for during a frame takes effect at the end of that frame.
 /// </summary>
@@ -12,6 +18,7 @@ public sealed class SceneManager
     readonly Runtime rt;
     readonly List<string> buildList = new();
     readonly List<SceneBuilder> builders = new();
+    readonly List<ScenePreparer> preparers = new();
     readonly Dictionary<string, SceneBuilder> codeScenes = new(StringComparer.Ordinal);
     internal readonly Scene kept = new("<kept>", -1, kept: true);
     PendingLoad? pending;
@@ -39,6 +46,9 @@ public sealed class SceneManager
     /// <summary>Adds a source of scenes (documents, bundles); the first that knows a name builds it.</summary>
     public void AddBuilder(SceneBuilder b) => builders.Add(b);
     public void RemoveBuilder(SceneBuilder b) => builders.Remove(b);
+    /// <summary>Adds a source that reads a scene completely before the current one is replaced (scene documents); asked before the builders.</summary>
+    public void AddPreparer(ScenePreparer p) => preparers.Add(p);
+    public void RemovePreparer(ScenePreparer p) => preparers.Remove(p);
     /// <summary>Registers a scene made by code, for tests and tools; it joins the build list when asked.</summary>
     public void Register(string name, Action<Scene> build, bool addToBuild = true)
     {
@@ -46,7 +56,7 @@ public sealed class SceneManager
         if (addToBuild && !buildList.Contains(name)) buildList.Add(name);
     }
 
-    public bool CanLoad(string name) => codeScenes.ContainsKey(name) || builders.Count > 0;
+    public bool CanLoad(string name) => codeScenes.ContainsKey(name) || builders.Count > 0 || preparers.Count > 0;
 
     public void LoadScene(string name) => Request(new PendingLoad(name, GetBuildIndex(name), null));
     public void LoadScene(int buildIndex)
@@ -105,6 +115,24 @@ public sealed class SceneManager
     {
         SceneBuilder? chosen = builder;
         if (chosen == null && codeScenes.TryGetValue(name, out var code)) chosen = code;
+        if (chosen == null)
+        {
+            // A scene that cannot be read must not cost the player the scene they are in.
+            foreach (var prep in preparers)
+            {
+                string? prepError;
+                Action<Scene>? step;
+                try { step = prep(name, out prepError); }
+                catch (Exception e) { step = null; prepError = e.Message; }
+                if (step != null) { chosen = (_, s) => { step(s); return true; }; break; }
+                if (prepError != null)
+                {
+                    Log.Error($"scene '{name}' could not be loaded: {prepError}");
+                    SceneLoadFailed?.Invoke(name, prepError);
+                    return false;
+                }
+            }
+        }
         var next = new Scene(name, buildIndex);
         var old = ActiveScene;
         rt.Store?.Flush();

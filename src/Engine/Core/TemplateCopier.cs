@@ -33,17 +33,19 @@ public static class TemplateCopier
         var list = new List<FieldInfo>();
         for (var cur = t; cur != null && cur != typeof(object) && cur != typeof(Component); cur = cur.BaseType)
         {
-            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            // Base classes first, each class's fields in declaration order (documents are written in this order).
+            var own = new List<FieldInfo>();
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).OrderBy(f => f.MetadataToken))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
                 bool carried = (f.IsPublic && f.GetCustomAttribute<NotSerializedAttribute>() == null) || f.GetCustomAttribute<SerializedAttribute>() != null;
                 if (!carried) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                 if (f.Name.Contains('<')) continue; // compiler-generated backing fields
-                list.Add(f);
+                own.Add(f);
             }
+            list.InsertRange(0, own);
         }
-        list.Reverse(); // base fields first
         return list.ToArray();
     });
 
@@ -53,15 +55,8 @@ public static class TemplateCopier
     public static SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, out CopyContext context)
     {
         var rt = Runtime.CurrentOrThrow;
-        var ctx = new CopyContext();
-        context = ctx;
         // Build the skeleton detached, so nothing runs until every field is in place.
-        var root = CloneTree(original, ctx);
-        foreach (var (orig, copy) in ctx.map.ToArray())
-            if (orig is Component oc && copy is Component cc && oc is not Transform) CopyFields(oc, cc, ctx);
-        foreach (var (orig, copy) in ctx.map.ToArray())
-            if (orig is Component oc && copy is Component cc) cc.OnCopiedFrom(oc, ctx);
-
+        var root = CopyDetached(original, out context);
         root.Name = original.Name + "(Clone)";
         // Attach to the scene: the whole tree becomes non-detached.
         SetAttached(root, rt.Scenes.ActiveScene);
@@ -79,6 +74,35 @@ public static class TemplateCopier
         if (rotation != null) root.Transform.Rotation = rotation.Value;
         rt.ActivateNewTree(root);
         return root;
+    }
+
+    /// <summary>
+    /// A detached deep copy (no scene, no lifecycle) with the original's name; loaders fill in instance
+    /// overrides on it before attaching.
+    /// </summary>
+    public static SceneObject CopyDetached(SceneObject original, out CopyContext context)
+    {
+        var ctx = new CopyContext();
+        context = ctx;
+        var root = CloneTree(original, ctx);
+        foreach (var (orig, copy) in ctx.map.ToArray())
+            if (orig is Component oc && copy is Component cc && oc is not Transform) CopyFields(oc, cc, ctx);
+        foreach (var (orig, copy) in ctx.map.ToArray())
+            if (orig is Component oc && copy is Component cc) cc.OnCopiedFrom(oc, ctx);
+        return root;
+    }
+
+    /// <summary>
+    /// Puts several detached trees into the active scene at once: all of them are in the scene before any
+    /// creation step runs, and every creation step runs before any enable step, as for one tree.
+    /// </summary>
+    public static void AttachDetached(IReadOnlyList<SceneObject> roots)
+    {
+        var rt = Runtime.CurrentOrThrow;
+        foreach (var r in roots)
+            if (!r.IsDetached) throw new InvalidOperationException($"'{r.Name}' is not detached");
+        foreach (var r in roots) SetAttached(r, rt.Scenes.ActiveScene);
+        rt.ActivateNewTrees(roots);
     }
 
     /// <summary>
