@@ -1,9 +1,54 @@
+using System.Collections;
+using System.Numerics;
 using Herdlands.Engine;
 
 namespace Herdlands.Game;
 
+/// <summary>
+/// Something a <see cref="Puncher"/> can knock flying into a spinning arc. The flight runs in the frame
+/// update, so it depends on the frame rate; the creature's ground check ends it once the grace time is over.
+/// </summary>
 public class PunchTarget : Component
 {
-    public bool isPunched;
-    public bool isCanGroud = true;
+    public const float GraceTime = 1f;
+    public const float StrengthLossPerFrame = 0.25f;
+    public const float SpinPerFrame = 4f;
+
+    static readonly WaitSeconds graceWait = new(GraceTime);
+
+    [NotSerialized] public bool isPunched;
+    [NotSerialized] public bool isCanGroud = true;
+    [NotSerialized] public Vector3 punchDirection;
+    /// <summary>Upward launch speed; it falls every flying frame and is never restored.</summary>
+    public float punchStrenght;
+    [NotSerialized] public Rigidbody? rb;
+
+    protected override void OnCreated() => rb = GetComponent<Rigidbody>();
+
+    /// <summary>Launches the object; a punch while already flying is ignored.</summary>
+    public void Punch(Vector3 punchDirection)
+    {
+        if (isPunched) return;
+        isPunched = true;
+        isCanGroud = false;
+        this.punchDirection = punchDirection;
+        if (Owner.ActiveInHierarchy) StartRoutine(cr_Grace());
+        var data = MainController.Get<DataController>();
+        if (data != null && data.currentPlayMode == DataController.mode.MISSION && CombatTasks.StoryTask() is TaskPunch task)
+            task.Progress();
+    }
+
+    IEnumerator cr_Grace()
+    {
+        yield return graceWait;
+        isCanGroud = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isPunched || Time.TimeScale <= 0f) return;
+        if (rb != null && rb.IsLive) rb.velocity = new Vector3(punchDirection.X, punchStrenght, punchDirection.Z);
+        Transform.Rotate(0f, SpinPerFrame, 0f);
+        punchStrenght -= StrengthLossPerFrame;
+    }
 }

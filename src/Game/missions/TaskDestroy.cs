@@ -1,0 +1,15 @@
+namespace Herdlands.Game;
+
+/// <summary>Destroy a number of decorations of the allowed kinds.</summary>
+public class TaskDestroy : Task
+{
+    public int amount;
+    public List<Decoration.TypeOfDecoration> allowedTypes = new();
+
+    /// <summary>Whether any of one decoration's kinds counts.</summary>
+    public bool isTypeAllowed(IReadOnlyList<Decoration.TypeOfDecoration> types)
+    {
+        foreach (var t in types) if (allowedTypes.Contains(t)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Herdlands.Game;
+
+/// <summary>Reach a place.</summary>
+public class TaskReach : Task
+{
+}

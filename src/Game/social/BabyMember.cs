@@ -1,0 +1,6 @@
+namespace Herdlands.Game;
+
+/// <summary>One of the player's offspring.</summary>
+public class BabyMember : SquadMember
+{
+}
