@@ -7,6 +7,8 @@ namespace Herdlands.Engine;
 internal sealed class ComponentTraits
 {
     public readonly bool HasUpdate, HasFixed, HasLate, HasFocus, HasQuit;
+    // Physics reports, so the world only calls the components that listen.
+    public readonly bool HasTriggerEnter, HasTriggerStay, HasTriggerExit, HasContactEnter, HasContactStay, HasContactExit;
     public readonly int StartOrder;
 
     static readonly ConcurrentDictionary<Type, ComponentTraits> cache = new();
@@ -19,6 +21,12 @@ internal sealed class ComponentTraits
         HasLate = Overrides(t, "OnLateUpdate");
         HasFocus = Overrides(t, "OnFocusChanged");
         HasQuit = Overrides(t, "OnQuit");
+        HasTriggerEnter = Overrides(t, "OnTriggerEnter");
+        HasTriggerStay = Overrides(t, "OnTriggerStay");
+        HasTriggerExit = Overrides(t, "OnTriggerExit");
+        HasContactEnter = Overrides(t, "OnContactEnter");
+        HasContactStay = Overrides(t, "OnContactStay");
+        HasContactExit = Overrides(t, "OnContactExit");
         StartOrder = t.GetCustomAttribute<StartOrderAttribute>(inherit: true)?.Order ?? 0;
     }
 
