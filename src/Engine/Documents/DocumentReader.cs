@@ -296,7 +296,8 @@ public sealed class DocumentReader
     SceneObject ReadInstance(JsonElement el, Transform? parent, in Ctx outer)
     {
         var pathEl = el.GetProperty("instance");
-        string label = el.TryGetProperty("name", out var nn) && nn.ValueKind == JsonValueKind.String ? nn.GetString()! : "?";
+        string label = el.TryGetProperty("name", out var nn) && nn.ValueKind == JsonValueKind.String ? nn.GetString()!
+            : pathEl.ValueKind == JsonValueKind.String ? DocumentPaths.SceneName(pathEl.GetString()!) : "?";
         var here = new Ctx(outer.File, ChildPath(parent, label), "instance", outer.Scope, outer.Session, outer.Layer);
         if (pathEl.ValueKind != JsonValueKind.String) throw here.Fail("the template path must be a string");
         var p = DocumentPaths.Normalize(pathEl.GetString(), out var reason) ?? throw here.Fail($"bad path: {reason}");

@@ -85,7 +85,7 @@ public class Health : Component
 }
 
 /// <summary>Sees, at creation, what the document set and which other objects are already in the scene.</summary>
-public class Probe : Component
+public class CreationProbe : Component
 {
     public int value;
     public string lookFor = "";
