@@ -1,6 +1,10 @@
 using System.Numerics;
 using Herdlands.Engine;
+using Herdlands.Engine.UI;
 using Herdlands.Game;
+using Text = Herdlands.Engine.UI.Text;
+using Button = Herdlands.Engine.UI.Button;
+using Slider = Herdlands.Engine.UI.Slider;
 
 namespace Herdlands.Game.Tests.Combat;
 

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Game;
+
+namespace Herdlands.Game.Tests.Combat;
+
+public class PunchTests
+{
+    static PunchTarget MakeTarget(CombatTestScene s, float strength = 10f)
+    {
+        var o = s.Host.Create("Barrel", new Vector3(0, 0, 0));
+        var rb = o.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var t = o.AddComponent<PunchTarget>();
+        t.punchStrenght = strength;
+        return t;
+    }
+
+    static float Yaw(PunchTarget t) => t.Transform.LocalEulerAngles.Y;
+
+    [Fact]
+    public void Punch_flies_spinning_and_may_land_after_the_grace_time()
+    {
+        using var s = new CombatTestScene();
+        var t = MakeTarget(s);
+        s.Host.Step();
+
+        t.Punch(new Vector3(3, 0, 4));
+        Assert.True(t.isPunched);
+        Assert.False(t.isCanGroud);
+
+        s.Host.Step(2);
+        Assert.Equal(9.5f, t.punchStrenght, 4);
+        Assert.Equal(8f, Yaw(t), 2);
+        // The last frame set the velocity with the strength before its own loss.
+        Assert.Equal(3f, t.rb!.velocity.X, 3);
+        Assert.Equal(4f, t.rb.velocity.Z, 3);
+
+        s.Host.StepSeconds(0.9f);
+        Assert.False(t.isCanGroud);
+        s.Host.StepSeconds(0.2f);
+        Assert.True(t.isCanGroud);
+        Assert.True(t.isPunched); // only the ground check ends the flight
+    }
+
+    [Fact]
+    public void Second_punch_during_a_flight_is_ignored_also_for_the_task()
+    {
+        using var s = new CombatTestScene(mode: DataController.mode.MISSION);
+        var task = s.ActiveTask<TaskPunch>(count: 5);
+        var t = MakeTarget(s);
+        s.Host.Step();
+
+        t.Punch(new Vector3(1, 0, 0));
+        t.Punch(new Vector3(0, 0, 7));
+
+        Assert.Equal(new Vector3(1, 0, 0), t.punchDirection);
+        Assert.Equal(4, task.repeatAmount);
+    }
+
+    [Fact]
+    public void Punch_counts_for_the_story_task_only_in_mission_mode()
+    {
+        using var s = new CombatTestScene(mode: DataController.mode.SURVIVLE);
+        var task = s.ActiveTask<TaskPunch>(count: 5);
+        var t = MakeTarget(s);
+        s.Host.Step();
+        t.Punch(Vector3.UnitX);
+        Assert.Equal(5, task.repeatAmount);
+    }
+
+    [Fact]
+    public void Paused_game_keeps_the_velocity_and_freezes_spin_and_strength()
+    {
+        using var s = new CombatTestScene();
+        var t = MakeTarget(s);
+        s.Host.Step();
+        t.Punch(new Vector3(2, 0, 0));
+        s.Host.Step();
+        var v = t.rb!.velocity;
+        float yaw = Yaw(t), strength = t.punchStrenght;
+
+        s.Host.Time.TimeScale = 0f;
+        s.Host.Step(10);
+
+        Assert.Equal(v, t.rb.velocity);
+        Assert.Equal(yaw, Yaw(t), 3);
+        Assert.Equal(strength, t.punchStrenght);
+    }
+
+    [Fact]
+    public void Strength_is_never_restored_between_punches()
+    {
+        using var s = new CombatTestScene();
+        var t = MakeTarget(s, strength: 10f);
+        s.Host.Step();
+        t.Punch(Vector3.UnitX);
+        s.Host.Step(4);
+        Assert.Equal(9f, t.punchStrenght, 4);
+
+        t.isPunched = false; // landed
+        t.Punch(Vector3.UnitZ);
+        s.Host.Step();
+        Assert.Equal(9f, t.rb!.velocity.Y, 3);
+        Assert.Equal(8.75f, t.punchStrenght, 4);
+    }
+
+    [Fact]
+    public void Target_without_a_body_still_spins()
+    {
+        using var s = new CombatTestScene();
+        var o = s.Host.Create("Prop");
+        var t = o.AddComponent<PunchTarget>();
+        t.punchStrenght = 1f;
+        s.Host.Step();
+        t.Punch(Vector3.UnitX);
+        s.Host.Step();
+        Assert.Null(t.rb);
+        Assert.Equal(4f, Yaw(t), 2);
+    }
+}
