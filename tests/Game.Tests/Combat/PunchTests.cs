@@ -118,4 +118,47 @@ public class PunchTests
         Assert.Null(t.rb);
         Assert.Equal(4f, Yaw(t), 2);
     }
+    static SceneObject Body(CombatTestScene s, string name, Vector3 pos)
+    {
+        var o = s.Host.Create(name, pos);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        o.AddComponent<SphereCollider>().radius = 0.5f;
+        return o;
+    }
+
+    [Fact]
+    public void Puncher_knocks_the_first_target_it_touches_and_waits_a_second()
+    {
+        using var s = new CombatTestScene();
+        var ram = Body(s, "Ram", Vector3.Zero);
+        var puncher = ram.AddComponent<Puncher>();
+        puncher.punchForce = 6f;
+        var first = Body(s, "First", new Vector3(0.9f, 0, 0)).AddComponent<PunchTarget>();
+        var second = Body(s, "Second", new Vector3(-0.9f, 0, 0)).AddComponent<PunchTarget>();
+        var post = Body(s, "Post", new Vector3(0, 0, 0.9f)); // solid but not a punch target
+        s.Host.Step(3);
+
+        Assert.True(first.isPunched ^ second.isPunched); // both touched in the same step; only one flies
+        var hit = first.isPunched ? first : second;
+        var other = first.isPunched ? second : first;
+        Assert.Equal(hit == first ? 6f : -6f, hit.punchDirection.X, 3);
+        Assert.InRange(puncher.delayBeforeNext, 0.5f, 1f);
+
+        // Touching again within the second does nothing; after it, a new touch punches.
+        other.Transform.Position = new Vector3(0, 0, -5);
+        s.Host.Step(3);
+        other.Transform.Position = new Vector3(0, 0, -0.9f);
+        s.Host.Step(3);
+        Assert.False(other.isPunched);
+
+        s.Host.StepSeconds(1.1f);
+        other.Transform.Position = new Vector3(0, 0, -5);
+        s.Host.Step(3);
+        other.Transform.Position = new Vector3(0, 0, -0.9f);
+        s.Host.Step(3);
+        Assert.True(other.isPunched);
+        Assert.Equal(-6f, other.punchDirection.Z, 3);
+    }
 }
