@@ -197,25 +197,10 @@ public sealed class ContentCatalogue
 
     Asset? MakeAsset(Type type, string name)
     {
-        if (type == typeof(TextAsset))
-        {
-            foreach (var candidate in new[] { $"text/{name}.csv", $"text/{name}.txt", $"text/{name}" })
-            {
-                var p = DocumentPaths.Normalize(candidate, out _);
-                if (p == null || !Layer.Source.TryRead(p, out var bytes)) continue;
-                var ta = new TextAsset(name, DecodeText(bytes));
-                Assets.Register(ta);
-                return ta;
-            }
-            return null;
-        }
-        var doc = DocumentPaths.Normalize($"assets/{name}.json", out _);
-        if (doc == null || !Layer.Source.Exists(doc)) return null;
         try
         {
-            var a = (Asset)Reader.ReadData(doc, typeof(Asset));
-            if (!type.IsInstanceOfType(a)) return null;
-            a.Name = name;
+            var a = ContentAssets.Make(Layer.Source, Reader, type, name);
+            if (a is TextAsset) Assets.Register(a);
             return a;
         }
         catch (DocumentException e)
@@ -223,12 +208,5 @@ public sealed class ContentCatalogue
             Log.Error($"content: asset '{name}' could not be read: {e.Message}");
             return null;
         }
-    }
-
-    /// <summary>UTF-8 text without a byte-order mark.</summary>
-    public static string DecodeText(byte[] bytes)
-    {
-        var s = System.Text.Encoding.UTF8.GetString(bytes);
-        return s.Length > 0 && s[0] == '\uFEFF' ? s[1..] : s;
     }
 }
