@@ -161,4 +161,31 @@ public class PunchTests
         Assert.True(other.isPunched);
         Assert.Equal(-6f, other.punchDirection.Z, 3);
     }
+    [Fact]
+    public void Punched_creature_lands_at_its_ground_check_once_the_grace_time_is_over()
+    {
+        using var s = new CombatTestScene();
+        var ram = Body(s, "Ram", Vector3.Zero);
+        ram.AddComponent<Puncher>().punchForce = 4f;
+        var goat = s.MakeNpc("Goat", new Vector3(0, 0, 5), AnimalController.EntityTypes.Goat, dealer: false);
+        var rb = goat.Owner.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        goat.Owner.AddComponent<SphereCollider>().radius = 0.5f;
+        var target = goat.Owner.AddComponent<PunchTarget>();
+        target.punchStrenght = 3f;
+        s.Host.Step(3);
+        Assert.False(target.isPunched);
+
+        goat.Transform.Position = new Vector3(0, 0, 0.9f);
+        s.Host.Step(3);
+        Assert.True(target.isPunched);
+        Assert.Equal(4f, target.punchDirection.Z, 3);
+
+        goat.isGround(); // too early: the flight goes on
+        Assert.True(target.isPunched);
+
+        s.Host.StepSeconds(1.05f);
+        goat.isGround();
+        Assert.False(target.isPunched);
+    }
 }
