@@ -284,6 +284,13 @@ public sealed class Runtime
             if (root.Transform.Parent != null && !root.Transform.Parent.Owner.ActiveInHierarchy) continue;
             MarkActive(root, list);
         }
+        // Start order also orders the creation steps, so a service that must be in place first (the game state)
+        // is set up before anything else of the new scene is created.
+        if (list.Any(c => c.traits.StartOrder != 0))
+        {
+            var ordered = list.Select((c, i) => (c, i)).OrderBy(x => x.c.traits.StartOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+            list.Clear(); list.AddRange(ordered);
+        }
         foreach (var c in list)
             if (!c.created && !c.destroyed && c.Owner.activeInHierarchy)
             {

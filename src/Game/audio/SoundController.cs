@@ -47,7 +47,7 @@ public class SoundController : Controller
     public enum npsSoundType { attacking = 0, gotHit = 1, dying = 2, eating = 3, drink = 4, jumping = 5, walking = 6 }
     public enum gameSoundType { ambient = 0, win = 1, lose = 2, click = 3 }
 
-    /// <summary>Tag of the object that carries the main camera; looped sources live there.</summary>
+    /// <summary>Tag of the main camera's object, where looped sources live; without one, on the controller's own object.</summary>
     public const string MainCameraTag = "MainCamera";
 
     public List<SoundGroup> npcSounds = new();

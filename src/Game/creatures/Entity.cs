@@ -20,6 +20,8 @@ public class Entity : Component
     public const float GroundRayLength = 300f;
     /// <summary>Highest distance to the terrain that still counts as on the ground.</summary>
     public const float GroundedDistance = 1.0f;
+    /// <summary>Ray arithmetic must not decide the boundary: a creature exactly 1.0 above the terrain is on it.</summary>
+    const float GroundTolerance = 1e-4f;
     /// <summary>The ground ray starts this far above the creature, so feet sunk slightly into the terrain still find it.</summary>
     public const float GroundRayRaise = 0.1f;
     /// <summary>The jump cooldown ticks in steps of this many seconds.</summary>
@@ -34,6 +36,7 @@ public class Entity : Component
     public float movementForce;
     public float jumpSpeed;
     public int groundLayer;
+    [NotSerialized] public Rigidbody? rb;
     [NotSerialized] public bool isJumping;
     [NotSerialized] public bool isFlying;
     public bool canFly;
@@ -75,7 +78,134 @@ public class Entity : Component
         ResetAnimation();
     }
 
+    protected override void OnCreated() => rb = GetComponent<Rigidbody>();
+
+    // A routine does not survive its object being switched off: never leave a jump half-finished.
+    protected override void OnDisabled()
+    {
+        isJumping = false;
+        currentJumpCD = 0f;
+    }
+
+    // ---------------- movement ----------------
+
+    public void Move(Vector3 dir)
+    {
+        if (IsPunched()) return;
+        if (lastPosition == Vector3.Zero && dir != Vector3.Zero && this is Player player)
+            Sounds?.PlayMonoSoundForNPC(player.animalType, SoundController.npsSoundType.walking, true);
+        moveIfPossible(dir);
+        lastPosition = dir;
+    }
+
+    public void moveIfPossible(Vector3 dir)
+    {
+        if (rb == null || isJumping) return;
+        MoveBodyTo(BodyPosition + dir * movementForce * Time.DeltaTime);
+        if (animator == null) return;
+        SetAnimation(IsWalking);
+        // After the state switch, which zeroes the speed along with the other states.
+        animator.SetFloat(Speed, movementForce);
+    }
+
+    public void Rotate(float speed)
+    {
+        if (IsPunched()) return;
+        tempRotation = Transform.LocalEulerAngles;
+        tempRotation.Y += speed;
+        Transform.LocalEulerAngles = tempRotation;
+    }
+
+    /// <summary>Turns towards the target in the horizontal plane, easing in at <see cref="rotationSpeed"/> per second.</summary>
+    public void RotateToTarget(Transform target)
+    {
+        var look = target.Position - Transform.Position;
+        look.Y = 0f;
+        if (look.LengthSquared() < 1e-10f) return;
+        var wanted = MathX.LookRotation(look);
+        float t = MathX.Clamp01(Time.DeltaTime * rotationSpeed);
+        Transform.Rotation = Quaternion.Normalize(Quaternion.Slerp(Transform.Rotation, wanted, t));
+    }
+
+    /// <summary>Stops on the ground (the velocity is dropped); in the air it does nothing.</summary>
+    public void Stop()
+    {
+        if (!isGround()) return;
+        if (rb != null)
+        {
+            rb.isKinematic = true;
+            rb.isKinematic = false;
+        }
+        ResetAnimation();
+        if (this is Player player)
+            Sounds?.StopLoopedSound(player.animalType, SoundController.npsSoundType.walking);
+        lastPosition = Vector3.Zero;
+    }
+
+    public bool isGround()
+    {
+        isGroundResult = false;
+        var pt = GetComponent<PunchTarget>();
+        if (pt != null && pt.isPunched && pt.isCanGroud) pt.isPunched = false;
+        return DistanceToGround() <= GroundedDistance + GroundTolerance;
+    }
+
+    /// <summary>
+    /// Height of the creature above the terrain straight below it; 0 when no terrain lies within the ray
+    /// (a hole counts as ground, so the creature is never stuck unable to stop or jump).
+    /// </summary>
+    public float DistanceToGround()
+    {
+        var pos = Transform.Position;
+        var origin = pos + Vector3.UnitY * GroundRayRaise;
+        isGroundResult = Physics.Raycast(origin, -Vector3.UnitY, out var hit, GroundRayLength, TerrainMask);
+        // Measured from the creature itself, not from the raised start of the ray.
+        distance = isGroundResult ? MathF.Max(0f, pos.Y - hit.point.Y) : 0f;
+        return distance;
+    }
+
+    static int TerrainMask => 1 << Layers.Terrain;
+
+    // ---------------- jump ----------------
+
+    public bool Jump(Vector3 dir)
+    {
+        if (IsPunched()) return false;
+        if (currentJumpCD != 0f) return false;
+        if (!isGround()) return false;
+        isJumping = true;
+        currentJumpCD = jumpCD;
+        StartRoutine(cr_JumpCD());
+        return true;
+    }
+
+    // Counts down in quarter seconds, so the cooldown is jumpCD rounded up to a multiple of 0.25 s.
+    System.Collections.IEnumerator cr_JumpCD()
+    {
+        while (currentJumpCD > 0f)
+        {
+            yield return jumpTickWait;
+            currentJumpCD -= JumpTick;
+        }
+        isJumping = false;
+        currentJumpCD = 0f;
+    }
+
+    public void JumpUpdateCodeUp(Vector3 dir) => JumpArcStep(dir, Vector3.UnitY);
+    public void JumpUpdateCodeDown(Vector3 dir) => JumpArcStep(dir, -Vector3.UnitY);
+
+    void JumpArcStep(Vector3 dir, Vector3 vertical)
+    {
+        float dt = Time.DeltaTime;
+        if (rb != null) MoveBodyTo(BodyPosition + vertical * jumpSpeed * dt + dir * movementForce * dt);
+        if (dir == Vector3.Zero) ResetAnimation();
+    }
+
     // ---------------- helpers for subclasses ----------------
+
+    protected Vector3 BodyPosition => Transform.Position;
+
+    protected void MoveBodyTo(Vector3 position) => rb?.MovePosition(position);
 
     protected bool IsPunched()
     {

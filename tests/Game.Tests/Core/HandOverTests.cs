@@ -85,7 +85,7 @@ public class HandOverTests
     }
 
     [Fact]
-    public void A_scene_loaded_as_one_tree_hands_over_at_creation_for_readers_created_after_the_state()
+    public void A_scene_attached_in_one_pass_hands_over_before_any_creation_step_reads_the_state()
     {
         using var host = new TestHost();
         RegisterMenu(host, Missions(1));
@@ -100,9 +100,8 @@ public class HandOverTests
             reader = readerObj.AddComponent<CreationReader>();
             reg.controllers.Add(copy);
             reg.controllers.Add(reader);
-            TemplateCopier.AttachDetached(root);
-            TemplateCopier.AttachDetached(dataObj);
-            TemplateCopier.AttachDetached(readerObj);
+            // The reader comes first in the scene; the state's start order still creates it first.
+            TemplateCopier.AttachDetached(new[] { root, readerObj, dataObj });
         });
 
         host.Runtime.Scenes.LoadScene("mainMenu");

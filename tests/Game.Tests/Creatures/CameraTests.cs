@@ -1,0 +1,116 @@
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Game;
+using static Herdlands.Game.Player;
+using Kind = Herdlands.Game.AnimalController.EntityTypes;
+
+namespace Herdlands.Game.Tests.Creatures;
+
+public class CameraTests
+{
+    static float Horizontal(Vector3 a, Vector3 b) => (a - b).Flat().Length();
+
+    [Fact]
+    public void Smooth_follow_sits_behind_the_animal_at_its_distance_and_height_looking_at_it()
+    {
+        using var s = new GameSceneFixture(new() { spawnLocalYaw = 90f });
+        var cam = s.Follow!.Transform;
+        var p = s.Player!.Transform;
+        s.StepSeconds(0.5f);
+        Assert.Equal(s.Follow.distance, Horizontal(cam.Position, p.Position), 1);
+        Assert.Equal(p.Position.Y + s.Follow.height, cam.Position.Y, 1);
+        Assert.True(cam.Position.X < p.Position.X - 9f, "behind an animal facing +X");
+        var look = (p.Position + Vector3.UnitY * s.Follow.lookAtHeight - cam.Position).Normalized();
+        Assert.True(Vector3.Dot(look, cam.Forward) > 0.999f);
+    }
+
+    [Fact]
+    public void Smooth_follow_eases_after_a_turn_instead_of_snapping()
+    {
+        using var s = new GameSceneFixture();
+        var cam = s.Follow!.Transform;
+        s.StepSeconds(0.5f);
+        s.Player!.Transform.Rotation = MathX.Euler(0, 90, 0);
+        s.Step();
+        float yawNow = MathX.ToEuler(cam.Rotation).Y;
+        Assert.InRange(MathX.DeltaAngle(0, yawNow), 0.5f, 30f);
+        s.StepSeconds(3f);
+        Assert.Equal(90f, MathX.ToEuler(cam.Rotation).Y, 0);
+    }
+
+    [Fact]
+    public void Smooth_follow_never_sinks_into_a_hill_behind_the_animal()
+    {
+        // A ridge 12 high from z = -12 to z = -6, right where the camera wants to be.
+        using var s = new GameSceneFixture(new() { terrainHeight = (x, z) => z is > -12f and < -6f ? 12f : 0f });
+        var cam = s.Follow!.Transform;
+        s.StepSeconds(1f);
+        float ground = s.GroundHeightAt(cam.Position);
+        Assert.True(cam.Position.Y >= ground + s.Follow.groundClearance - 1e-3f, $"camera {cam.Position} ground {ground}");
+        var target = s.Player!.Transform.Position + Vector3.UnitY * s.Follow.lookAtHeight;
+        var toCam = cam.Position - target;
+        Assert.False(Physics.Raycast(target, toCam.Normalized(), out _, toCam.Length() - 0.05f, 1 << Layers.Terrain),
+            "the ridge hides the animal from the camera");
+    }
+
+    [Fact]
+    public void Smooth_follow_follows_a_flying_animal_up()
+    {
+        using var s = new GameSceneFixture(new() { spawnKind = Kind.Pegas, spawnPosition = new Vector3(0, 3, 0) });
+        s.HeightSlider!.value = 1f;
+        s.StepSeconds(2f);
+        s.HeightSlider.value = 0f;
+        s.StepSeconds(3f);
+        var p = s.Player!.Transform.Position;
+        Assert.True(p.Y > 12f);
+        Assert.Equal(p.Y + s.Follow!.height, s.Follow.Transform.Position.Y, 0);
+    }
+
+    static (TestHost host, FollowCamera rig, Player target) Rig(Vector3 camAt, Vector3 targetAt)
+    {
+        var host = new TestHost();
+        var target = host.Create("Animal", targetAt).AddComponent<Player>();
+        var rig = host.Create("Camera", camAt).AddComponent<FollowCamera>();
+        return (host, rig, target);
+    }
+
+    [Fact]
+    public void Follow_camera_aims_along_its_scene_offset_then_sits_at_the_after_offset()
+    {
+        var (host, rig, target) = Rig(new Vector3(0, 4, -6), new Vector3(10, 0, 10));
+        using var _ = host;
+        rig.positionOffsetBefore = Vector3.Zero;
+        rig.positionOffsetAfter = Vector3.Zero;
+        rig.target = target;
+        host.Step();
+        Assert.Equal(new Vector3(-10, 4, -16), rig.positionOffsetBefore);
+        Assert.Same(target.Transform, rig.Transform.Parent);
+        Assert.Equal(target.Transform.Position, rig.Transform.Position);
+        var aim = (-rig.positionOffsetBefore).Normalized();
+        Assert.True(Vector3.Dot(aim, rig.Transform.Forward) > 0.999f);
+
+        // Carried by the animal from now on.
+        target.Transform.Position += new Vector3(5, 0, 0);
+        target.Transform.Rotation = MathX.Euler(0, 90, 0);
+        Assert.Equal(target.Transform.Position, rig.Transform.Position);
+    }
+
+    [Fact]
+    public void Follow_camera_reuses_a_computed_offset_and_waits_for_a_target()
+    {
+        var (host, rig, target) = Rig(new Vector3(0, 2, -5), Vector3.Zero);
+        using var _ = host;
+        rig.positionOffsetAfter = new Vector3(0, 3, -4);
+        host.Step();
+        Assert.Null(rig.Transform.Parent);
+        Assert.Equal(new Vector3(0, 2, -5), rig.Transform.Position);
+
+        rig.target = target;
+        rig.Init();
+        Assert.Equal(new Vector3(0, 2, -5), rig.positionOffsetBefore);
+        Assert.Equal(new Vector3(0, 3, -4), rig.Transform.Position);
+        rig.Init();
+        Assert.Equal(new Vector3(0, 2, -5), rig.positionOffsetBefore);
+        Assert.Equal(new Vector3(0, 3, -4), rig.Transform.Position);
+    }
+}
