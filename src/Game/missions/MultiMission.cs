@@ -7,6 +7,8 @@ public class MultiMission : Component
 {
     public List<Task> tasks = new();
     public string missionName = "";
+    /// <summary>The slides of the mission briefing.</summary>
+    public List<string> discription = new();
     [NotSerialized] public Task? currentTask;
     public int goldForComplite;
     public int expForComplite;

@@ -1,11 +1,29 @@
 using Herdlands.Engine;
+using Herdlands.Engine.UI;
+using Text = Herdlands.Engine.UI.Text;
+using Button = Herdlands.Engine.UI.Button;
+using Slider = Herdlands.Engine.UI.Slider;
+using Image = Herdlands.Engine.UI.Image;
 
 namespace Herdlands.Game;
 
 /// <summary>The widgets of one stat's row on the stats screen; any of them may be missing.</summary>
 public readonly record struct StatsRow(Text? cost, Button? button, Slider? slider, Text? value);
 
-/// <summary>The statistics and upgrade screen: one row per upgradeable stat, gold and experience.</summary>
+/// <summary>One row of the stats screen's family or offspring list.</summary>
+[Serializable]
+public class FamilyMemberGUI
+{
+    public Transform? container;
+    public Image? animalIcon;
+    public Text? familyName;
+}
+
+/// <summary>
+/// The statistics and upgrade screen: one row per upgradeable stat, gold, level and experience, and the family
+/// and offspring lists. The stats, gold and experience parts write their own rows; the family and offspring
+/// leaders call <see cref="ChangeFamilySize"/> and <see cref="ChangeChildsSize"/>.
+/// </summary>
 public class ScreenStats : Screen
 {
     public Text? upgradeHPCost, upgradeHungerCost, upgradeWaterCost, upgradeDmgCost, upgradeDefenceCost, upgradeCritCost;
@@ -16,6 +34,14 @@ public class ScreenStats : Screen
     public Slider? expSliderBar;
     public Text? expInfo;
     public Text? currentLevel;
+    public List<FamilyMemberGUI> familyMembers = new();
+    public List<FamilyMemberGUI> familyChildes = new();
+    public Text? youDontHaveFamilyMembers;
+    public Text? youDontHaveFamilyChildes;
+    /// <summary>Portrait shown for every listed member.</summary>
+    public Sprite? avatar;
+
+    public ScreenStats() { hideOther = true; }
 
     public StatsRow HPRow => new(upgradeHPCost, upgradeHPButton, upgradeHPSlider, currentHPValue);
     public StatsRow HungerRow => new(upgradeHungerCost, upgradeHungerButton, upgradeHungerSlider, currentHungerValue);
@@ -23,4 +49,37 @@ public class ScreenStats : Screen
     public StatsRow DmgRow => new(upgradeDmgCost, upgradeDmgButton, upgradeDmgSlider, currentDmgValue);
     public StatsRow DefenceRow => new(upgradeDefenceCost, upgradeDefenceButton, upgradeDefenceSlider, upgradeDefenceValue);
     public StatsRow CritRow => new(upgradeCritCost, upgradeCritButton, upgradeCritSlider, upgradeCritValue);
+
+    protected override void OnEnabled() => PlayGuiSound(SoundController.gameSoundType.click);
+    protected override void OnDisabled() => PlayGuiSound(SoundController.gameSoundType.click);
+
+    public void ChangeFamilySize(int amount, List<string> names)
+        => ChangeList(familyMembers, youDontHaveFamilyMembers, amount, names,
+            "Количество имён взрослых не сопоставимо с количеством членов семьи!");
+
+    public void ChangeChildsSize(int amount, List<string> names)
+        => ChangeList(familyChildes, youDontHaveFamilyChildes, amount, names,
+            "Количество имён детей не сопоставимо с количеством членов семьи!");
+
+    void ChangeList(List<FamilyMemberGUI> rows, Text? noMembers, int amount, List<string> names, string mismatch)
+    {
+        if (names == null || rows.Count != names.Count)
+        {
+            Log.Error(mismatch);
+            return;
+        }
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (row == null) continue;
+            if (i < amount)
+            {
+                if (row.container != null) row.container.Owner.SetActive(true);
+                if (row.animalIcon != null) row.animalIcon.sprite = avatar;
+                if (noMembers != null) noMembers.Owner.SetActive(false);
+            }
+            else if (row.container != null) row.container.Owner.SetActive(false);
+            if (row.familyName != null) row.familyName.text = names[i];
+        }
+    }
 }

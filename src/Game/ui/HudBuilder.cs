@@ -1,0 +1,557 @@
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
+using Herdlands.Engine.UI;
+using Text = Herdlands.Engine.UI.Text;
+using Button = Herdlands.Engine.UI.Button;
+using Slider = Herdlands.Engine.UI.Slider;
+using Image = Herdlands.Engine.UI.Image;
+
+namespace Herdlands.Game;
+
+/// <summary>Choices for a built heads-up display.</summary>
+public sealed class HudOptions
+{
+    /// <summary>Rows of the stats screen's family list; must match the length of the family leader's name list.</summary>
+    public int familyRows = 4;
+    /// <summary>Rows of the offspring list; must match the length of the offspring leader's name list.</summary>
+    public int offspringRows = 4;
+    /// <summary>Portrait shown until the scene's animal sets its own.</summary>
+    public string avatarKind = "Wolf";
+}
+
+/// <summary>
+/// Builds the interface of a game scene: the screen manager with the heads-up display (bars, avatar, gold and
+/// level, action and context buttons, the stick, the height slider, mission progress, the blood overlay) and the
+/// pause, loss, map and stats screens, with every manager field and button binding set. The same tree serves as
+/// the heads-up display template of the content folder.
+/// </summary>
+public static class HudBuilder
+{
+    // Canvas draw order: the world labels sit below everything, the blood flash above the game view.
+    public const int GameOrder = 0, MapOrder = 20, StatsOrder = 25, PauseOrder = 30, LoseOrder = 35, BloodOrder = 50;
+
+    static readonly Color RowPanel = new(1f, 1f, 1f, 0.06f);
+    static readonly Color Dim = new(0.02f, 0.03f, 0.04f, 0.6f);
+
+    /// <summary>A detached template: a "HUD" root with the manager, ready to write as a document or copy into a scene.</summary>
+    public static GUIController BuildTemplate(HudOptions? options = null)
+    {
+        var root = new SceneObject("HUD", detached: true) { Layer = Layers.UI };
+        var gui = Build(root, options);
+        root.AddComponent<HudRoot>();
+        return gui;
+    }
+
+    /// <summary>
+    /// Builds the interface under a host object (the scene's registry object, or a template root) and puts the
+    /// screen manager on the host. A registry on the host lists the manager at once.
+    /// </summary>
+    public static GUIController Build(SceneObject host, HudOptions? options = null)
+    {
+        var o = options ?? new HudOptions();
+        var gui = host.GetComponent<GUIController>() ?? host.AddComponent<GUIController>();
+        var registry = host.GetComponent<MainController>();
+        if (registry != null && !registry.controllers.Contains(gui)) registry.controllers.Add(gui);
+        var actions = host.GetComponent<HudActions>() ?? host.AddComponent<HudActions>();
+
+        var game = BuildGame(host.Transform, gui, actions, o);
+        var stats = BuildStats(host.Transform, gui, actions, o);
+        var map = BuildMap(host.Transform, gui);
+        var pause = BuildPause(host.Transform, gui);
+        var lose = BuildLose(host.Transform, gui);
+        BuildBlood(host.Transform, gui);
+
+        Screen[] all = { game, stats, map, pause, lose };
+        foreach (var s in all)
+        {
+            s.controller = gui;
+            if (!gui.screens.Contains(s)) gui.screens.Add(s);
+        }
+        // Navigation between the screens, bound as data so a template copy keeps it.
+        Bind(Child<Button>(game, "Menu/Pause"), pause, nameof(Screen.ShowThisScreen));
+        Bind(Child<Button>(game, "Menu/Map"), map, nameof(Screen.ShowThisScreen));
+        Bind(Child<Button>(game, "Menu/Stats"), stats, nameof(Screen.ShowThisScreen));
+        Bind(Child<Button>(pause, "Panel/Buttons/Resume"), game, nameof(Screen.ShowThisScreen));
+        Bind(Child<Button>(map, "Close"), game, nameof(Screen.ShowThisScreen));
+        Bind(Child<Button>(stats, "Panel/Close"), game, nameof(Screen.ShowThisScreen));
+        return gui;
+    }
+
+    static T? Child<T>(Component c, string path) where T : class => c.Transform.Find(path)?.Owner.GetComponent<T>();
+
+    static void Bind(Button? b, object target, string method, object? argument = null)
+    {
+        if (b == null) { Log.Error("interface builder: missing button for " + method); return; }
+        b.onClick.Add(target, method, argument);
+    }
+
+    /// <summary>A screen's canvas, switched off before anything is put inside, so nothing reacts while it is built.</summary>
+    static Canvas ScreenCanvas(Transform host, string name, int order, bool visible, bool keyboard = true)
+    {
+        var cv = UiBuild.Canvas(name, order, host, keyboardNavigation: keyboard);
+        if (!visible) cv.Owner.SetActive(false);
+        return cv;
+    }
+
+    // ====================================================================== game view
+
+    static ScreenGame BuildGame(Transform host, GUIController gui, HudActions actions, HudOptions o)
+    {
+        var cv = ScreenCanvas(host, "GameScreen", GameOrder, visible: true, keyboard: false);
+        var screen = cv.Owner.AddComponent<ScreenGame>();
+        screen.canvases.Add(cv.Owner);
+        var root = cv.Transform;
+
+        // Top left: portrait and the three bars.
+        var status = UiBuild.Panel(root, "Status");
+        status.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(430, 152));
+        var face = UiBuild.Avatar(status.Transform, "Avatar", o.avatarKind, 112);
+        face.Transform.Parent!.Owner.GetComponent<UiRect>()!.Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(20, 0), new Vector2(112, 112));
+        gui.avatarImage = face;
+        gui.hpIndicator = StatusBar(status.Transform, "Health", "icon:heart", UiTheme.Health, 0);
+        gui.hungerIndicator = StatusBar(status.Transform, "Hunger", "icon:drumstick", UiTheme.Hunger, 1);
+        gui.thrustIndicator = StatusBar(status.Transform, "Thirst", "icon:drop", UiTheme.Thirst, 2);
+
+        // Under it: the progress of the current task, shown only while there is one.
+        var progress = UiBuild.Panel(root, "MissionProgress");
+        progress.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, 184), new Vector2(176, 52));
+        var flag = UiBuild.Icon(progress.Transform, "Icon", "icon:flag", UiTheme.Accent, 30);
+        flag.useAccent = true;
+        flag.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(30, 30));
+        var progressText = UiBuild.Label(progress.Transform, "Text", "", 28, TextAlign.MiddleLeft, bold: true);
+        progressText.Box().Stretch(58, 0, 12, 0);
+        progressText.wrap = false;
+        gui.missionProgress = progressText;
+        var hide = progress.Owner.AddComponent<HideWhenEmpty>();
+        hide.text = progressText;
+        hide.graphics.Add(progress);
+        hide.graphics.Add(flag);
+
+        // Top right: gold and level, then the menu buttons.
+        var wallet = UiBuild.Panel(root, "Wallet");
+        wallet.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20, 20), new Vector2(300, 64));
+        var coin = UiBuild.Icon(wallet.Transform, "CoinIcon", "icon:coin", UiTheme.Gold, 38);
+        coin.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(38, 38));
+        var gold = UiBuild.Label(wallet.Transform, "Gold", "0", 30, TextAlign.MiddleLeft, bold: true);
+        gold.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(62, 0), new Vector2(120, 48));
+        gold.wrap = false;
+        var star = UiBuild.Icon(wallet.Transform, "LevelIcon", "icon:star", UiTheme.Experience, 38);
+        star.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(190, 0), new Vector2(38, 38));
+        var level = UiBuild.Label(wallet.Transform, "Level", "1", 30, TextAlign.MiddleLeft, bold: true);
+        level.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(236, 0), new Vector2(56, 48));
+        level.wrap = false;
+        screen.goldText = gold;
+        screen.currentLevel = level;
+
+        var menu = UiBuild.Node(root, "Menu");
+        menu.Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20, 96), new Vector2(228, 64));
+        string[] menuIcons = { "icon:stats", "icon:map", "icon:pause" };
+        string[] menuNames = { "Stats", "Map", "Pause" };
+        for (int i = 0; i < 3; i++)
+        {
+            var b = UiBuild.IconButton(menu.Transform, menuNames[i], menuIcons[i], null, 64);
+            b.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(i * 82, 0), new Vector2(64, 64));
+            b.navigable = false;
+        }
+
+        // Top centre: the message shown when an ally is near but the level is too low to take it in.
+        var ally = UiBuild.Label(root, "AllyMessage", "Reach a higher level to take this ally into your herd", 26, TextAlign.MiddleCenter, bold: true);
+        ally.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 28), new Vector2(560, 72));
+        ally.shadow = true;
+        ally.Owner.SetActive(false);
+        gui.allyMessage = ally;
+
+        // Bottom left: the stick.
+        var stick = UiBuild.Joystick(root, "Stick", 220);
+        stick.Box().Place(UiAnchor.BottomLeft, UiAnchor.BottomLeft, new Vector2(48, -40), new Vector2(220, 220));
+
+        // Bottom right: attack and jump with their cooldown overlays.
+        var attack = UiBuild.ActionButton(root, "Attack", "Attack", "icon:claw", 140);
+        attack.Box().Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-48, -44), new Vector2(140, 140));
+        var jump = UiBuild.ActionButton(root, "Jump", "Jump", "icon:jump", 104, accent: false);
+        jump.Box().Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-210, -36), new Vector2(104, 104));
+        Image? jumpBg = jump.GetComponent<Image>();
+        if (jumpBg != null) { jumpBg.outlineColor = UiTheme.Accent.WithAlpha(0.8f); }
+        gui.attackButton = attack;
+        gui.jumpButton = jump;
+        gui.attackCD = Cooldown(attack);
+        gui.jumpCD = Cooldown(jump);
+
+        // Above them: the buttons that appear while they can be used.
+        var context = UiBuild.Node(root, "Context");
+        context.Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-48, -236), new Vector2(0, 84));
+        var stack = context.Owner.AddComponent<UiStack>();
+        stack.horizontal = true;
+        stack.spacing = 30;
+        stack.fitContent = true;
+        gui.eatButton = ContextButton(context.Transform, "Eat", "icon:eat", "Eat", actions, "OnEatClick");
+        gui.drinkButton = ContextButton(context.Transform, "Drink", "icon:drink", "Drink", actions, "OnDrinkClick");
+        gui.addToHeard = ContextButton(context.Transform, "AddToHerd", "icon:herd", "Herd", actions, "OnAddToFamilyClick");
+        gui.makeBaby = ContextButton(context.Transform, "MakeBaby", "icon:baby", "Baby", actions, "OnMakeBabyClick");
+
+        // Right edge: the height control of flying animals (the animal hides it when it cannot fly).
+        var flight = UiBuild.Node(root, "Flight");
+        flight.Place(UiAnchor.MiddleRight, UiAnchor.MiddleRight, new Vector2(-64, -48), new Vector2(56, 300));
+        var up = UiBuild.Icon(flight.Transform, "Up", "icon:up", UiTheme.Text, 28);
+        up.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, Vector2.Zero, new Vector2(28, 28));
+        var down = UiBuild.Icon(flight.Transform, "Down", "icon:down", UiTheme.Text, 28);
+        down.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, Vector2.Zero, new Vector2(28, 28));
+        var slider = UiBuild.Slider(flight.Transform, "HeightSlider", SliderDirection.BottomToTop, 0, 1, 0.5f, 220, 26);
+        slider.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(26, 220));
+        slider.navigable = false;
+        var height = slider.Owner.AddComponent<HeightSlider>();
+        height.slider = slider;
+        slider.onPointerPressed.Add(height, nameof(HeightSlider.OnPointerDown));
+        slider.onPointerReleased.Add(height, nameof(HeightSlider.OnPointerUp));
+
+        return screen;
+    }
+
+    static GUIIndicator StatusBar(Transform parent, string name, string icon, Color color, int row)
+    {
+        var fill = UiBuild.Bar(parent, name, icon, color, 264, 28);
+        var barRoot = fill.Transform.Parent!.Parent!;
+        barRoot.Owner.GetComponent<UiRect>()!.Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(150, 22 + row * 40), new Vector2(264, 28));
+        var ind = barRoot.Owner.AddComponent<GUIIndicator>();
+        ind.barIndicator = fill;
+        return ind;
+    }
+
+    static CDIndicator? Cooldown(AxisButton b)
+    {
+        var overlay = b.Transform.Find("Cooldown")?.Owner.GetComponent<Image>();
+        if (overlay == null) return null;
+        var cd = overlay.Owner.AddComponent<CDIndicator>();
+        cd.cdImage = overlay;
+        return cd;
+    }
+
+    static Button ContextButton(Transform parent, string name, string icon, string caption, HudActions actions, string handler)
+    {
+        var b = UiBuild.IconButton(parent, name, icon, null, 84, accent: true);
+        b.navigable = false;
+        var label = UiBuild.Label(b.Transform, "Caption", caption, 20, TextAlign.UpperCenter, bold: true);
+        label.Box().Place(UiAnchor.BottomCenter, UiAnchor.TopCenter, new Vector2(0, 6), new Vector2(120, 26));
+        label.shadow = true;
+        label.wrap = false;
+        b.onClick.Add(actions, nameof(HudActions.CallAnimalController), handler);
+        b.Owner.SetActive(false);
+        return b;
+    }
+
+    // ====================================================================== blood
+
+    static void BuildBlood(Transform host, GUIController gui)
+    {
+        var cv = UiBuild.Canvas("BloodOverlay", BloodOrder, host, keyboardNavigation: false);
+        cv.receivesPointer = false;
+        var img = UiBuild.Image(cv.Transform, "Blood", new Color(0.78f, 0.04f, 0.04f, 0.7f), null, raycastTarget: false);
+        img.Box().Stretch();
+        img.Owner.SetActive(false);
+        gui.blood = img;
+    }
+
+    // ====================================================================== shared pieces
+
+    static Image Dimmer(Transform parent, Color color)
+    {
+        var d = UiBuild.Image(parent, "Dim", color);
+        d.Box().Stretch();
+        return d;
+    }
+
+    static Image CenterPanel(Transform parent, Vector2 size)
+    {
+        var p = UiBuild.Panel(parent, "Panel", new Color(0.07f, 0.09f, 0.11f, 0.9f), 22);
+        p.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, size);
+        p.outline = 2;
+        p.outlineColor = new Color(1, 1, 1, 0.1f);
+        return p;
+    }
+
+    static Text Title(Transform parent, string text, float y, float height = 56, float size = 44)
+    {
+        var t = UiBuild.Label(parent, "Title", text, size, TextAlign.MiddleCenter, bold: true);
+        t.Box().StretchHorizontally(y, height, 24, 24);
+        return t;
+    }
+
+    /// <summary>A vertical column of wide buttons centred at the bottom of a panel.</summary>
+    static UiRect ButtonColumn(Transform parent, float bottom)
+    {
+        var col = UiBuild.Node(parent, "Buttons");
+        col.Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -bottom), new Vector2(340, 0));
+        var st = col.Owner.AddComponent<UiStack>();
+        st.spacing = 14;
+        st.fitContent = true;
+        return col;
+    }
+
+    /// <summary>A level bar: a track and a coloured fill driven by a slider the player cannot drag.</summary>
+    static Slider LevelBar(Transform parent, string name, Color fillColor, float thickness)
+    {
+        var r = UiBuild.Node(parent, name);
+        var track = r.Owner.AddComponent<Image>();
+        track.color = new Color(0, 0, 0, 0.5f);
+        track.cornerRadius = thickness * 0.5f;
+        track.raycastTarget = false;
+        var fill = UiBuild.Image(r.Transform, "Fill", fillColor, null, raycastTarget: false);
+        fill.cornerRadius = thickness * 0.5f;
+        fill.Box().sizeDelta = Vector2.Zero;
+        var s = r.Owner.AddComponent<Slider>();
+        s.interactable = false;
+        s.navigable = false;
+        s.targetGraphic = track;
+        var c = UiColors.Default;
+        c.disabled = Color.White;
+        s.colors = c;
+        s.fillRect = fill.Box();
+        s.SetValueWithoutNotify(0f);
+        s.UpdateVisuals();
+        return s;
+    }
+
+    // ====================================================================== pause
+
+    static ScreenPause BuildPause(Transform host, GUIController gui)
+    {
+        var cv = ScreenCanvas(host, "PauseScreen", PauseOrder, visible: false);
+        var screen = cv.Owner.AddComponent<ScreenPause>();
+        screen.canvases.Add(cv.Owner);
+        screen.screenPauseGame = true;
+        Dimmer(cv.Transform, Dim);
+        var panel = CenterPanel(cv.Transform, new Vector2(600, 560));
+        var pt = panel.Transform;
+        Title(pt, "Paused", 22);
+        var name = UiBuild.Label(pt, "MissionName", "", 28, TextAlign.MiddleCenter, bold: true);
+        name.Box().StretchHorizontally(88, 40, 32, 32);
+        name.useAccent = true;
+        name.wrap = false;
+        var text = UiBuild.Label(pt, "MissionText", "", 22, TextAlign.UpperCenter, UiTheme.TextDim);
+        text.Box().StretchHorizontally(136, 140, 40, 40);
+        screen.missionName = name;
+        screen.missionText = text;
+        var col = ButtonColumn(pt, 32);
+        var resume = UiBuild.Button(col.Transform, "Resume", "Resume", null, accent: true, width: 340, height: 68);
+        var restart = UiBuild.Button(col.Transform, "Restart", "Restart", null, accent: false, width: 340, height: 68);
+        var menu = UiBuild.Button(col.Transform, "MainMenu", "Main menu", null, accent: false, width: 340, height: 68);
+        _ = resume;
+        Bind(restart, gui, nameof(GUIController.RestartGame));
+        Bind(menu, gui, nameof(GUIController.ToMainMenu));
+        return screen;
+    }
+
+    // ====================================================================== loss
+
+    static ScreenLose BuildLose(Transform host, GUIController gui)
+    {
+        var cv = ScreenCanvas(host, "LoseScreen", LoseOrder, visible: false);
+        var screen = cv.Owner.AddComponent<ScreenLose>();
+        screen.canvases.Add(cv.Owner);
+        Dimmer(cv.Transform, new Color(0.16f, 0.02f, 0.02f, 0.62f));
+        var panel = CenterPanel(cv.Transform, new Vector2(600, 420));
+        var pt = panel.Transform;
+        var badge = UiBuild.Image(pt, "Badge", UiTheme.Health, "round", raycastTarget: false);
+        badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 26), new Vector2(72, 72));
+        var skull = UiBuild.Icon(badge.Transform, "Icon", "icon:skull", new Color(0.1f, 0.05f, 0.05f, 1f), 42);
+        skull.Box().Stretch(15, 15, 15, 15);
+        Title(pt, "You lost", 106);
+        var sub = UiBuild.Label(pt, "Subtitle", "Try again, or go back to the menu.", 24, TextAlign.MiddleCenter, UiTheme.TextDim);
+        sub.Box().StretchHorizontally(166, 36, 32, 32);
+        var col = ButtonColumn(pt, 32);
+        var restart = UiBuild.Button(col.Transform, "Restart", "Restart", null, accent: true, width: 340, height: 68);
+        var menu = UiBuild.Button(col.Transform, "MainMenu", "Main menu", null, accent: false, width: 340, height: 68);
+        Bind(restart, gui, nameof(GUIController.RestartGame));
+        Bind(menu, gui, nameof(GUIController.ToMainMenu));
+        return screen;
+    }
+
+    // ====================================================================== map
+
+    static ScreenMap BuildMap(Transform host, GUIController gui)
+    {
+        var cv = ScreenCanvas(host, "MapScreen", MapOrder, visible: false);
+        var screen = cv.Owner.AddComponent<ScreenMap>();
+        screen.canvases.Add(cv.Owner);
+        screen.screenPauseGame = true;
+        var root = cv.Transform;
+
+        // A soft frame so the map reads as a panel over the game.
+        var frame = UiBuild.Image(root, "Frame", Color.Clear, null, raycastTarget: true);
+        frame.Box().Stretch(12, 12, 12, 12);
+        frame.cornerRadius = 26;
+        frame.outline = 6;
+        frame.outlineColor = new Color(0.07f, 0.09f, 0.11f, 0.85f);
+
+        var bar = UiBuild.Panel(root, "TitleBar");
+        bar.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 28), new Vector2(320, 64));
+        var title = UiBuild.Label(bar.Transform, "Title", "Map", 34, TextAlign.MiddleCenter, bold: true);
+        title.wrap = false;
+        var north = UiBuild.Panel(root, "North");
+        north.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(36, 36), new Vector2(64, 64));
+        north.sprite = UiBuild.SpriteFor("round");
+        var n = UiBuild.Label(north.Transform, "N", "N", 30, TextAlign.MiddleCenter, bold: true);
+        n.useAccent = true;
+        var hint = UiBuild.Label(root, "Hint", "North is up - Esc to close", 22, TextAlign.MiddleCenter, UiTheme.TextDim);
+        hint.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -30), new Vector2(480, 32));
+        hint.shadow = true;
+
+        var marker = UiBuild.Image(root, "Player", Color.White, "round", raycastTarget: false);
+        marker.useAccent = true;
+        marker.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(26, 26));
+        marker.outline = 4;
+        marker.outlineColor = new Color(0.05f, 0.06f, 0.07f, 0.9f);
+
+        var close = UiBuild.IconButton(root, "Close", "icon:close", null, 64);
+        close.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-36, 36), new Vector2(64, 64));
+
+        // The map's own camera, high above the player and looking straight down; on only while the map shows.
+        var camObj = new SceneObject("MapCamera", detached: host.Owner.IsDetached);
+        camObj.Transform.SetParent(host, keepWorld: false);
+        camObj.SetActive(false);
+        var cam = camObj.AddComponent<Camera>();
+        cam.isMain = true;
+        cam.depth = 50;
+        cam.fieldOfView = 60f;
+        cam.farClip = 500f;
+        camObj.Transform.Rotation = MathX.Euler(90f, 0f, 0f);
+        screen.mapCamera = cam;
+        return screen;
+    }
+
+    // ====================================================================== stats
+
+    static readonly (string Name, string Icon, Color Color, string Handler)[] StatRows =
+    {
+        ("Health", "icon:heart", UiTheme.Health, "OnUpgradeHPClick"),
+        ("Hunger", "icon:drumstick", UiTheme.Hunger, "OnUpgradeHungerClick"),
+        ("Thirst", "icon:drop", UiTheme.Thirst, "OnUpgradeThrustClick"),
+        ("Damage", "icon:claw", Color.Hex("#F07F5A"), "OnUpgradeDmgClick"),
+        ("Defence", "icon:shield", Color.Hex("#8FB3C9"), "OnUpgradeDefenceClick"),
+        ("Critical hit", "icon:crit", Color.Hex("#F2D15C"), "OnUpgradeCritClick"),
+    };
+
+    static ScreenStats BuildStats(Transform host, GUIController gui, HudActions actions, HudOptions o)
+    {
+        var cv = ScreenCanvas(host, "StatsScreen", StatsOrder, visible: false);
+        var screen = cv.Owner.AddComponent<ScreenStats>();
+        screen.canvases.Add(cv.Owner);
+        screen.screenPauseGame = true;
+        screen.avatar = UiBuild.SpriteFor("avatar:" + o.avatarKind);
+        Dimmer(cv.Transform, Dim);
+        var panel = CenterPanel(cv.Transform, new Vector2(1160, 600));
+        var pt = panel.Transform;
+
+        var title = UiBuild.Label(pt, "Title", "Stats", 40, TextAlign.MiddleLeft, bold: true);
+        title.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(28, 16), new Vector2(400, 56));
+        var hint = UiBuild.Label(pt, "Hint", "Spend gold to make your animal stronger", 22, TextAlign.MiddleLeft, UiTheme.TextDim);
+        hint.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(160, 20), new Vector2(520, 50));
+        var close = UiBuild.IconButton(pt, "Close", "icon:close", null, 56);
+        close.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20, 18), new Vector2(56, 56));
+
+        // Left: the six upgrade rows.
+        var rows = new StatsRow[StatRows.Length];
+        for (int i = 0; i < StatRows.Length; i++)
+            rows[i] = StatRow(pt, i, StatRows[i].Name, StatRows[i].Icon, StatRows[i].Color, actions, StatRows[i].Handler);
+        (screen.upgradeHPCost, screen.upgradeHPButton, screen.upgradeHPSlider, screen.currentHPValue) = rows[0];
+        (screen.upgradeHungerCost, screen.upgradeHungerButton, screen.upgradeHungerSlider, screen.currentHungerValue) = rows[1];
+        (screen.upgradeWaterCost, screen.upgradeWaterButton, screen.upgradeWaterSlider, screen.currentWaterValue) = rows[2];
+        (screen.upgradeDmgCost, screen.upgradeDmgButton, screen.upgradeDmgSlider, screen.currentDmgValue) = rows[3];
+        (screen.upgradeDefenceCost, screen.upgradeDefenceButton, screen.upgradeDefenceSlider, screen.upgradeDefenceValue) = rows[4];
+        (screen.upgradeCritCost, screen.upgradeCritButton, screen.upgradeCritSlider, screen.upgradeCritValue) = rows[5];
+
+        // Right: gold, level and experience.
+        var prog = UiBuild.Panel(pt, "Progress", RowPanel, 16);
+        prog.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(732, 86), new Vector2(400, 150));
+        var coin = UiBuild.Icon(prog.Transform, "CoinIcon", "icon:coin", UiTheme.Gold, 36);
+        coin.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(18, 16), new Vector2(36, 36));
+        var gold = UiBuild.Label(prog.Transform, "Gold", "0", 30, TextAlign.MiddleLeft, bold: true);
+        gold.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(64, 12), new Vector2(140, 44));
+        gold.wrap = false;
+        var star = UiBuild.Icon(prog.Transform, "LevelIcon", "icon:star", UiTheme.Experience, 36);
+        star.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(210, 16), new Vector2(36, 36));
+        var level = UiBuild.Label(prog.Transform, "Level", "Level: 1", 30, TextAlign.MiddleLeft, bold: true);
+        level.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(254, 12), new Vector2(140, 44));
+        level.wrap = false;
+        var exp = LevelBar(prog.Transform, "Experience", UiTheme.Experience, 18);
+        exp.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(18, 78), new Vector2(364, 18));
+        var expText = UiBuild.Label(prog.Transform, "ExperienceText", "Experience: 0/0", 22, TextAlign.MiddleLeft, UiTheme.TextDim);
+        expText.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(18, 104), new Vector2(364, 32));
+        screen.upgradeGoldInfo = gold;
+        screen.currentLevel = level;
+        screen.expSliderBar = exp;
+        screen.expInfo = expText;
+
+        // Under it: the family and the offspring.
+        screen.youDontHaveFamilyMembers = MemberList(pt, "Family", "Family", new Vector2(732, 250), o.familyRows, screen.familyMembers, screen.avatar,
+            "No family yet: find an ally of your kind");
+        screen.youDontHaveFamilyChildes = MemberList(pt, "Offspring", "Offspring", new Vector2(936, 250), o.offspringRows, screen.familyChildes, screen.avatar,
+            "No young yet: raise one with your family");
+        return screen;
+    }
+
+    static StatsRow StatRow(Transform parent, int index, string name, string icon, Color color, HudActions actions, string handler)
+    {
+        var row = UiBuild.Panel(parent, name.Replace(" ", "") + "Row", RowPanel, 16);
+        row.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(28, 86 + index * 82), new Vector2(680, 70));
+        var rt = row.Transform;
+        var badge = UiBuild.Image(rt, "Badge", UiTheme.Panel, "round", raycastTarget: false);
+        badge.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(12, 0), new Vector2(48, 48));
+        badge.outline = 2;
+        badge.outlineColor = color.WithAlpha(0.9f);
+        var ic = UiBuild.Icon(badge.Transform, "Icon", icon, color, 28);
+        ic.Box().Stretch(10, 10, 10, 10);
+        var label = UiBuild.Label(rt, "Name", name, 24, TextAlign.MiddleLeft, bold: true);
+        label.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(72, 0), new Vector2(170, 40));
+        label.wrap = false;
+        var value = UiBuild.Label(rt, "Value", "0", 24, TextAlign.MiddleRight, color);
+        value.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(238, 0), new Vector2(86, 40));
+        value.wrap = false;
+        var bar = LevelBar(rt, "LevelBar", color, 16);
+        bar.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(340, 0), new Vector2(170, 16));
+        var coin = UiBuild.Icon(rt, "CoinIcon", "icon:coin", UiTheme.Gold, 24);
+        coin.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(524, 0), new Vector2(24, 24));
+        var cost = UiBuild.Label(rt, "Cost", "0", 22, TextAlign.MiddleLeft, UiTheme.Gold, bold: true);
+        cost.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(552, 0), new Vector2(72, 40));
+        cost.wrap = false;
+        var button = UiBuild.Button(rt, "Upgrade", "+", null, accent: true, width: 48, height: 48);
+        button.Box().Place(UiAnchor.MiddleRight, UiAnchor.MiddleRight, new Vector2(-10, 0), new Vector2(48, 48));
+        var plus = button.Transform.Find("Label")?.Owner.GetComponent<Text>();
+        if (plus != null) { plus.fontSize = 34; plus.Box().Stretch(); }
+        button.onClick.Add(actions, nameof(HudActions.CallAnimalController), handler);
+        return new StatsRow(cost, button, bar, value);
+    }
+
+    /// <summary>A titled list of member rows, all hidden until the leader reports members; returns the no-members text.</summary>
+    static Text MemberList(Transform parent, string name, string title, Vector2 at, int rows, List<FamilyMemberGUI> into, Sprite? avatar, string empty)
+    {
+        var box = UiBuild.Panel(parent, name, RowPanel, 16);
+        box.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, at, new Vector2(196, 298));
+        var t = UiBuild.Label(box.Transform, "Title", title, 24, TextAlign.MiddleLeft, bold: true);
+        t.Box().StretchHorizontally(8, 36, 16, 8);
+        t.wrap = false;
+        var none = UiBuild.Label(box.Transform, "Empty", empty, 19, TextAlign.UpperLeft, UiTheme.TextDim);
+        none.Box().StretchHorizontally(52, 120, 16, 12);
+        var list = UiBuild.Node(box.Transform, "Rows");
+        list.StretchHorizontally(50, 0, 10, 10);
+        var st = list.Owner.AddComponent<UiStack>();
+        st.spacing = 6;
+        st.crossAlign = 0f;
+        st.fitContent = true;
+        for (int i = 0; i < rows; i++)
+        {
+            var row = UiBuild.Node(list.Transform, "Member" + i);
+            row.sizeDelta = new Vector2(176, 52);
+            var icon = UiBuild.Image(row.Transform, "Icon", Color.White, null, raycastTarget: false);
+            icon.sprite = avatar;
+            icon.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(4, 0), new Vector2(44, 44));
+            var label = UiBuild.Label(row.Transform, "Name", "", 22, TextAlign.MiddleLeft);
+            label.Box().Stretch(58, 0, 0, 0);
+            label.wrap = false;
+            row.Owner.SetActive(false);
+            into.Add(new FamilyMemberGUI { container = row.Transform, animalIcon = icon, familyName = label });
+        }
+        return none;
+    }
+}

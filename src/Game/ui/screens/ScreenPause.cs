@@ -1,0 +1,40 @@
+using Herdlands.Engine;
+using Text = Herdlands.Engine.UI.Text;
+
+namespace Herdlands.Game;
+
+/// <summary>The pause screen: resume, restart, menu; in mission mode it also shows the mission's briefing.</summary>
+public class ScreenPause : Screen
+{
+    public Text? missionName;
+    public Text? missionText;
+
+    public ScreenPause() { hideOther = true; }
+
+    protected override void OnEnabled()
+    {
+        PlayGuiSound(SoundController.gameSoundType.click);
+        FillMissionTexts();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (MainController.instance != null) PlayGuiSound(SoundController.gameSoundType.click);
+    }
+
+    void FillMissionTexts()
+    {
+        var data = MainController.Get<DataController>() ?? DataController.Instance;
+        if (data == null || data.currentPlayMode != DataController.mode.MISSION) return;
+        var mission = MainController.Get<MissionController>()?.currentMission;
+        var lines = mission?.discription;
+        if (mission == null || lines == null || lines.Count == 0) return;
+        if (missionText != null)
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var l in lines) sb.Append(l).Append(' ');
+            missionText.text = sb.ToString();
+        }
+        if (missionName != null) missionName.text = mission.missionName;
+    }
+}
