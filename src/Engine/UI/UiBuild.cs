@@ -245,7 +245,7 @@ public static class UiBuild
         var knob = Image(r.Transform, "Handle", new Color(1, 1, 1, 0.88f), "round", raycastTarget: false);
         knob.Box().Place(UiAnchor.Center, Vector2.Zero, new Vector2(size * 0.42f, size * 0.42f));
         knob.outline = 3;
-        knob.outlineColor = UiTheme.Accent.WithAlpha(0.9f);
+        knob.outlineColor = new Color(0, 0, 0, 0.18f);
         var j = r.Owner.AddComponent<Joystick>();
         j.handle = knob.Box();
         j.handleRange = 0.62f;

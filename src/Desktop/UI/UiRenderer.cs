@@ -1,0 +1,262 @@
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Engine.UI;
+using Raylib_cs;
+using Color = Herdlands.Engine.Color;
+using Image = Herdlands.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Herdlands.Desktop.UI;
+
+/// <summary>
+/// Draws the interface over the scene and feeds it the mouse and keyboard. Call <see cref="HandlePointer"/> once per
+/// frame before the world reads the mouse (it says whether the pointer belongs to the interface), and
+/// <see cref="Draw"/> once per frame after the 3D pass, inside the frame's drawing.
+/// </summary>
+public static class UiRenderer
+{
+    sealed class SpriteLook
+    {
+        public string Source = "";
+        public IconKind Kind;
+        public string Avatar = "";
+    }
+
+    static readonly Dictionary<Sprite, SpriteLook> looks = new(ReferenceEqualityComparer.Instance);
+    static bool scissorOn;
+    static UiRectF scissor;
+
+    /// <summary>Pixels per canvas unit of the last draw.</summary>
+    static float k = 1f;
+
+    // ================= input =================
+
+    /// <summary>
+    /// Passes this frame's mouse (position, left button, wheel) and the navigation keys (Tab, arrows, Enter, Space)
+    /// to the interface. Returns true when the pointer is over a widget or dragging one, so the world must not
+    /// take the click.
+    /// </summary>
+    public static bool HandlePointer(Runtime rt, int windowWidth, int windowHeight)
+    {
+        var ui = UiSystem.Of(rt);
+        ui.SetScreenSize(windowWidth, windowHeight);
+        var mouse = Raylib.GetMousePosition();
+        // Every frame, even without movement: widgets may have moved or appeared under a resting pointer.
+        ui.PointerMove(ui.ScreenToCanvas(mouse));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ui.PointerPress();
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ui.PointerRelease();
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) ui.PointerScroll(wheel);
+        HandleKeyboard(ui);
+        return ui.BlocksWorld;
+    }
+
+    static void HandleKeyboard(UiSystem ui)
+    {
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab)) ui.NavigateTab(shift);
+        if (Pressed(KeyboardKey.Left)) ui.Navigate(-1, 0);
+        if (Pressed(KeyboardKey.Right)) ui.Navigate(1, 0);
+        if (Pressed(KeyboardKey.Up)) ui.Navigate(0, -1);
+        if (Pressed(KeyboardKey.Down)) ui.Navigate(0, 1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)) ui.Submit();
+    }
+
+    static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+
+    // ================= drawing =================
+
+    /// <summary>Lays out and draws every shown canvas, scaled from the 1280×720 reference to the window.</summary>
+    public static void Draw(Runtime rt, int windowWidth, int windowHeight)
+    {
+        var ui = UiSystem.Of(rt);
+        ui.SetScreenSize(windowWidth, windowHeight);
+        ui.Layout();
+        UiFonts.EnsureLoaded();
+        k = ui.Scale;
+        scissorOn = false;
+        var items = ui.DrawItems;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            SetClip(it.Clipped, it.Clip);
+            var r = ToPixels(it.Rect);
+            if (it.Kind == UiDrawKind.FocusRing) { DrawFocusRing(it.Graphic, r, it.Scale); continue; }
+            switch (it.Graphic)
+            {
+                case Image img: DrawImage(img, r, it.Scale, it.Clipped, it.Clip); break;
+                case Text txt: UiTextDraw.Draw(txt, r, txt.fontSize * k * it.Scale, ToRaylib(txt.EffectiveColor), txt.shadow); break;
+            }
+        }
+        SetClip(false, default);
+    }
+
+    /// <summary>Frees the fonts; call before closing the window.</summary>
+    public static void Unload() => UiFonts.Unload();
+
+    static UiRectF ToPixels(UiRectF r) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+
+    static RColor ToRaylib(Color c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    static Rectangle Rec(UiRectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // ---- clipping: the clip of the current item, optionally narrowed for a partial fill ----
+
+    static void SetClip(bool on, UiRectF clipCanvas)
+    {
+        if (!on)
+        {
+            if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
+            return;
+        }
+        ApplyScissor(ToPixels(clipCanvas));
+    }
+
+    static void ApplyScissor(UiRectF px)
+    {
+        if (scissorOn && px.Equals(scissor)) return;
+        if (scissorOn) Raylib.EndScissorMode();
+        int x0 = (int)MathF.Floor(px.X), y0 = (int)MathF.Floor(px.Y);
+        int x1 = (int)MathF.Ceiling(px.Right), y1 = (int)MathF.Ceiling(px.Bottom);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        scissor = px;
+        scissorOn = true;
+    }
+
+    // ---- images ----
+
+    static SpriteLook? LookOf(Sprite? sp)
+    {
+        if (sp == null) return null;
+        if (looks.TryGetValue(sp, out var l) && ReferenceEquals(l.Source, sp.Source)) return l;
+        l ??= new SpriteLook();
+        l.Source = sp.Source;
+        l.Kind = UiIcons.Parse(sp.Source, out l.Avatar);
+        looks[sp] = l;
+        return l;
+    }
+
+    static void DrawImage(Image img, UiRectF r, float itemScale, bool clipped, UiRectF clipCanvas)
+    {
+        var col = img.EffectiveColor;
+        if (img.sprite != null) col *= img.sprite.Tint;
+        var c = ToRaylib(col);
+        if (c.A == 0 && img.outline <= 0) return;
+        var look = LookOf(img.sprite);
+        var kind = look?.Kind ?? IconKind.None;
+        float radius = img.cornerRadius * k * itemScale;
+
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal:
+            case FillMethod.Vertical:
+            {
+                float f = Math.Clamp(img.fillAmount, 0f, 1f);
+                if (f <= 0) return;
+                UiRectF part = r;
+                if (img.fillMethod == FillMethod.Horizontal)
+                {
+                    float w = r.Width * f;
+                    part = img.fillOrigin == FillOrigin.Start ? new UiRectF(r.X, r.Y, w, r.Height) : new UiRectF(r.Right - w, r.Y, w, r.Height);
+                }
+                else
+                {
+                    float h = r.Height * f;
+                    part = img.fillOrigin == FillOrigin.Start ? new UiRectF(r.X, r.Bottom - h, r.Width, h) : new UiRectF(r.X, r.Y, r.Width, h);
+                }
+                if (f < 1f)
+                {
+                    // Cut the whole shape at the fill edge, so a bar keeps its rounded ends.
+                    ApplyScissor(clipped ? UiRectF.Intersect(part, ToPixels(clipCanvas)) : part);
+                    DrawShape(img, kind, look, r, radius, c);
+                    if (clipped) SetClip(true, clipCanvas); else SetClip(false, default);
+                }
+                else DrawShape(img, kind, look, r, radius, c);
+                return;
+            }
+            case FillMethod.Radial:
+            {
+                float f = Math.Clamp(img.fillAmount, 0f, 1f);
+                if (f <= 0) return;
+                var center = r.Center;
+                bool round = kind == IconKind.Round;
+                float rad = round ? MathF.Min(r.Width, r.Height) * 0.5f : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f;
+                if (!round) ApplyScissor(clipped ? UiRectF.Intersect(r, ToPixels(clipCanvas)) : r);
+                float sweep = 360f * f;
+                float start = img.fillClockwise ? -90f : -90f - sweep;
+                Raylib.DrawCircleSector(center, rad, start, start + sweep, Math.Max(8, (int)(48 * f)), c);
+                if (!round) { if (clipped) SetClip(true, clipCanvas); else SetClip(false, default); }
+                return;
+            }
+        }
+        DrawShape(img, kind, look, r, radius, c);
+        if (img.outline > 0) DrawOutline(img, kind, r, radius, img.outline * k * itemScale, ToRaylib(img.outlineColor));
+    }
+
+    static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx * 0.5f), 4, 16);
+
+    static void DrawShape(Image img, IconKind kind, SpriteLook? look, UiRectF r, float radius, RColor c)
+    {
+        switch (kind)
+        {
+            case IconKind.None:
+                if (radius > 0.5f)
+                {
+                    float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+                    Raylib.DrawRectangleRounded(Rec(r), roundness, Segments(radius), c);
+                }
+                else Raylib.DrawRectangleRec(Rec(r), c);
+                return;
+            case IconKind.Round:
+            {
+                var ctr = r.Center;
+                if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(ctr, r.Width * 0.5f, c);
+                else Raylib.DrawEllipse((int)ctr.X, (int)ctr.Y, r.Width * 0.5f, r.Height * 0.5f, c);
+                return;
+            }
+        }
+        float size = MathF.Min(r.Width, r.Height);
+        float x = r.X, y = r.Y;
+        if (img.preserveAspect) { x = r.X + (r.Width - size) * 0.5f; y = r.Y + (r.Height - size) * 0.5f; }
+        if (kind == IconKind.Avatar) UiIcons.DrawAvatar(look!.Avatar, x, y, size, c);
+        else UiIcons.Draw(kind, x, y, size, c);
+    }
+
+    static void DrawOutline(Image img, IconKind kind, UiRectF r, float radius, float thick, RColor c)
+    {
+        if (c.A == 0) return;
+        if (kind is IconKind.Round or IconKind.Avatar)
+        {
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+            Raylib.DrawRing(r.Center, rad - thick, rad, 0, 360, 48, c);
+            return;
+        }
+        if (kind != IconKind.None) return;
+        float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+        var inner = r.Inflate(-thick * 0.5f);
+        if (radius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(Rec(inner), roundness, Segments(radius), thick, c);
+        else Raylib.DrawRectangleLinesEx(Rec(r), thick, c);
+    }
+
+    static void DrawFocusRing(Graphic g, UiRectF r, float itemScale)
+    {
+        var c = ToRaylib(UiTheme.Accent);
+        var white = new RColor((byte)255, (byte)255, (byte)255, (byte)200);
+        float pad = 5f * k, thick = 3.5f * k;
+        if (g is Image img && (img.IsRound || (img.sprite != null && img.sprite.Source.StartsWith("avatar:", StringComparison.Ordinal))))
+        {
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f + pad;
+            Raylib.DrawRing(r.Center, rad, rad + thick, 0, 360, 48, c);
+            Raylib.DrawRing(r.Center, rad + thick, rad + thick + 1.5f * k, 0, 360, 48, white);
+            return;
+        }
+        float radius = ((g as Image)?.cornerRadius ?? 8f) * k * itemScale + pad;
+        var outer = r.Inflate(pad + thick * 0.5f);
+        float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(Rec(outer), roundness, 12, thick, c);
+        Raylib.DrawRectangleRoundedLinesEx(Rec(outer.Inflate(thick * 0.5f + 0.75f * k)), roundness, 12, 1.5f * k, white);
+    }
+}
