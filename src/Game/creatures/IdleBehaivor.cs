@@ -22,7 +22,7 @@ public class IdleBehaivor : Component
         var npc = other.Owner.GetComponentInParent<NPC>();
         if (npc == null || npc.currentBehaivor != this) return;
         npc.FindNextPoint();
-        // The creature may have taken this very marker along to its next destination, or kept it for later.
-        if (npc.currentBehaivor != this && !npc.OwnsSpareMarker(this)) Owner.Destroy();
+        // The creature may have taken this very marker along to its next destination.
+        if (npc.currentBehaivor != this) Owner.Destroy();
     }
 }

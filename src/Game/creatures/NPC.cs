@@ -70,8 +70,6 @@ public class NPC : Entity
     double attackPauseEnd;
     NPCSteering steering;
     NPCProgress progress;
-    IdleBehaivor? spareMarker;
-    IdleBehaivor? spareMarkerTemplate;
 
     // ================= lifecycle =================
 
@@ -130,11 +128,9 @@ public class NPC : Entity
             var gui = main.GetController<GUIController>();
             if (gui != null && !gui.isRestarting) RemovalBookkeeping(main);
         }
-        // The creature's own markers go with it in every case, so none is left behind in the world.
-        DestroyMarker(currentBehaivor);
+        // The creature's marker goes with it in every case, so none is left behind in the world.
+        if (Live.Is(currentBehaivor)) currentBehaivor!.Owner.Destroy();
         currentBehaivor = null;
-        DestroyMarker(spareMarker);
-        spareMarker = null;
         waits.Cancel();
     }
 
@@ -161,11 +157,6 @@ public class NPC : Entity
         for (int i = 0; i < items.Count; i++)
             if (items[i] != null && items[i].transform == Transform) return i;
         return -1;
-    }
-
-    static void DestroyMarker(IdleBehaivor? marker)
-    {
-        if (Live.Is(marker)) marker!.Owner.Destroy();
     }
 
     // ================= queries =================
@@ -204,24 +195,27 @@ public class NPC : Entity
     {
         rayStartPos = Vector3.Zero;
         rayEndPos = Vector3.Zero;
-        var marker = currentBehaivor;
+        if (Live.Is(currentBehaivor)) currentBehaivor!.Owner.Destroy();
         currentBehaivor = null;
-        if (!Live.Is(marker)) return;
-        // A marker made from the current template is kept for the next destination instead of being remade.
-        if (marker!.madeFrom == idleBehavorPrefub && marker.madeFrom != null && marker.Owner != spareMarker?.Owner)
-        {
-            DestroyMarker(spareMarker);
-            spareMarker = marker;
-            spareMarkerTemplate = marker.madeFrom;
-            marker.Owner.SetActive(false);
-        }
-        else marker.Owner.Destroy();
     }
 
     /// <summary>Chooses a new wandering destination, stops, and starts the turn wait.</summary>
     public void FindNextPoint()
     {
-        if (currentBehaivor != null) ClearLastBehaivor();
+        // The old marker moves on to the new destination rather than being destroyed and copied anew.
+        IdleBehaivor? reuse = null;
+        if (currentBehaivor != null)
+        {
+            var old = currentBehaivor;
+            if (Live.Is(old) && old.madeFrom != null && old.madeFrom == idleBehavorPrefub)
+            {
+                reuse = old;
+                currentBehaivor = null;
+                rayStartPos = Vector3.Zero;
+                rayEndPos = Vector3.Zero;
+            }
+            else ClearLastBehaivor();
+        }
         for (int attempt = 0; attempt < DestinationAttempts; attempt++)
         {
             var leader = Leader;
@@ -230,9 +224,12 @@ public class NPC : Entity
             if (!Physics.Raycast(rayStartPos, -Vector3.UnitY, out var hit, DestinationRayLength, groundLayer)) continue;
             if (hit.point == Vector3.Zero) continue;
             rayEndPos = hit.point;
-            currentBehaivor = PlaceMarker(rayEndPos);
+            currentBehaivor = PlaceMarker(reuse, rayEndPos);
+            reuse = null;
             break;
         }
+        // No ground this time: the old marker goes, as it would have without reuse.
+        if (reuse != null) reuse.Owner.Destroy();
         waits.Cancel();
         canMoveBehaivor = false;
         canTurnBehaivor = false;
@@ -242,18 +239,15 @@ public class NPC : Entity
         steering.Clear();
     }
 
-    IdleBehaivor? PlaceMarker(Vector3 at)
+    IdleBehaivor? PlaceMarker(IdleBehaivor? reuse, Vector3 at)
     {
         var template = idleBehavorPrefub;
         if (template == null) return null;
         IdleBehaivor marker;
-        if (Live.Is(spareMarker) && spareMarkerTemplate == template)
+        if (reuse != null)
         {
-            marker = spareMarker!;
-            spareMarker = null;
-            marker.Transform.Position = at;
-            marker.Transform.Rotation = Quaternion.Identity;
-            marker.Owner.SetActive(true);
+            marker = reuse;
+            marker.Transform.SetPositionAndRotation(at, Quaternion.Identity);
         }
         else
         {
@@ -264,9 +258,6 @@ public class NPC : Entity
         if (pool != null && marker.Transform.Parent != pool.Transform) marker.Transform.SetParent(pool.Transform);
         return marker;
     }
-
-    /// <summary>Whether <paramref name="marker"/> is this creature's kept spare (so its trigger must not destroy it).</summary>
-    internal bool OwnsSpareMarker(IdleBehaivor marker) => spareMarker == marker;
 
     /// <summary>Advances along the patrol route; the first call puts the creature on the first waypoint.</summary>
     public void FindNextWayPoint()

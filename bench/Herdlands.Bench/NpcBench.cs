@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Game;
+
+namespace Herdlands.Bench;
+
+/// <summary>
+/// Per-frame cost of a populated world: wandering creatures walking between destinations and pairs of fighters
+/// biting each other, with their decision ticks and movement. The physics step is timed apart and left out.
+/// </summary>
+public static class NpcBench
+{
+    /// <summary>Times the physics step so it can be taken out of the frame.</summary>
+    sealed class TimedSystem(IFixedStepSystem inner) : IFixedStepSystem
+    {
+        public long ticks;
+        public void Step(float dt)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            inner.Step(dt);
+            ticks += Stopwatch.GetTimestamp() - t0;
+        }
+    }
+
+    public static void Run(string[] args)
+    {
+        int creatures = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
+        // Second argument: the share of fighters (0.4 by default).
+        float share = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0.4f;
+        int fighters = ((int)(creatures * share)) & ~1;
+        int wanderers = creatures - fighters;
+        Log.EchoToConsole = false;
+        using var host = new TestHost(seed: 11);
+
+        var main = host.Create("Main");
+        var registry = main.AddComponent<MainController>();
+        var gui = main.AddComponent<GUIController>();
+        registry.controllers.Add(gui);
+        var combat = main.AddComponent<CombatController>();
+        registry.controllers.Add(combat);
+        var pool = host.Create("Pool").AddComponent<PullController>();
+        registry.controllers.Add(pool);
+        var ground = host.Create("Ground", new Vector3(0, -0.5f, 0));
+        ground.Layer = Layers.Ground;
+        ground.AddComponent<BoxCollider>().size = new Vector3(600, 1, 600);
+
+        var markerTemplate = new SceneObject("Marker", detached: true) { Layer = Layers.Trigger };
+        var sphere = markerTemplate.AddComponent<SphereCollider>();
+        sphere.radius = 1f;
+        sphere.isTrigger = true;
+        var marker = markerTemplate.AddComponent<IdleBehaivor>();
+
+        var all = new List<NPC>(creatures);
+        int side = (int)MathF.Ceiling(MathF.Sqrt(wanderers));
+        for (int i = 0; i < wanderers; i++)
+        {
+            var npc = Creature(host, "Deer" + i, new Vector3((i % side) * 12f - side * 6f, 0, (i / side) * 12f - side * 6f),
+                NPC.behaviorType.lookAround, DmgTaker.Type.neutral, marker, dealer: false);
+            all.Add(npc);
+        }
+        var pairs = new List<(NPC, NPC)>();
+        for (int i = 0; i < fighters / 2; i++)
+        {
+            var at = new Vector3(-250 + (i % 20) * 10f, 0, 200 + (i / 20) * 10f);
+            var a = Creature(host, "WolfA" + i, at, NPC.behaviorType.attack, DmgTaker.Type.enemy, marker, dealer: true);
+            var b = Creature(host, "WolfB" + i, at + new Vector3(0, 0, 1.6f), NPC.behaviorType.attack, DmgTaker.Type.enemy, marker, dealer: true);
+            b.Transform.Rotation = MathX.Euler(0, 180, 0);
+            all.Add(a); all.Add(b);
+            pairs.Add((a, b));
+        }
+        host.Step(2);
+        foreach (var (a, b) in pairs)
+        {
+            a.GetComponent<DmgDealer>()!.currentTarget = b.GetComponent<DmgTaker>();
+            b.GetComponent<DmgDealer>()!.currentTarget = a.GetComponent<DmgTaker>();
+            a.currentBehaivorType = b.currentBehaivorType = NPC.behaviorType.attack;
+        }
+
+        var rt = host.Runtime;
+        var timed = new TimedSystem(PhysicsWorld.Of(rt));
+        rt.FixedSystems[rt.FixedSystems.IndexOf(PhysicsWorld.Of(rt))] = timed;
+
+        // Warm-up: every wanderer has chosen a few destinations, so its markers exist and are reused.
+        for (int i = 0; i < 1200; i++) rt.Frame(1f / 60f);
+
+        const int frames = 1200;
+        var frameMs = new List<double>(frames);
+        var npcMs = new List<double>(frames);
+        long physicsTotal = 0;
+        long hpBefore = HealthLeft(all);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long p0 = timed.ticks;
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(1f / 60f);
+            long total = Stopwatch.GetTimestamp() - t0;
+            long physics = timed.ticks - p0;
+            physicsTotal += physics;
+            frameMs.Add(total * 1000.0 / Stopwatch.Frequency);
+            npcMs.Add((total - physics) * 1000.0 / Stopwatch.Frequency);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int gcs = GC.CollectionCount(0) - gcBefore;
+        long hits = hpBefore - HealthLeft(all);
+
+        if (Environment.GetEnvironmentVariable("NPC_BENCH_DEBUG") == "1")
+            foreach (var (a, b) in pairs.Take(4))
+                Console.WriteLine($"  pair {a.currentBehaivorType}/{b.currentBehaivorType} hp {a.GetComponent<DmgTaker>()!.currentHP}/{b.GetComponent<DmgTaker>()!.currentHP} d={Vector3.Distance(a.Transform.Position, b.Transform.Position):F2}");
+        int walking = 0, fighting = 0, destinations = 0;
+        foreach (var npc in all)
+        {
+            if (npc.currentBehaivorType is NPC.behaviorType.attack or NPC.behaviorType.chase) fighting++;
+            if (npc.canMoveBehaivor) walking++;
+            if (npc.currentBehaivor != null) destinations++;
+        }
+        double median = BenchRegistry.Median(npcMs);
+        Console.WriteLine($"npc: {wanderers} wandering + {fighters} fighting creatures, {frames} frames at 60 fps");
+        Console.WriteLine($"  whole frame: median {BenchRegistry.Median(frameMs):F3} ms, p95 {BenchRegistry.Percentile(frameMs, 0.95):F3} ms");
+        Console.WriteLine($"  physics step (left out): {physicsTotal * 1000.0 / Stopwatch.Frequency / frames:F3} ms/frame");
+        Console.WriteLine($"  creatures without physics: median {median:F3} ms, p95 {BenchRegistry.Percentile(npcMs, 0.95):F3} ms");
+        Console.WriteLine($"  allocated {bytes / (double)frames:F1} B/frame, gen-0 collections {gcs}; bites landed {hits} ({(hits > 0 ? bytes / (double)hits : 0):F0} B per bite)");
+        Console.WriteLine($"  at the end: {walking} walking, {fighting} fighting, {destinations} with a destination");
+        Console.WriteLine($"  target: <= 1 ms/frame, 0 B/frame -> {(median <= 1.0 && bytes == 0 ? "met" : "NOT met")}");
+    }
+
+    static long HealthLeft(List<NPC> all)
+    {
+        long sum = 0;
+        foreach (var npc in all) sum += npc.GetComponent<DmgTaker>()!.currentHP;
+        return sum;
+    }
+
+    static NPC Creature(TestHost host, string name, Vector3 at, NPC.behaviorType behaviour, DmgTaker.Type attitude, IdleBehaivor marker, bool dealer)
+    {
+        var o = host.Create(name, at);
+        o.Tag = IdleBehaivor.NpcTag;
+        o.Layer = Layers.Creature;
+        o.AddComponent<Rigidbody>().freezeRotation = true;
+        var body = o.AddComponent<CapsuleCollider>();
+        body.radius = 0.4f;
+        body.height = 1.6f;
+        body.center = new Vector3(0, 0.8f, 0);
+        var animator = o.AddComponent<Animator>();
+        var taker = o.AddComponent<DmgTaker>();
+        taker.maxHP = 1_000_000;
+        taker.type = attitude;
+        if (dealer)
+        {
+            var zoneObject = new SceneObject("AttackZone");
+            zoneObject.Transform.SetParent(o.Transform, keepWorld: false);
+            zoneObject.Transform.LocalPosition = new Vector3(0, 0.8f, 0.8f);
+            var zone = zoneObject.AddComponent<SphereCollider>();
+            zone.isTrigger = true;
+            var d = o.AddComponent<DmgDealer>();
+            d.attackZone = zone;
+            d.autoTargetRange = 2.5f;
+            d.maxDmg = 1;
+            d.attackCD = 1f;
+        }
+        var npc = o.AddComponent<NPC>();
+        npc.animator = animator;
+        npc.currentBehaivorType = behaviour;
+        npc.movementForce = 2.5f;
+        npc.rotationSpeed = 4f;
+        npc.groundLayer = 1 << Layers.Ground;
+        npc.idleBehavorPrefub = marker;
+        npc.radius = 20f;
+        npc.visionDistance = 30f;
+        npc.minDistanceToRunAway = 15f;
+        npc.minTimeBeforeTurn = 0.5f; npc.maxTimeBeforeTurn = 2f;
+        npc.minIdleTime = 0.5f; npc.maxIdleTime = 3f;
+        return npc;
+    }
+}
