@@ -50,14 +50,14 @@ public class BundleTests : IDisposable
           {"include": "scenes/hills/base.json"},
           {"instance": "templates/wolf.json", "name": "Player", "overrides": {"Health.hp": 120}},
           {"name": "Hud", "components": [{"type": "Everything", "fields": {
-            "sprite": {"asset": "wolf_face"}, "anyAsset": {"asset": "wolf_lines", "type": "TextAsset"}, "clip": {"asset": "game-roar"}, "other": {"ref": "ground"}}}]}
+            "sprite": {"asset": "pack_wolf_face"}, "anyAsset": {"asset": "pack_wolf_lines", "type": "TextAsset"}, "clip": {"asset": "game-roar"}, "other": {"ref": "ground"}}}]}
         ]}
         """);
         content.Write("scenes/unrelated.json", """{"objects": []}""");
         content.Write("templates/wolf.json", """{"objects": [{"name": "Wolf", "components": [{"type": "Health", "fields": {"hp": 90}}]}]}""");
         content.Write("templates/unused.json", """{"objects": [{"name": "Unused"}]}""");
-        content.Write("assets/wolf_face.json", """{"type": "Sprite", "fields": {"Source": "avatar:Wolf"}}""");
-        content.Write("text/wolf_lines.csv", "key,en\nhowl,Awoo\n");
+        content.Write("assets/pack_wolf_face.json", """{"type": "Sprite", "fields": {"Source": "avatar:Wolf"}}""");
+        content.Write("text/pack_wolf_lines.csv", "key,en\nhowl,Awoo\n");
     }
 
     string Pack(params string[] scenes)
@@ -78,7 +78,7 @@ public class BundleTests : IDisposable
         Directory.Delete(content.Path, recursive: true); // the bundle carries everything its scene uses
 
         using (var zip = ZipFile.OpenRead(file))
-            Assert.Equal(new[] { "bundle.json", "assets/wolf_face.json", "scenes/WOLF_HILLS.json", "scenes/hills/base.json", "templates/wolf.json", "text/wolf_lines.csv" },
+            Assert.Equal(new[] { "bundle.json", "assets/pack_wolf_face.json", "scenes/WOLF_HILLS.json", "scenes/hills/base.json", "templates/wolf.json", "text/pack_wolf_lines.csv" },
                 zip.Entries.Select(e => e.FullName));
 
         var roar = new SoundClip("game-roar");
@@ -111,7 +111,7 @@ public class BundleTests : IDisposable
         Assert.Equal("key,en\nhowl,Awoo\n", ((TextAsset)hud.anyAsset!).Text);
         Assert.Same(roar, hud.clip);
         Assert.Same(scene.Roots[0], hud.other);
-        Assert.Null(Assets.Get<Sprite>("wolf_face"));                   // a bundle's assets are its own
+        Assert.Null(Assets.Get<Sprite>("pack_wolf_face"));                   // a bundle's assets are its own
 
         bundle.Unload();
         Assert.False(bundle.IsLoaded);
