@@ -132,4 +132,33 @@ public class HandOverTests
         Assert.Equal(5, data.achievements[0].info.value);
         Assert.True(dcNow.Owner.Scene!.IsKeptScene);
     }
+
+    [Fact]
+    public void Next_level_saves_the_progress_and_reloads_the_scene_keeping_the_state()
+    {
+        using var host = new TestHost();
+        RegisterMenu(host, Missions(3));
+        int builds = 0;
+        host.Runtime.Scenes.Register("WOLF_HILLS", _ =>
+        {
+            builds++;
+            var reg = new SceneObject("Main").AddComponent<MainController>();
+            reg.controllers.Add(new SceneObject("Data").AddComponent<DataController>());
+        });
+        host.Runtime.Scenes.LoadScene("mainMenu");
+        host.Step();
+        var state = DataController.Instance!;
+        state.currentAnimal = animal.WOLF;
+        state.currentLocation = location.HILLS;
+        host.Runtime.Scenes.LoadScene("WOLF_HILLS");
+        host.Step();
+
+        state.currentMission = 2;
+        state.GoToNextLevel();
+        host.Step();
+        Assert.Equal(2, builds);
+        Assert.Equal(2, Store.GetInt("WOLF_HILLS_MISSION_UNLOCKED_LEVEL", -1));
+        Assert.Same(state, MainController.Get<DataController>());
+        Assert.Equal(2, state.currentMission);
+    }
 }

@@ -319,3 +319,49 @@ public class PlayerControlTests
         Assert.Null(dealer.currentTarget);
     }
 }
+
+public class PlayerAttackTests
+{
+    static (NPC npc, DmgDealer dealer) Ally(GameSceneFixture s, SquadLeader leader, string name, float x, bool withDealer = true)
+    {
+        // Close to the leader, so the allies stand still instead of following.
+        var o = s.Host.Create(name, new Vector3(x, 0, -2));
+        o.AddComponent<Rigidbody>();
+        var npc = o.AddComponent<NPC>();
+        npc.currentBehaivorType = NPC.behaviorType.standStill;
+        var member = o.AddComponent<SquadMember>();
+        member.squadLeader = leader;
+        leader.squadMembers.Add(member);
+        var dealer = withDealer ? o.AddComponent<DmgDealer>() : null!;
+        return (npc, dealer);
+    }
+
+    [Fact]
+    public void Attack_held_sends_every_squad_member_with_a_dealer_after_the_players_target()
+    {
+        using var s = new GameSceneFixture(new() { start = false });
+        s.Step();
+        var p = s.Player!;
+        var dealer = p.Owner.AddComponent<DmgDealer>();
+        dealer.autoTargetRange = 5f;
+        var leader = p.Owner.AddComponent<SquadLeader>();
+        var (a, aDealer) = Ally(s, leader, "A", -2f);
+        var (b, bDealer) = Ally(s, leader, "B", 0f);
+        var (c, _) = Ally(s, leader, "C", 2f, withDealer: false);
+        var foe = s.Host.Create("Foe", p.Transform.Position + new Vector3(0, 0, 3)).AddComponent<DmgTaker>();
+        s.Step();
+
+        s.Screen(Player.AttackAxis, 1f);
+        s.Step();
+        Assert.Equal(NPC.behaviorType.standStill, a.currentBehaivorType);
+
+        dealer.dmgTakers.Add(foe);
+        s.Step();
+        Assert.Same(foe, dealer.currentTarget);
+        Assert.Same(foe, aDealer.currentTarget);
+        Assert.Same(foe, bDealer.currentTarget);
+        Assert.Equal(NPC.behaviorType.attack, a.currentBehaivorType);
+        Assert.Equal(NPC.behaviorType.attack, b.currentBehaivorType);
+        Assert.Equal(NPC.behaviorType.standStill, c.currentBehaivorType);
+    }
+}
