@@ -1,0 +1,278 @@
+namespace Herdlands.Desktop.Audio;
+
+/// <summary>
+/// Every sound of the game, synthesised at start and registered as engine sound clips by name:
+/// <list type="bullet">
+/// <item>"step" — soft footsteps on grass, a loop; "hit" — a thud; "attack" — a swish; "jump" — a light whoosh;</item>
+/// <item>"eat" — crunching; "drink" — lapping;</item>
+/// <item>"cry_KIND" — the attack cry of a creature kind and "die_KIND" its dying call, KIND being the creature kind's
+/// name ("cry_Wolf", "die_Pigeon", ...); small animals sound higher;</item>
+/// <item>"click", "win", "levelup" (bright chimes), "lose" (a low falling tone);</item>
+/// <item>"ambient_HILLS", "ambient_SAVANNA", "ambient_FANTAZY" — quiet wind-and-birds loops per location.</item>
+/// </list>
+/// </summary>
+public static class SoundBank
+{
+    public sealed record Definition(string Name, float Length, Func<float[]> Make);
+
+    /// <summary>Voice of a kind: base pitch (Hz), length, timbre and contour.</summary>
+    record Voice(float Pitch, float Length, float[] Harmonics, float Vibrato, float Breath, float Rise, bool Growl = false, bool Hoot = false, bool Hiss = false);
+
+    static readonly Dictionary<string, Voice> Voices = new(StringComparer.Ordinal)
+    {
+        ["Pigeon"] = new(620, 0.45f, new[] { 1f, 0.2f }, 0.06f, 0.05f, 0.9f, Hoot: true),
+        ["Crow"] = new(420, 0.35f, new[] { 1f, 0.7f, 0.5f, 0.3f }, 0.02f, 0.5f, 0.95f),
+        ["Owl"] = new(360, 0.7f, new[] { 1f, 0.15f }, 0.01f, 0.04f, 0.97f, Hoot: true),
+        ["Eagle"] = new(1300, 0.5f, new[] { 1f, 0.4f, 0.2f }, 0.03f, 0.15f, 0.75f),
+        ["Fox"] = new(760, 0.3f, new[] { 1f, 0.5f, 0.25f }, 0.02f, 0.2f, 1.25f),
+        ["Cat"] = new(620, 0.55f, new[] { 1f, 0.6f, 0.3f }, 0.03f, 0.1f, 1.3f),
+        ["Wolf"] = new(420, 0.9f, new[] { 1f, 0.3f, 0.1f }, 0.015f, 0.08f, 1.35f),
+        ["Deer"] = new(640, 0.4f, new[] { 1f, 0.5f, 0.3f }, 0.05f, 0.25f, 0.85f),
+        ["Stag"] = new(330, 0.7f, new[] { 1f, 0.6f, 0.4f }, 0.03f, 0.35f, 1.2f),
+        ["Pony"] = new(520, 0.6f, new[] { 1f, 0.5f, 0.35f, 0.2f }, 0.08f, 0.2f, 0.8f),
+        ["GrayHorse"] = new(400, 0.75f, new[] { 1f, 0.55f, 0.35f, 0.2f }, 0.09f, 0.25f, 0.75f),
+        ["BlackHorse"] = new(360, 0.75f, new[] { 1f, 0.55f, 0.35f, 0.2f }, 0.09f, 0.25f, 0.75f),
+        ["BrownHorse"] = new(380, 0.75f, new[] { 1f, 0.55f, 0.35f, 0.2f }, 0.09f, 0.25f, 0.75f),
+        ["Unicorn"] = new(520, 0.75f, new[] { 1f, 0.3f, 0.5f, 0.1f }, 0.07f, 0.1f, 0.85f),
+        ["Pegas"] = new(480, 0.75f, new[] { 1f, 0.3f, 0.5f, 0.1f }, 0.07f, 0.1f, 0.8f),
+        ["Zebre"] = new(440, 0.45f, new[] { 1f, 0.7f, 0.4f }, 0.05f, 0.4f, 0.85f),
+        ["Goat"] = new(420, 0.5f, new[] { 1f, 0.6f, 0.4f }, 0.12f, 0.2f, 0.95f),
+        ["Ram"] = new(300, 0.55f, new[] { 1f, 0.6f, 0.4f }, 0.12f, 0.25f, 0.95f),
+        ["Bear"] = new(120, 0.7f, new[] { 1f, 0.8f, 0.6f, 0.4f }, 0.02f, 0.6f, 0.9f, Growl: true),
+        ["Boar"] = new(170, 0.35f, new[] { 1f, 0.8f, 0.6f }, 0.02f, 0.7f, 0.9f, Growl: true),
+        ["Lion"] = new(110, 1.0f, new[] { 1f, 0.8f, 0.6f, 0.4f }, 0.02f, 0.6f, 0.85f, Growl: true),
+        ["Cheetah"] = new(520, 0.35f, new[] { 1f, 0.4f }, 0.03f, 0.2f, 1.1f),
+        ["Gepard"] = new(520, 0.35f, new[] { 1f, 0.4f }, 0.03f, 0.2f, 1.1f),
+        ["Elephant"] = new(300, 0.9f, new[] { 1f, 0.8f, 0.7f, 0.5f, 0.3f }, 0.03f, 0.2f, 1.15f),
+        ["Rhinoceros"] = new(140, 0.55f, new[] { 1f, 0.7f, 0.5f }, 0.02f, 0.5f, 0.9f, Growl: true),
+        ["Hippopotamus"] = new(100, 0.7f, new[] { 1f, 0.8f, 0.6f }, 0.03f, 0.5f, 0.9f, Growl: true),
+        ["Crocodile"] = new(90, 0.6f, new[] { 1f, 0.5f }, 0.01f, 0.8f, 0.95f, Hiss: true),
+        ["Snake"] = new(90, 0.6f, new[] { 0.2f }, 0f, 1f, 1f, Hiss: true),
+        ["Man"] = new(150, 0.4f, new[] { 1f, 0.6f, 0.4f, 0.2f }, 0.02f, 0.15f, 1.1f),
+        ["Women"] = new(260, 0.4f, new[] { 1f, 0.5f, 0.3f }, 0.03f, 0.12f, 1.1f),
+        ["Boy"] = new(340, 0.35f, new[] { 1f, 0.5f, 0.3f }, 0.03f, 0.12f, 1.15f),
+        ["Troll"] = new(85, 0.8f, new[] { 1f, 0.9f, 0.7f, 0.5f }, 0.03f, 0.5f, 0.9f, Growl: true),
+        ["Ship"] = new(110, 1.0f, new[] { 1f, 0.5f }, 0f, 0.05f, 1f, Hoot: true),
+    };
+
+    /// <summary>The creature kinds that have their own cry.</summary>
+    public static IEnumerable<string> VoicedKinds => Voices.Keys;
+
+    public static IReadOnlyList<Definition> All { get; } = Build();
+
+    static List<Definition> Build()
+    {
+        var list = new List<Definition>
+        {
+            new("step", 0.5f, Step),
+            new("hit", 0.3f, Hit),
+            new("attack", 0.25f, Swish),
+            new("jump", 0.3f, Jump),
+            new("eat", 0.7f, Eat),
+            new("drink", 0.7f, Drink),
+            new("click", 0.06f, Click),
+            new("win", 1.6f, () => Chime(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.14f, 1.6f)),
+            new("levelup", 1.1f, () => Chime(new[] { 659.25f, 783.99f, 1046.5f }, 0.1f, 1.1f)),
+            new("lose", 1.4f, Lose),
+        };
+        foreach (var (kind, v) in Voices)
+        {
+            var voice = v;
+            uint seed = (uint)kind.GetHashCode(StringComparison.Ordinal);
+            list.Add(new("cry_" + kind, voice.Length, () => Cry(voice, seed, dying: false)));
+            list.Add(new("die_" + kind, voice.Length * 1.4f, () => Cry(voice, seed + 7, dying: true)));
+        }
+        list.Add(new("ambient_HILLS", AmbientLength, () => Ambient(0)));
+        list.Add(new("ambient_SAVANNA", AmbientLength, () => Ambient(1)));
+        list.Add(new("ambient_FANTAZY", AmbientLength, () => Ambient(2)));
+        return list;
+    }
+
+    const float AmbientLength = 8f;
+
+    static float[] Buf(float seconds) => new float[SoundSynth.Samples(seconds)];
+
+    static float[] Step()
+    {
+        var s = new SoundSynth(11);
+        var b = Buf(0.5f);
+        foreach (float t in new[] { 0.02f, 0.27f })
+        {
+            s.NoiseBurst(b, t, 0.09f, 0.8f, 0.12f, 0.004f, 0.07f);
+            s.Tone(b, t, 0.08f, 95, 70, 0.5f, attack: 0.003f, release: 0.06f);
+            s.NoiseBurst(b, t + 0.01f, 0.05f, 0.25f, 0.5f, 0.002f, 0.04f, highpass: 0.2f); // grass rustle
+        }
+        return SoundSynth.Finish(b, 0.45f);
+    }
+
+    static float[] Hit()
+    {
+        var s = new SoundSynth(21);
+        var b = Buf(0.3f);
+        s.Tone(b, 0, 0.26f, 140, 55, 1f, new[] { 1f, 0.3f }, attack: 0.002f, release: 0.2f);
+        s.NoiseBurst(b, 0, 0.12f, 0.7f, 0.18f, 0.001f, 0.1f);
+        return SoundSynth.Finish(b, 0.7f);
+    }
+
+    static float[] Swish()
+    {
+        var s = new SoundSynth(31);
+        var b = Buf(0.25f);
+        s.NoiseBurst(b, 0, 0.24f, 1f, 0.35f, 0.09f, 0.14f, highpass: 0.1f);
+        return SoundSynth.Finish(b, 0.45f);
+    }
+
+    static float[] Jump()
+    {
+        var s = new SoundSynth(41);
+        var b = Buf(0.3f);
+        s.NoiseBurst(b, 0, 0.28f, 0.6f, 0.2f, 0.06f, 0.18f);
+        s.Tone(b, 0, 0.22f, 260, 420, 0.35f, new[] { 1f, 0.2f }, attack: 0.02f, release: 0.15f);
+        return SoundSynth.Finish(b, 0.45f);
+    }
+
+    static float[] Eat()
+    {
+        var s = new SoundSynth(51);
+        var b = Buf(0.7f);
+        float[] at = { 0.02f, 0.17f, 0.3f, 0.47f };
+        foreach (var t in at)
+        {
+            s.NoiseBurst(b, t, 0.07f, 1f, 0.55f, 0.002f, 0.05f, highpass: 0.3f);
+            s.NoiseBurst(b, t + 0.02f, 0.05f, 0.6f, 0.25f, 0.002f, 0.04f);
+        }
+        return SoundSynth.Finish(b, 0.5f);
+    }
+
+    static float[] Drink()
+    {
+        var s = new SoundSynth(61);
+        var b = Buf(0.7f);
+        for (int i = 0; i < 4; i++)
+        {
+            float t = 0.03f + i * 0.16f;
+            s.Tone(b, t, 0.09f, 380 + i * 20, 820 + i * 30, 0.6f, new[] { 1f }, attack: 0.005f, release: 0.06f);
+            s.NoiseBurst(b, t, 0.05f, 0.15f, 0.3f, 0.002f, 0.04f);
+        }
+        return SoundSynth.Finish(b, 0.45f);
+    }
+
+    static float[] Click()
+    {
+        var s = new SoundSynth(71);
+        var b = Buf(0.06f);
+        s.Tone(b, 0, 0.055f, 1500, 1200, 1f, new[] { 1f, 0.15f }, attack: 0.001f, release: 0.045f);
+        return SoundSynth.Finish(b, 0.4f, 0.001f, 0.01f);
+    }
+
+    static float[] Chime(float[] notes, float spacing, float len)
+    {
+        var s = new SoundSynth(81);
+        var b = Buf(len);
+        for (int i = 0; i < notes.Length; i++) s.Bell(b, i * spacing, len - i * spacing, notes[i], 0.6f);
+        return SoundSynth.Finish(b, 0.6f);
+    }
+
+    static float[] Lose()
+    {
+        var s = new SoundSynth(91);
+        var b = Buf(1.4f);
+        float[] notes = { 392f, 329.6f, 261.6f };
+        for (int i = 0; i < notes.Length; i++)
+            s.Tone(b, i * 0.3f, i == 2 ? 0.95f : 0.4f, notes[i], notes[i] * 0.98f, 0.6f, new[] { 1f, 0f, 0.11f, 0f, 0.04f }, 0.004f, 5f, 0.03f, 0.25f);
+        return SoundSynth.Finish(b, 0.55f);
+    }
+
+    static float[] Cry(Voice v, uint seed, bool dying)
+    {
+        var s = new SoundSynth(seed);
+        float len = dying ? v.Length * 1.4f : v.Length;
+        var b = Buf(len);
+        if (v.Hiss)
+        {
+            s.NoiseBurst(b, 0, len, 1f, 0.6f, 0.08f, 0.25f, highpass: 0.5f);
+            if (v.Harmonics[0] > 0.5f) s.Tone(b, 0, len, v.Pitch, v.Pitch * 0.9f, 0.5f, v.Harmonics, attack: 0.05f, release: 0.2f);
+            return SoundSynth.Finish(b, 0.5f);
+        }
+        if (v.Hoot)
+        {
+            // Two or three soft hoots.
+            int n = dying ? 2 : 3;
+            float seg = len / n;
+            for (int i = 0; i < n; i++)
+            {
+                float f = v.Pitch * (dying ? 1f - i * 0.12f : (i == 1 ? 1.06f : 1f));
+                s.Tone(b, i * seg, seg * 0.8f, f * 1.02f, f * (dying ? 0.85f : 0.96f), 0.8f, v.Harmonics, v.Vibrato, 5f, 0.04f, 0.12f, v.Breath);
+            }
+            return SoundSynth.Finish(b, 0.5f);
+        }
+        float start = v.Pitch, end = v.Pitch * (dying ? 0.6f : v.Rise);
+        if (v.Growl)
+        {
+            // A growl: a low voice whose loudness flutters quickly.
+            var tmp = new float[b.Length];
+            s.Tone(tmp, 0, len, start, end, 0.8f, v.Harmonics, v.Vibrato, 5f, 0.04f, 0.2f, v.Breath);
+            for (int i = 0; i < tmp.Length; i++)
+            {
+                float t = i / (float)SoundSynth.SampleRate;
+                b[i] = tmp[i] * (0.65f + 0.35f * MathF.Sin(MathF.Tau * 23f * t));
+            }
+            s.NoiseBurst(b, 0, len, 0.25f, 0.1f, 0.05f, 0.2f);
+            return SoundSynth.Finish(b, 0.6f);
+        }
+        // A call: rise to the peak in the first third, then fall away.
+        float third = len * 0.3f;
+        s.Tone(b, 0, third + 0.02f, start * 0.92f, dying ? start : start * MathF.Max(v.Rise, 1f), 0.8f, v.Harmonics, v.Vibrato, 6f, 0.02f, 0.02f, v.Breath);
+        s.Tone(b, third, len - third, dying ? start : start * MathF.Max(v.Rise, 1f), end, 0.8f, v.Harmonics, v.Vibrato * 1.3f, 6f, 0.02f, len * 0.3f, v.Breath);
+        return SoundSynth.Finish(b, 0.55f);
+    }
+
+    static float[] Ambient(int location)
+    {
+        var s = new SoundSynth((uint)(1000 + location));
+        float total = AmbientLength + 1f;
+        var b = Buf(total);
+        int n = b.Length;
+        // Wind: noise through a slowly swaying low-pass.
+        float lp = 0, lp2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SoundSynth.SampleRate;
+            float sway = 0.5f + 0.3f * MathF.Sin(MathF.Tau * t / 4.5f) + 0.2f * MathF.Sin(MathF.Tau * t / 1.7f + 1f);
+            float cutoff = (location == 1 ? 0.03f : 0.02f) + 0.02f * sway;
+            lp += (s.Noise() - lp) * cutoff;
+            lp2 += (lp - lp2) * cutoff;
+            b[i] = lp2 * 6f * (0.35f + 0.4f * sway);
+        }
+        if (location == 0)
+        {
+            // Birdsong: short chirps now and then.
+            float[] at = { 0.8f, 1.05f, 3.1f, 3.3f, 3.45f, 5.6f, 6.9f, 7.1f };
+            for (int i = 0; i < at.Length; i++)
+            {
+                float f = 2400 + (i * 373 % 900);
+                s.Tone(b, at[i], 0.09f, f, f * 1.25f, 0.22f, new[] { 1f, 0.1f }, 0.03f, 30f, 0.01f, 0.05f);
+            }
+        }
+        else if (location == 1)
+        {
+            // Insects: a high buzz that swells and fades.
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)SoundSynth.SampleRate;
+                float sw = MathF.Max(0, MathF.Sin(MathF.Tau * t / 3f));
+                b[i] += MathF.Sin(MathF.Tau * 3900f * t) * (0.5f + 0.5f * MathF.Sin(MathF.Tau * 45f * t)) * 0.05f * sw * sw;
+            }
+            s.Tone(b, 2.2f, 0.5f, 900, 700, 0.15f, new[] { 1f, 0.4f }, 0.05f, 8f, 0.05f, 0.2f);
+        }
+        else
+        {
+            // A soft pad and sparkles.
+            float[] chord = { 261.6f, 329.6f, 392f, 493.9f };
+            foreach (var f in chord) s.Tone(b, 0, total, f, f, 0.05f, new[] { 1f, 0.2f }, 0.004f, 0.3f, 1.5f, 1.5f);
+            float[] at = { 0.6f, 1.9f, 2.4f, 4.2f, 5.1f, 6.6f, 7.4f };
+            for (int i = 0; i < at.Length; i++) s.Bell(b, at[i], 0.8f, 1568f + i * 211f, 0.1f);
+        }
+        return SoundSynth.LoopCrossfade(b, 1f, 0.3f);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Herdlands.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed class LaunchOptions
+{
+    public string? Scene;
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames;
+    public string? Screenshot;
+    public bool Headless;
+    public bool Dev;
+    public string? DataDir;
+    public bool Bench;
+    public int Width = 1280, Height = 720;
+
+    public const string Usage =
+@"usage: Herdlands [options]
+  --scene NAME        start in scene NAME instead of the main menu
+  --frames N          quit after N frames
+  --screenshot FILE   save the last frame as a PNG
+  --headless          no window and no sound: run the engine only, 1/60 s per frame
+  --dev               development build (extra gold, all missions unlocked)
+  --data-dir DIR      folder for the store, logs and downloads
+  --bench             print frame-time statistics at exit
+  --size WxH          window size (default 1280x720)
+  --help              this text";
+
+    /// <summary>Parses the arguments; null with an error message when they are wrong.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
+                    { error = "--frames needs a positive whole number"; return null; }
+                    break;
+                }
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts == null || parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
+                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    break;
+                }
+                case "--headless": o.Headless = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--help": case "-h": error = ""; return null;
+                default: error = $"unknown option '{a}'"; return null;
+            }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
+        return o;
+    }
+}

@@ -1,0 +1,462 @@
+using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
+using Raylib_cs;
+using System.Numerics;
+using Color = Herdlands.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Herdlands.Desktop.Rendering;
+
+/// <summary>Numbers from the last drawn frame.</summary>
+public struct RenderStats
+{
+    public int DrawCalls, Instances, TerrainChunks, Props, Creatures, Shapes, Shadows;
+}
+
+/// <summary>
+/// Draws what the main camera sees: sky, terrain chunks, props by kind, shapes and creature parts by primitive,
+/// blob shadows and water. Engine space (+X right, +Y up, +Z forward, left-handed) is used as is; the projection maps
+/// +Z into the screen, which mirrors triangle winding, so front faces are culled instead of back faces.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    const int CullFaceFront = 0, CullFaceBack = 1;
+
+
+    readonly WorldShader shader;
+    readonly GpuMesh[] shapeMeshes = new GpuMesh[6];
+    readonly Dictionary<string, GpuMesh> propMeshes = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<GpuMesh> propOrder = new();
+    readonly GpuMesh shadowMesh;
+    readonly Dictionary<TerrainRenderer, TerrainCache> terrains = new();
+    readonly Dictionary<WaterSurface, WaterCache> waters = new();
+    readonly List<TerrainRenderer> staleTerrains = new();
+    readonly List<WaterSurface> staleWaters = new();
+    public RenderStats Stats;
+    public bool Valid => shader.IsValid;
+
+    sealed class TerrainChunk
+    {
+        public int cx, cz, cells;
+        public Vector3 min, max;
+        public readonly GpuMesh?[] lods = new GpuMesh?[3];
+    }
+
+    sealed class TerrainCache
+    {
+        public HeightField? field;
+        public int fieldVersion = -1, staticVersion = -1;
+        public string palette = "";
+        public float water = float.NaN;
+        public TerrainChunk[] chunks = Array.Empty<TerrainChunk>();
+        public void Dispose() { foreach (var c in chunks) foreach (var l in c.lods) l?.Dispose(); chunks = Array.Empty<TerrainChunk>(); }
+    }
+
+    sealed class WaterCache
+    {
+        public GpuMesh? mesh;
+        public int staticVersion = -1;
+        public Vector3 position;
+        public Vector2 size;
+        public Color deep, rim;
+        public float rimDepth;
+        public void Dispose() { mesh?.Dispose(); mesh = null; }
+    }
+
+    public WorldRenderer()
+    {
+        shader = new WorldShader();
+        for (int i = 0; i < 6; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i), 64);
+        shadowMesh = new GpuMesh(Primitives.Disc(14, 0.55f), 64);
+        foreach (var k in PropMeshes.Kinds) PropMesh(k);
+    }
+
+    GpuMesh PropMesh(string kind)
+    {
+        if (propMeshes.TryGetValue(kind, out var m)) return m;
+        m = new GpuMesh(PropMeshes.Get(kind), 64);
+        propMeshes[kind] = m;
+        propOrder.Add(m);
+        return m;
+    }
+
+    static RlColor Rl(Color c) => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    /// <summary>Draws the world into the current frame (between BeginDrawing and EndDrawing).</summary>
+    public void Draw(Runtime rt, int width, int height)
+    {
+        Stats = default;
+        GpuMesh.DrawCalls = 0; GpuMesh.InstancesDrawn = 0;
+        var reg = RenderRegistry.Of(rt);
+        var cam = Camera.Main;
+        var env = SceneEnvironment.Current;
+        var pal = env?.Palette ?? BiomePalette.Hills;
+        Color zenith = env?.skyZenith ?? pal.skyZenith, horizon = env?.skyHorizon ?? pal.skyHorizon, fogColor = env?.fogColor ?? pal.fog;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(Rl(horizon));
+            return;
+        }
+        Raylib.ClearBackground(Rl(env != null ? fogColor : cam.backgroundColor));
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var vp = view * proj;
+        var frustum = Frustum.FromMatrix(vp);
+        var camPos = cam.Transform.Position;
+        var sunDir = env?.sunDirection ?? new Vector3(-0.45f, -0.8f, 0.4f);
+        var toSun = (-sunDir).Normalized();
+        if (toSun == Vector3.Zero) toSun = Vector3.UnitY;
+
+        if (env != null) DrawSky(vp, camPos, cam, width, height, zenith, horizon, fogColor, toSun, env.sunColor);
+        Rlgl.DrawRenderBatchActive();
+
+        float sunI = env?.sunIntensity ?? 0.85f, ambI = env?.ambientIntensity ?? 0.65f;
+        var sun = (env?.sunColor ?? pal.sun) * sunI;
+        var skyAmb = (env?.ambientSky ?? pal.ambientSky) * ambI;
+        var groundAmb = (env?.ambientGround ?? pal.ambientGround) * ambI;
+        float fogStart = env?.fogStart ?? 1e6f, fogEnd = env?.fogEnd ?? 2e6f, fogDensity = env?.fogDensity ?? 0f;
+        if (env == null) fogColor = cam.backgroundColor;
+
+        shader.Begin();
+        shader.SetViewProjection(vp);
+        shader.SetFrame(camPos, toSun, sun, skyAmb, groundAmb, fogColor, fogStart, fogEnd, fogDensity, (float)rt.Time.UnscaledTime);
+        shader.SetMode(0);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+
+        DrawTerrains(rt, reg, cam, frustum, camPos, pal);
+        DrawProps(reg, cam, frustum, camPos);
+        DrawShapes(reg, cam, frustum, camPos);
+        DrawCreatures(rt, reg, cam, frustum, camPos);
+        for (int i = 0; i < propOrder.Count; i++) propOrder[i].Flush();
+        for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Flush();
+
+        // Translucent passes: shadows on the ground, then water over them.
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        shader.SetMode(2, 1f);
+        DrawShadows(rt, reg, cam, frustum, camPos);
+        shadowMesh.Flush();
+        Rlgl.DisableBackfaceCulling();
+        DrawWaters(rt, reg, cam, frustum, camPos, pal);
+
+        shader.End();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        Stats.DrawCalls = GpuMesh.DrawCalls;
+        Stats.Instances = GpuMesh.InstancesDrawn;
+        ForgetGone(reg);
+    }
+
+    void DrawSky(in Matrix4x4 vp, Vector3 camPos, Camera cam, int w, int h, Color zenith, Color horizon, Color fog, Vector3 toSun, Color sunColor)
+    {
+        var fwd = cam.Transform.Forward.Flat().Normalized();
+        if (fwd == Vector3.Zero) fwd = Vector3.UnitZ;
+        var clip = Vector4.Transform(new Vector4(camPos + fwd * (cam.farClip * 0.9f), 1f), vp);
+        float hy = clip.W > 1e-4f ? (0.5f - clip.Y / clip.W * 0.5f) * h : (cam.Transform.Forward.Y > 0 ? h : 0);
+        int horizonY = (int)MathX.Clamp(hy, -h, 2 * h);
+        int band = Math.Max(8, h / 9);
+        int top = Math.Min(horizonY - band, h);
+        if (top > 0) Raylib.DrawRectangleGradientV(0, 0, w, top, Rl(zenith), Rl(horizon));
+        else if (horizonY - band > -h) { /* horizon band only */ }
+        int bandTop = Math.Max(top, 0);
+        if (horizonY > 0 && bandTop < h) Raylib.DrawRectangleGradientV(0, bandTop, w, Math.Min(horizonY, h) - bandTop, Rl(horizon), Rl(fog));
+        if (horizonY < h) Raylib.DrawRectangle(0, Math.Max(horizonY, 0), w, h - Math.Max(horizonY, 0), Rl(fog));
+
+        // A soft sun glow when the sun is in front.
+        var sclip = Vector4.Transform(new Vector4(camPos + toSun * (cam.farClip * 0.8f), 1f), vp);
+        if (sclip.W > 1e-3f)
+        {
+            float sx = (sclip.X / sclip.W * 0.5f + 0.5f) * w, sy = (0.5f - sclip.Y / sclip.W * 0.5f) * h;
+            if (sx > -w * 0.3f && sx < w * 1.3f && sy > -h * 0.3f && sy < h * 1.3f)
+            {
+                float r = h * 0.22f;
+                Raylib.DrawCircleGradient((int)sx, (int)sy, r, Rl(sunColor.WithAlpha(0.55f)), Rl(sunColor.WithAlpha(0f)));
+                Raylib.DrawCircle((int)sx, (int)sy, h * 0.028f, Rl(Color.Lerp(sunColor, Color.White, 0.6f).WithAlpha(0.95f)));
+            }
+        }
+    }
+
+    // ---------------- terrain ----------------
+
+    void DrawTerrains(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos, BiomePalette envPal)
+    {
+        var list = reg.Terrains;
+        for (int t = 0; t < list.Count; t++)
+        {
+            var tr = list[t];
+            if (!tr.IsActiveAndEnabled || !Layers.InMask(tr.Owner.Layer, cam.cullingMask)) continue;
+            var hf = tr.Field;
+            if (hf == null || !hf.IsValid) continue;
+            if (!terrains.TryGetValue(tr, out var cache)) { cache = new TerrainCache(); terrains[tr] = cache; }
+            var pal = string.IsNullOrEmpty(tr.palette) ? envPal : BiomePalette.Get(tr.palette);
+            float water = float.IsNaN(tr.waterLevel) ? LowestWater(reg) : tr.waterLevel;
+            bool waterChanged = !(water == cache.water || (float.IsNaN(water) && float.IsNaN(cache.water)));
+            if (cache.field != hf || cache.fieldVersion != hf.version || cache.palette != pal.Name || waterChanged)
+            {
+                cache.Dispose();
+                cache.field = hf; cache.fieldVersion = hf.version; cache.palette = pal.Name; cache.water = water;
+                cache.chunks = MakeChunks(hf, Math.Clamp(tr.chunkCells, 4, 128));
+            }
+            var world = CachedRenderer.TransformMatrix(tr.Transform);
+            float limit = cam.CullDistanceFor(tr.Owner.Layer);
+            for (int i = 0; i < cache.chunks.Length; i++)
+            {
+                var ch = cache.chunks[i];
+                var (wmin, wmax) = TransformBox(ch.min, ch.max, world);
+                var centre = (wmin + wmax) * 0.5f;
+                float radius = (wmax - wmin).Length() * 0.5f;
+                if (!Culling.IsVisible(frustum, camPos, limit, centre, radius)) continue;
+                if (!frustum.IntersectsBox(wmin, wmax)) continue;
+                float d = MathF.Max(0f, Vector2.Distance(new Vector2(camPos.X, camPos.Z), new Vector2(centre.X, centre.Z)) - radius * 0.7f);
+                int lod = d < 70f ? 0 : d < 150f ? 1 : 2;
+                var mesh = ch.lods[lod];
+                if (mesh == null)
+                {
+                    var data = TerrainMesh.BuildChunk(hf, ch.cx, ch.cz, ch.cells, 1 << lod, pal, water, tr.faceJitter, skirt: lod == 0 ? 0.6f : 2f);
+                    mesh = ch.lods[lod] = new GpuMesh(data, 1);
+                }
+                mesh.Add(world, Color.White);
+                mesh.Flush();
+                Stats.TerrainChunks++;
+            }
+        }
+    }
+
+    static float LowestWater(RenderRegistry reg)
+    {
+        float lvl = float.NaN;
+        foreach (var w in reg.Waters)
+            if (w.IsActiveAndEnabled && (float.IsNaN(lvl) || w.Level < lvl)) lvl = w.Level;
+        return lvl;
+    }
+
+    static TerrainChunk[] MakeChunks(HeightField hf, int cells)
+    {
+        var list = new List<TerrainChunk>();
+        for (int cz = 0; cz < hf.CellsZ; cz += cells)
+            for (int cx = 0; cx < hf.CellsX; cx += cells)
+            {
+                int x1 = Math.Min(cx + cells, hf.CellsX), z1 = Math.Min(cz + cells, hf.CellsZ);
+                float lo = float.MaxValue, hi = float.MinValue;
+                for (int z = cz; z <= z1; z++)
+                    for (int x = cx; x <= x1; x++)
+                    {
+                        float h = hf.heights[z * hf.width + x];
+                        if (h < lo) lo = h; if (h > hi) hi = h;
+                    }
+                list.Add(new TerrainChunk
+                {
+                    cx = cx, cz = cz, cells = cells,
+                    min = new Vector3(hf.origin.X + cx * hf.cellSize, hf.origin.Y + lo - 2f, hf.origin.Z + cz * hf.cellSize),
+                    max = new Vector3(hf.origin.X + x1 * hf.cellSize, hf.origin.Y + hi, hf.origin.Z + z1 * hf.cellSize),
+                });
+            }
+        return list.ToArray();
+    }
+
+    static (Vector3, Vector3) TransformBox(Vector3 min, Vector3 max, in Matrix4x4 m)
+    {
+        if (m.M11 == 1 && m.M22 == 1 && m.M33 == 1 && m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0)
+        {
+            var t = m.Translation;
+            return (min + t, max + t);
+        }
+        var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z), m);
+            lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p);
+        }
+        return (lo, hi);
+    }
+
+    // ---------------- props and shapes ----------------
+
+    void DrawProps(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
+    {
+        var list = reg.Props;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (!p.IsActiveAndEnabled) continue;
+            int layer = p.Owner.Layer;
+            if (!Layers.InMask(layer, cam.cullingMask)) continue;
+            float r = p.BoundingRadius;
+            var world = p.WorldMatrix;
+            // The mesh stands on its origin; test the sphere around its middle.
+            var centre = world.Translation + new Vector3(0, r * 0.5f, 0);
+            if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(layer), centre, r)) continue;
+            PropMesh(p.kind).Add(world, p.EffectiveColor, p.emissive);
+            Stats.Props++;
+        }
+    }
+
+    void DrawShapes(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
+    {
+        var list = reg.Shapes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!s.IsActiveAndEnabled) continue;
+            int layer = s.Owner.Layer;
+            if (!Layers.InMask(layer, cam.cullingMask)) continue;
+            var world = s.WorldMatrix;
+            if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(layer), world.Translation, s.BoundingRadius)) continue;
+            shapeMeshes[(int)s.shape].Add(world, s.color, s.emissive);
+            Stats.Shapes++;
+        }
+    }
+
+    void DrawCreatures(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
+    {
+        float dt = rt.Time.FrameDeltaTime;
+        var list = reg.Creatures;
+        var red = new Color(0.95f, 0.2f, 0.15f);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            if (!m.IsActiveAndEnabled) continue;
+            var pos = m.Transform.Position;
+            float above = 0f;
+            if (m.autoFlight && TerrainRenderer.SampleGround(rt, pos, out float g)) above = pos.Y - g;
+            m.Advance(dt, above);
+            int layer = m.Owner.Layer;
+            if (!Layers.InMask(layer, cam.cullingMask)) continue;
+            float r = m.BoundingRadius;
+            if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(layer), pos + new Vector3(0, r * 0.5f, 0), r)) continue;
+            var world = m.WorldMatrix;
+            if (m.parts.Count == 0)
+            {
+                shapeMeshes[(int)PrimitiveShape.Capsule].Add(Matrix4x4.CreateScale(0.6f, 1.2f, 0.6f) * Matrix4x4.CreateTranslation(0, 0.6f, 0) * world, Color.Gray);
+                continue;
+            }
+            m.UpdatePose();
+            var poses = m.PartMatrices;
+            float flash = m.hitFlash;
+            for (int p = 0; p < poses.Length; p++)
+            {
+                var part = m.parts[p];
+                var c = flash > 0 ? Color.Lerp(part.color, red, flash * 0.7f) : part.color;
+                shapeMeshes[(int)part.shape].Add(poses[p] * world, c);
+            }
+            Stats.Creatures++;
+        }
+    }
+
+    void DrawShadows(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
+    {
+        var list = reg.Shadows;
+        float limit = MathF.Min(cam.farClip, 90f);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!s.IsActiveAndEnabled) continue;
+            var t = s.Transform;
+            var fwd = t.Forward.Flat().Normalized();
+            if (fwd == Vector3.Zero) fwd = Vector3.UnitZ;
+            var right = new Vector3(fwd.Z, 0, -fwd.X);
+            var p = t.Position + right * s.offset.X + fwd * s.offset.Y;
+            if (!TerrainRenderer.SampleGround(rt, p, out float ground)) ground = p.Y;
+            float above = p.Y - ground;
+            if (above < -0.5f) continue;
+            float fade = MathX.Clamp01(1f - above / 8f);
+            if (fade <= 0.01f) continue;
+            var centre = new Vector3(p.X, ground + 0.06f, p.Z);
+            float r = s.radius * (1f + above * 0.05f);
+            if (!Culling.IsVisible(frustum, camPos, limit, centre, r * s.stretch)) continue;
+            var n = GroundNormal(rt, centre);
+            var rot = Quaternion.CreateFromRotationMatrix(Basis(right, n, fwd));
+            var world = Matrix4x4.CreateScale(r * 2f, 1f, r * 2f * s.stretch) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
+            shadowMesh.Add(world, Color.Black, s.opacity * fade * 2f);
+            Stats.Shadows++;
+        }
+    }
+
+    static Matrix4x4 Basis(Vector3 right, Vector3 up, Vector3 fwd)
+    {
+        // Tilt the flat basis onto the ground normal.
+        var f = Vector3.Normalize(fwd - up * Vector3.Dot(fwd, up));
+        var r = Vector3.Cross(up, f);
+        return new Matrix4x4(r.X, r.Y, r.Z, 0, up.X, up.Y, up.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+    }
+
+    static Vector3 GroundNormal(Runtime rt, Vector3 p)
+    {
+        const float e = 0.6f;
+        if (!TerrainRenderer.SampleGround(rt, p + new Vector3(e, 0, 0), out float hx1)) return Vector3.UnitY;
+        TerrainRenderer.SampleGround(rt, p - new Vector3(e, 0, 0), out float hx0);
+        TerrainRenderer.SampleGround(rt, p + new Vector3(0, 0, e), out float hz1);
+        TerrainRenderer.SampleGround(rt, p - new Vector3(0, 0, e), out float hz0);
+        var n = new Vector3(-(hx1 - hx0) / (2 * e), 1f, -(hz1 - hz0) / (2 * e));
+        return Vector3.Normalize(n);
+    }
+
+    // ---------------- water ----------------
+
+    void DrawWaters(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos, BiomePalette envPal)
+    {
+        var list = reg.Waters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (!w.IsActiveAndEnabled || !Layers.InMask(w.Owner.Layer, cam.cullingMask)) continue;
+            var pal = string.IsNullOrEmpty(w.palette) ? envPal : BiomePalette.Get(w.palette);
+            var deep = w.color.A > 0 ? w.color : pal.water;
+            var rim = w.rimColor.A > 0 ? w.rimColor : pal.waterRim;
+            var pos = w.Transform.Position;
+            float radius = w.size.Length() * 0.5f;
+            if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(w.Owner.Layer), pos, radius)) continue;
+            if (!waters.TryGetValue(w, out var cache)) { cache = new WaterCache(); waters[w] = cache; }
+            if (cache.mesh == null || cache.staticVersion != reg.StaticVersion || cache.position != pos || cache.size != w.size
+                || cache.deep != deep || cache.rim != rim || cache.rimDepth != w.rimDepth)
+            {
+                cache.Dispose();
+                cache.staticVersion = reg.StaticVersion; cache.position = pos; cache.size = w.size; cache.deep = deep; cache.rim = rim; cache.rimDepth = w.rimDepth;
+                var t = w.Transform;
+                float level = pos.Y;
+                var data = TerrainMesh.BuildWater(w.size, 1.5f, deep, rim, w.rimDepth,
+                    (x, z) => TerrainRenderer.SampleGround(rt, t.TransformPoint(new Vector3(x, 0, z)), out float g) ? level - g : float.NaN);
+                cache.mesh = new GpuMesh(data, 1);
+            }
+            shader.SetMode(1, w.alpha, w.waveHeight);
+            var world = Matrix4x4.CreateFromQuaternion(w.Transform.Rotation) * Matrix4x4.CreateTranslation(pos);
+            cache.mesh.Add(world, Color.White, w.emissive);
+            cache.mesh.Flush();
+        }
+    }
+
+    void ForgetGone(RenderRegistry reg)
+    {
+        if (terrains.Count > reg.Terrains.Count)
+        {
+            staleTerrains.Clear();
+            foreach (var k in terrains.Keys) if (!k.IsLive || !reg.Terrains.Contains(k)) staleTerrains.Add(k);
+            foreach (var k in staleTerrains) { terrains[k].Dispose(); terrains.Remove(k); }
+        }
+        if (waters.Count > reg.Waters.Count)
+        {
+            staleWaters.Clear();
+            foreach (var k in waters.Keys) if (!k.IsLive || !reg.Waters.Contains(k)) staleWaters.Add(k);
+            foreach (var k in staleWaters) { waters[k].Dispose(); waters.Remove(k); }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in terrains.Values) c.Dispose();
+        foreach (var c in waters.Values) c.Dispose();
+        foreach (var m in propOrder) m.Dispose();
+        foreach (var m in shapeMeshes) m.Dispose();
+        shadowMesh.Dispose();
+        shader.Dispose();
+    }
+}

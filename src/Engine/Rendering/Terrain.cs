@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace Herdlands.Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="HeightField"/> (in this object's space) as faceted ground coloured by height, slope and the
+/// location palette: sand by the water, grass on the flats, moss, earth and rock on steeper ground.
+/// </summary>
+public sealed class TerrainRenderer : Component
+{
+    /// <summary>The heights to draw; when empty, the first height field found on this object's other components.</summary>
+    public HeightField? heightField;
+    /// <summary>Palette name; empty uses the scene environment's.</summary>
+    public string palette = "";
+    /// <summary>Water level for the sand band and the seabed (world height); NaN finds the lowest water surface in the scene.</summary>
+    public float waterLevel = float.NaN;
+    /// <summary>Cells per side of one drawn chunk (chunks are culled separately).</summary>
+    public int chunkCells = 32;
+    /// <summary>Shade jitter per face, for the hand-made look.</summary>
+    public float faceJitter = 0.05f;
+
+    bool looked;
+
+    /// <summary>The height field drawn: the field set here, or one held by another component of the object.</summary>
+    public HeightField? Field
+    {
+        get
+        {
+            if (heightField != null) return heightField;
+            if (looked) return null;
+            looked = true;
+            foreach (var c in Owner.Components)
+            {
+                if (c == this) continue;
+                foreach (var f in c.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+                    if (f.FieldType == typeof(HeightField) && f.GetValue(c) is HeightField hf) { heightField = hf; return hf; }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Height of the ground under a world point; false off the terrain or over a hole.</summary>
+    public bool TryGetGroundHeight(Vector3 world, out float height)
+    {
+        height = 0;
+        var hf = Field;
+        if (hf == null) return false;
+        var local = Transform.InverseTransformPoint(world);
+        if (!hf.TryGetHeight(local.X, local.Z, out float h)) return false;
+        height = Transform.TransformPoint(new Vector3(local.X, h, local.Z)).Y;
+        return true;
+    }
+
+    /// <summary>Ground height under a world point over every terrain of the runtime (the highest), or false.</summary>
+    public static bool SampleGround(Runtime rt, Vector3 world, out float height)
+    {
+        height = float.NegativeInfinity;
+        bool any = false;
+        var list = RenderRegistry.Of(rt).Terrains;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].TryGetGroundHeight(world, out float h) && h > height) { height = h; any = true; }
+        if (!any) height = 0;
+        return any;
+    }
+
+    protected override void OnEnabled() { var r = RenderRegistry.Of(Runtime.CurrentOrThrow); r.Terrains.Add(this); r.StaticVersion++; }
+    protected override void OnDisabled() { var r = RenderRegistry.Of(Runtime.CurrentOrThrow); r.Terrains.Remove(this); r.StaticVersion++; }
+}
+
+/// <summary>Small deterministic value noise for colour variation.</summary>
+public static class Noise
+{
+    static float Hash(int x, int z)
+    {
+        uint h = (uint)(x * 374761393 + z * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / 16777215f;
+    }
+
+    /// <summary>Smooth noise in 0..1 with features about one unit apart.</summary>
+    public static float Value(float x, float z)
+    {
+        int ix = (int)MathF.Floor(x), iz = (int)MathF.Floor(z);
+        float fx = x - ix, fz = z - iz;
+        fx = fx * fx * (3 - 2 * fx); fz = fz * fz * (3 - 2 * fz);
+        float a = Hash(ix, iz), b = Hash(ix + 1, iz), c = Hash(ix, iz + 1), d = Hash(ix + 1, iz + 1);
+        return a + (b - a) * fx + (c - a) * fz + (a - b - c + d) * fx * fz;
+    }
+
+    public static float Fractal(float x, float z, int octaves = 3)
+    {
+        float sum = 0, amp = 0.5f, norm = 0;
+        for (int i = 0; i < octaves; i++) { sum += Value(x, z) * amp; norm += amp; x *= 2.03f; z *= 2.03f; amp *= 0.5f; }
+        return sum / norm;
+    }
+
+    /// <summary>Per-cell random number in 0..1.</summary>
+    public static float Cell(int x, int z) => Hash(x, z);
+}
+
+/// <summary>Builds the drawn ground from a height field, one chunk at a time; the triangles are those the physics uses.</summary>
+public static class TerrainMesh
+{
+    /// <summary>Colour of one ground face from its height above the water, its upward normal component and its place.</summary>
+    public static Color FaceColor(BiomePalette p, float height, float normalY, float x, float z, float waterLevel, float peakHeight, float jitter, int cellX, int cellZ)
+    {
+        float rel = float.IsNaN(waterLevel) ? 100f : height - waterLevel;
+        Color c;
+        float n = Noise.Fractal(x * 0.035f, z * 0.035f);
+        var grass = Color.Lerp(p.grass, p.grassAlt, MathX.Clamp01((n - 0.35f) * 3f));
+        if (rel < -0.25f) c = Color.Lerp(p.sand, p.seabed, MathX.Clamp01((-rel - 0.25f) / 1.5f));
+        else if (rel < 0.7f && normalY > 0.75f) c = Color.Lerp(p.sand, grass, MathX.Clamp01((rel - 0.35f) / 0.35f));
+        else if (normalY > 0.9f) c = grass;
+        else if (normalY > 0.78f) c = Color.Lerp(p.moss, grass, (normalY - 0.78f) / 0.12f);
+        else if (normalY > 0.62f) c = Color.Lerp(p.earth, p.moss, (normalY - 0.62f) / 0.16f);
+        else c = Color.Lerp(p.rock, p.earth, MathX.Clamp01((normalY - 0.45f) / 0.17f));
+        if (peakHeight > 0 && height > peakHeight) c = Color.Lerp(c, p.peak, MathX.Clamp01((height - peakHeight) / 4f) * 0.8f);
+        float k = 1f + (Noise.Cell(cellX, cellZ) * 2f - 1f) * jitter;
+        return new Color(MathX.Clamp01(c.R * k), MathX.Clamp01(c.G * k), MathX.Clamp01(c.B * k), 0f);
+    }
+
+    /// <summary>
+    /// One chunk of cells [cx0, cx0+cells) × [cz0, cz0+cells), sampling every <paramref name="stride"/> samples (1 = full detail).
+    /// A skirt hangs from the chunk's edges so neighbours at another detail level leave no gaps.
+    /// </summary>
+    public static MeshData BuildChunk(HeightField hf, int cx0, int cz0, int cells, int stride, BiomePalette palette, float waterLevel, float jitter = 0.05f, float skirt = 1.5f)
+    {
+        var m = new MeshData();
+        if (!hf.IsValid) return m;
+        stride = Math.Max(1, stride);
+        int cx1 = Math.Min(cx0 + cells, hf.CellsX), cz1 = Math.Min(cz0 + cells, hf.CellsZ);
+        var (lo, hi) = hf.HeightRange();
+        float peak = lo + (hi - lo) * 0.82f;
+        Vector3 P(int x, int z) => new(hf.origin.X + x * hf.cellSize, hf.origin.Y + hf.heights[z * hf.width + x], hf.origin.Z + z * hf.cellSize);
+
+        for (int cz = cz0; cz < cz1; cz += stride)
+        {
+            for (int cx = cx0; cx < cx1; cx += stride)
+            {
+                int x1 = Math.Min(cx + stride, cx1), z1 = Math.Min(cz + stride, cz1);
+                if (AnyHole(hf, cx, cz, x1, z1)) continue;
+                var p00 = P(cx, cz); var p10 = P(x1, cz); var p11 = P(x1, z1); var p01 = P(cx, z1);
+                // Same split as the collider: (0,0)(1,0)(1,1) and (0,0)(1,1)(0,1); outward (up) winding.
+                AddGroundTri(m, p00, p11, p10, palette, waterLevel, peak, jitter, cx * 2, cz);
+                AddGroundTri(m, p00, p01, p11, palette, waterLevel, peak, jitter, cx * 2 + 1, cz);
+            }
+        }
+        if (skirt > 0)
+        {
+            var rock = new Color(palette.earth.R * 0.8f, palette.earth.G * 0.8f, palette.earth.B * 0.8f, 0f);
+            void Edge(int ax, int az, int bx, int bz)
+            {
+                var a = P(ax, az); var b = P(bx, bz);
+                var down = new Vector3(0, -skirt, 0);
+                m.AddQuad(a, a + down, b + down, b, rock);
+                m.AddQuad(a, b, b + down, a + down, rock);
+            }
+            for (int x = cx0; x < cx1; x += stride)
+            {
+                int xn = Math.Min(x + stride, cx1);
+                Edge(x, cz0, xn, cz0); Edge(x, cz1, xn, cz1);
+            }
+            for (int z = cz0; z < cz1; z += stride)
+            {
+                int zn = Math.Min(z + stride, cz1);
+                Edge(cx0, z, cx0, zn); Edge(cx1, z, cx1, zn);
+            }
+        }
+        return m;
+    }
+
+    static bool AnyHole(HeightField hf, int cx, int cz, int x1, int z1)
+    {
+        if (hf.holes == null || hf.holes.Length == 0) return false;
+        for (int z = cz; z < z1; z++)
+            for (int x = cx; x < x1; x++)
+                if (hf.IsHole(x, z)) return true;
+        return false;
+    }
+
+    static void AddGroundTri(MeshData m, Vector3 a, Vector3 b, Vector3 c, BiomePalette p, float water, float peak, float jitter, int cellX, int cellZ)
+    {
+        var n = Vector3.Cross(b - a, c - a).Normalized();
+        if (n.Y < 0) { (b, c) = (c, b); n = -n; }
+        var centre = (a + b + c) / 3f;
+        m.AddTriangle(a, b, c, FaceColor(p, centre.Y, n.Y, centre.X, centre.Z, water, peak, jitter, cellX, cellZ));
+    }
+
+    /// <summary>
+    /// The water surface as a grid in the water object's space (level y = 0), coloured from the rim to the deep colour by
+    /// the depth under each corner; cells well under the ground are left out so they cost nothing to draw.
+    /// groundDepth(x, z) gives the water depth at a local point (positive under water), or NaN when unknown.
+    /// </summary>
+    public static MeshData BuildWater(Vector2 size, float cellSize, Color deep, Color rim, float rimDepth, Func<float, float, float>? groundDepth)
+    {
+        var m = new MeshData();
+        int nx = Math.Max(1, (int)MathF.Ceiling(size.X / cellSize)), nz = Math.Max(1, (int)MathF.Ceiling(size.Y / cellSize));
+        float sx = size.X / nx, sz = size.Y / nz;
+        float x0 = -size.X * 0.5f, z0 = -size.Y * 0.5f;
+        var depth = new float[(nx + 1) * (nz + 1)];
+        for (int z = 0; z <= nz; z++)
+            for (int x = 0; x <= nx; x++)
+            {
+                float d = groundDepth?.Invoke(x0 + x * sx, z0 + z * sz) ?? float.NaN;
+                depth[z * (nx + 1) + x] = float.IsNaN(d) ? rimDepth * 4f : d;
+            }
+        Color Col(int x, int z)
+        {
+            float d = depth[z * (nx + 1) + x];
+            float t = MathX.Clamp01(d / MathF.Max(rimDepth, 0.01f));
+            var c = Color.Lerp(rim, deep, t);
+            return new Color(c.R, c.G, c.B, 0.55f + 0.45f * t);
+        }
+        Vector3 V(int x, int z) => new(x0 + x * sx, 0, z0 + z * sz);
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+            {
+                float d00 = depth[z * (nx + 1) + x], d10 = depth[z * (nx + 1) + x + 1], d01 = depth[(z + 1) * (nx + 1) + x], d11 = depth[(z + 1) * (nx + 1) + x + 1];
+                if (MathF.Max(MathF.Max(d00, d10), MathF.Max(d01, d11)) < -0.3f) continue; // dry land all round
+                Tri(m, V(x, z), V(x, z + 1), V(x + 1, z + 1), Col(x, z), Col(x, z + 1), Col(x + 1, z + 1));
+                Tri(m, V(x, z), V(x + 1, z + 1), V(x + 1, z), Col(x, z), Col(x + 1, z + 1), Col(x + 1, z));
+            }
+        return m;
+    }
+
+    static void Tri(MeshData m, Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
+    {
+        m.Positions.Add(a); m.Positions.Add(b); m.Positions.Add(c);
+        m.Colors.Add(ca); m.Colors.Add(cb); m.Colors.Add(cc);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Reflection;
+using Herdlands.Desktop;
+using Herdlands.Desktop.Audio;
+using Herdlands.Engine;
+
+namespace Herdlands.App;
+
+/// <summary>
+/// The executable: reads the command line, sets up the data folder, log, analytics and store, builds the runtime,
+/// registers content and runs the window (or the headless loop).
+/// Content comes from the game's hook <c>Herdlands.Game.GameSetup.Register(Runtime runtime)</c>, a public static
+/// method that registers scenes, builders and assets; without it only the demo scenes exist.
+/// </summary>
+public static class Program
+{
+    public const string MainMenu = "mainMenu";
+    public const string GameSetupType = "Herdlands.Game.GameSetup, Herdlands.Game";
+
+    public static int Main(string[] args)
+    {
+        var o = LaunchOptions.Parse(args, out var error);
+        if (o == null)
+        {
+            if (error == "") { Console.WriteLine(LaunchOptions.Usage); return 0; }
+            Console.Error.WriteLine("Herdlands: " + error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        AppInfo.IsDevelopmentBuild = o.Dev;
+        if (o.DataDir != null) AppInfo.DataFolderOverride = o.DataDir;
+        string? data = AppInfo.EnsureDataFolder();
+        if (data != null)
+        {
+            Log.OpenFile(Path.Combine(data, "logs", "herdlands.log"));
+            Analytics.OpenFile(Path.Combine(data, "analytics.jsonl"));
+        }
+        Log.Info($"Herdlands starting{(o.Headless ? " headless" : "")}{(o.Dev ? " (development build)" : "")}, data folder {data ?? "(none)"}");
+
+        var store = new KeyValueStore(data != null ? Path.Combine(data, "store.json") : null);
+        var rt = new Runtime { Store = store };
+        rt.MakeCurrent();
+        Store.Current = store;
+
+        // Clips first, so scenes and templates can find them by name.
+        AudioBackend.RegisterClips();
+        DemoScene.Register(rt);
+        RunGameSetup(rt);
+
+        string scene = o.Scene ?? (CanTry(rt, MainMenu) ? MainMenu : DemoScene.Name);
+        if (!Load(rt, scene) && o.Scene == null && scene != DemoScene.Name)
+        {
+            Log.Warning($"Falling back to the demo scene '{DemoScene.Name}'");
+            Load(rt, DemoScene.Name);
+        }
+
+        int code;
+        try
+        {
+            code = o.Headless ? DesktopHost.RunHeadless(rt, o)
+                              : DesktopHost.RunWindowed(rt, o, data != null ? Path.Combine(data, "screenshots") : null);
+        }
+        finally
+        {
+            store.Flush();
+        }
+        if (o.Frames > 0 && Log.ErrorCount > 0)
+        {
+            Console.Error.WriteLine($"Herdlands: {Log.ErrorCount} error(s) were logged during the run");
+            if (code == 0) code = 1;
+        }
+        Log.Info("Herdlands stopped");
+        Analytics.CloseFile();
+        Log.CloseFile();
+        return code;
+    }
+
+    /// <summary>Calls the game's content hook when the game provides one.</summary>
+    static void RunGameSetup(Runtime rt)
+    {
+        var t = Type.GetType(GameSetupType, throwOnError: false);
+        var m = t?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(Runtime) });
+        if (m == null) { Log.Info("No game content hook found; only the demo scenes are available"); return; }
+        try { m.Invoke(null, new object[] { rt }); }
+        catch (TargetInvocationException e) { Log.Error($"Game setup failed: {e.InnerException?.Message}\n{e.InnerException?.StackTrace}"); }
+    }
+
+    /// <summary>A scene that some builder might know (a code scene, or any document builder).</summary>
+    static bool CanTry(Runtime rt, string name) => rt.Scenes.CanLoad(name);
+
+    static bool Load(Runtime rt, string name)
+    {
+        bool failed = false;
+        void OnFail(string n, string _) { if (n == name) failed = true; }
+        rt.Scenes.SceneLoadFailed += OnFail;
+        try { rt.Scenes.LoadScene(name); }
+        finally { rt.Scenes.SceneLoadFailed -= OnFail; }
+        return !failed;
+    }
+}
