@@ -16,7 +16,7 @@ public class CleanupTests
     public void Destruction_bookkeeping_runs_only_during_play(Ending ending, bool counted)
     {
         using var s = new NpcScene();
-        var playerObject = s.Host.Create("Player");
+        var playerObject = s.Host.Create("Herd");
         var family = playerObject.AddComponent<FamilyLeader>();
         var babies = playerObject.AddComponent<BabyLeader>();
         family.currentMembersCount = 3;

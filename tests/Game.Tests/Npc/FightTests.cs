@@ -93,9 +93,9 @@ public class FightTests
     }
 
     [Theory]
-    [InlineData(0f, 17, 21)]   // every tick lands a bite
-    [InlineData(0.5f, 2, 3)]   // the dealer's cooldown limits the bites
-    public void An_aggressor_attacks_on_every_tick(float attackCD, int minHits, int maxHits)
+    [InlineData(0f, 0)]      // every tick lands a bite
+    [InlineData(0.5f, 2)]    // the dealer's cooldown limits the bites
+    public void An_aggressor_attacks_on_every_tick(float attackCD, int bitesPerSecond)
     {
         using var s = new NpcScene();
         var victim = s.Host.Create("Sheep", new Vector3(0, 0, 1.2f));
@@ -110,7 +110,11 @@ public class FightTests
         s.Host.Step();
         int before = taker.currentHP;
         s.Host.StepSeconds(1f);
-        Assert.InRange(before - taker.currentHP, minHits, maxHits);
+        // A tick waits its interval, rounded up to whole frames.
+        float ft = s.Host.FrameTime;
+        int ticks = (int)(1f / (MathF.Ceiling(bear.intervalTime / ft - 1e-3f) * ft));
+        int expected = bitesPerSecond == 0 ? ticks : bitesPerSecond;
+        Assert.InRange(before - taker.currentHP, expected - 1, expected + 1);
     }
 
     [Fact]

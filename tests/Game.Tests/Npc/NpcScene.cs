@@ -5,51 +5,46 @@ using Herdlands.Game;
 namespace Herdlands.Game.Tests.Npc;
 
 /// <summary>
-/// A flat game scene for creature behaviour: a registry with the interface, combat and spawn-pool controllers,
-/// a wide ground slab, a destination-marker template, and builders for creatures and the player's animal.
+/// The shared game scene (terrain, registry, roster with the player's wolf) plus what creature behaviour talks to:
+/// the interface, combat and spawn-pool controllers, a destination-marker template, and builders for creatures.
+/// The player's animal bites and can be bitten.
 /// </summary>
 public sealed class NpcScene : IDisposable
 {
-    public const int GroundMask = 1 << Layers.Ground;
+    public const int GroundMask = 1 << Layers.Terrain;
+    /// <summary>A layer nothing lies on: destinations searched on it find no ground.</summary>
+    public const int NoGroundMask = 1 << Layers.Ground;
 
-    public readonly TestHost Host;
-    public readonly MainController Registry;
+    public readonly GameSceneFixture Game;
     public readonly GUIController Gui;
     public readonly PullController Pool;
     public readonly CombatController Combat;
     public readonly IdleBehaivor MarkerTemplate;
-    public readonly List<string> Logs = new();
-    readonly Action<LogLevel, string> recorder;
 
-    public NpcScene(bool ground = true, int seed = 7)
+    public TestHost Host => Game.Host;
+    public List<string> Logs => Game.Logs;
+
+    public NpcScene()
     {
-        Host = new TestHost(seed: seed);
-        Log.EchoToConsole = false;
-        recorder = (_, m) => Logs.Add(m);
-        Log.MessageLogged += recorder;
-
-        var reg = Host.Create("Main");
-        Registry = reg.AddComponent<MainController>();
-        Gui = reg.AddComponent<GUIController>();
-        Registry.controllers.Add(Gui);
-        Combat = reg.AddComponent<CombatController>();
-        Registry.controllers.Add(Combat);
+        Game = new GameSceneFixture(new GameSceneFixture.Options { start = false, camera = false, heightSlider = false, sound = false });
+        var main = Game.Registry.Owner;
+        Gui = main.AddComponent<GUIController>();
+        Game.Registry.controllers.Add(Gui);
+        Combat = main.AddComponent<CombatController>();
+        Game.Registry.controllers.Add(Combat);
         Pool = Host.Create("Pool").AddComponent<PullController>();
-        Registry.controllers.Add(Pool);
+        Game.Registry.controllers.Add(Pool);
 
-        if (ground)
-        {
-            var slab = Host.Create("Ground", new Vector3(0, -0.5f, 0));
-            slab.Layer = Layers.Ground;
-            slab.AddComponent<BoxCollider>().size = new Vector3(400, 1, 400);
-        }
+        var wolf = Game.WalkerTemplate.Owner;
+        wolf.AddComponent<DmgTaker>().maxHP = 1000;
+        AddDealer(wolf);
 
         var marker = new SceneObject("Marker", detached: true) { Layer = Layers.Trigger };
         var sphere = marker.AddComponent<SphereCollider>();
         sphere.radius = 1f;
         sphere.isTrigger = true;
         MarkerTemplate = marker.AddComponent<IdleBehaivor>();
-        Host.Step();
+        Game.Step();
     }
 
     /// <summary>A creature standing on the ground, tagged and layered as templates are; tune it before the next frame.</summary>
@@ -86,25 +81,17 @@ public sealed class NpcScene : IDisposable
         return npc;
     }
 
-    /// <summary>The player's animal: a damage taker and dealer that tests move by hand.</summary>
+    /// <summary>The player's animal, put where the test wants it.</summary>
     public Player Player(Vector3 position)
     {
-        var o = Host.Create("Player", position);
-        o.Tag = "Player";
-        o.Layer = Layers.Player;
-        var body = o.AddComponent<CapsuleCollider>();
-        body.radius = 0.4f;
-        body.height = 1.6f;
-        body.center = new Vector3(0, 0.8f, 0);
-        var taker = o.AddComponent<DmgTaker>();
-        taker.maxHP = 1000;
-        AddDealer(o);
-        return o.AddComponent<Player>();
+        var p = Game.Player!;
+        p.GetComponent<Rigidbody>()!.position = position;
+        return p;
     }
 
     static void AddDealer(SceneObject o)
     {
-        var zoneObject = new SceneObject("AttackZone");
+        var zoneObject = new SceneObject("AttackZone", o.IsDetached);
         zoneObject.Transform.SetParent(o.Transform, keepWorld: false);
         zoneObject.Transform.LocalPosition = new Vector3(0, 0.8f, 0.8f);
         var zone = zoneObject.AddComponent<SphereCollider>();
@@ -133,9 +120,5 @@ public sealed class NpcScene : IDisposable
 
     public static float FlatDistance(Vector3 a, Vector3 b) { var d = a - b; d.Y = 0; return d.Length(); }
 
-    public void Dispose()
-    {
-        Log.MessageLogged -= recorder;
-        Host.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -92,9 +92,9 @@ public class WanderingTests
     [Fact]
     public void Without_ground_there_is_no_marker_and_the_creature_walks_straight_ahead()
     {
-        using var s = new NpcScene(ground: false);
+        using var s = new NpcScene();
         var npc = s.Creature("Deer", Vector3.Zero, NPC.behaviorType.lookAround);
-        npc.GetComponent<Rigidbody>()!.useGravity = false;
+        npc.groundLayer = NpcScene.NoGroundMask;
         npc.minTimeBeforeTurn = npc.maxTimeBeforeTurn = 0.1f;
         npc.minIdleTime = npc.maxIdleTime = 0.1f;
         s.Host.Step();
