@@ -159,6 +159,46 @@ public static class UiDemo
         }
     }
 
+    static void DrawFrame(Runtime rt)
+    {
+        UiRenderer.HandlePointer(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        rt.Frame(1f / 60f);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+        UiRenderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Every icon and portrait at a readable size, for checking the shapes.</summary>
+    static void BuildGallery()
+    {
+        var canvas = UiBuild.Canvas("Gallery", sortOrder: 2);
+        var panel = UiBuild.Panel(canvas.Transform, "Panel");
+        panel.Box().Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(1000, 440));
+        string[] icons = { "heart", "drumstick", "drop", "coin", "star", "pause", "play", "map", "stats", "lock", "check", "close",
+            "plus", "arrow-left", "arrow-right", "jump", "claw", "paw", "home", "restart", "herd", "baby", "video", "gear" };
+        for (int i = 0; i < icons.Length; i++)
+        {
+            int col = i % 12, row = i / 12;
+            var ic = UiBuild.Icon(panel.Transform, icons[i], "icon:" + icons[i], i < 5 ? IconColor(i) : UiTheme.Text, 56);
+            ic.Box().Place(UiAnchor.TopLeft, new Vector2(30 + col * 80, 24 + row * 100), new Vector2(56, 56));
+            var l = UiBuild.Label(panel.Transform, icons[i] + "-name", icons[i], 14, TextAlign.UpperCenter, UiTheme.TextDim);
+            l.Box().Place(UiAnchor.TopLeft, new Vector2(18 + col * 80, 84 + row * 100), new Vector2(80, 20));
+        }
+        string[] kinds = { "PEGAS", "UNICORN", "GRAY_HORSE", "BLACK_HORSE", "BROWN_HORSE", "ZEBRE", "PONY", "WOLF", "PIGEON", "OWL", "DEER", "BEAR", "FOX" };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var a = UiBuild.Avatar(panel.Transform, kinds[i], kinds[i], 66);
+            a.Transform.Parent!.Owner.GetComponent<UiRect>()!.Place(UiAnchor.TopLeft, new Vector2(24 + i * 74, 240), new Vector2(66, 66));
+            var l = UiBuild.Label(panel.Transform, kinds[i] + "-name", kinds[i], 11, TextAlign.UpperCenter, UiTheme.TextDim);
+            l.Box().Place(UiAnchor.TopLeft, new Vector2(20 + i * 74, 312), new Vector2(74, 20));
+        }
+        var sample = UiBuild.Label(panel.Transform, "Sample", "Съешь ягоды и найди воду — Eat berries & find water! 0123456789 «№» ÄÖÜ ßçéñ ёЁ ґєії", 22, TextAlign.UpperLeft);
+        sample.Box().Place(UiAnchor.TopLeft, new Vector2(24, 350), new Vector2(950, 70));
+    }
+
+    static Color IconColor(int i) => i switch { 0 => UiTheme.Health, 1 => UiTheme.Hunger, 2 => UiTheme.Thirst, _ => UiTheme.Gold };
+
     // ================= screenshots =================
 
     /// <summary>
@@ -235,6 +275,18 @@ public static class UiDemo
         Shot("13-window-960x540");
         Raylib.SetWindowSize(900, 720);
         Shot("14-window-900x720");
+        Raylib.SetWindowSize(1280, 720);
+
+        // Steady state must not allocate: input handling and drawing over many frames.
+        for (int i = 0; i < 30; i++) DrawFrame(rt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) DrawFrame(rt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        File.WriteAllText(Path.Combine(outDir, "allocations.txt"), $"bytes allocated over 120 frames of input and drawing: {allocated}\n");
+
+        UiTest.Find("Widgets")!.SetActive(false);
+        BuildGallery();
+        Shot("15-icons-and-portraits");
 
         UiRenderer.Unload();
         Raylib.CloseWindow();

@@ -141,6 +141,7 @@ public sealed class UiSystem
         UiRect? ur = null;
         Selectable? sel = null;
         UiStack? stack = null;
+        UiWorldAnchor? pin = null;
         bool clipChildren = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -149,7 +150,13 @@ public sealed class UiSystem
             else if (c is Selectable s) { if (s.Enabled && sel == null) sel = s; }
             else if (c is UiClip) { if (c.Enabled) clipChildren = true; }
             else if (c is UiStack st) { if (st.Enabled) stack = st; }
+            else if (c is UiWorldAnchor wa) { if (wa.Enabled) pin = wa; }
             else if (!isRoot && c is Canvas cv && cv.Enabled) return; // a canvas of its own, visited as a root
+        }
+        if (pin != null)
+        {
+            if (!pin.Place(ur, CanvasHeight > 0 ? CanvasWidth / CanvasHeight : 1f, out float k0)) return;
+            scale *= k0;
         }
         stack?.Arrange(ur);
         var rect = isRoot || ur == null ? parentRect : ur.Compute(parentRect, scale);
