@@ -140,7 +140,11 @@ public sealed class SceneManager
         IsUnloading = true;
         try
         {
-            for (int i = old.roots.Count - 1; i >= 0; i--) rt.DestroyObject(old.roots[i], immediate: true);
+            // Destroy handlers may create objects (drops, replacements); they belong to the dying scene too.
+            for (int pass = 0; pass < 8 && old.roots.Count > 0; pass++)
+                for (int i = old.roots.Count - 1; i >= 0; i--)
+                    if (i < old.roots.Count) rt.DestroyObject(old.roots[i], immediate: true);
+            if (old.roots.Count > 0) Log.Warning($"scene '{old.Name}': {old.roots.Count} objects kept being created while it unloaded");
             old.roots.Clear();
             old.IsLoaded = false;
         }

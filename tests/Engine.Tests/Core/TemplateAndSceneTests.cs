@@ -187,3 +187,29 @@ public class TransformTests : IDisposable
         Assert.Equal(45f, o.Transform.EulerAngles.Y, 2);
     }
 }
+
+public class UnloadSpawnTests : IDisposable
+{
+    readonly TestHost host = new();
+    public void Dispose() => host.Dispose();
+
+    class Dropper : Component
+    {
+        public static int Updates;
+        protected override void OnDestroyed() => new SceneObject("drop").AddComponent<Counter>();
+    }
+    class Counter : Component { protected override void OnUpdate() => Dropper.Updates++; }
+
+    [Fact]
+    public void Objects_created_by_destroy_handlers_during_a_reload_die_with_the_old_scene()
+    {
+        var sm = host.Runtime.Scenes;
+        sm.Register("R", s => new SceneObject("dropper").AddComponent<Dropper>());
+        sm.LoadScene("R");
+        sm.ReloadActiveScene();
+        Dropper.Updates = 0;
+        host.Step(3);
+        Assert.Equal(0, Dropper.Updates);
+        Assert.Single(sm.ActiveScene.Roots);
+    }
+}
