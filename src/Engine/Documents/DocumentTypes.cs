@@ -77,7 +77,9 @@ public static class DocumentTypes
         }
         if (shorts.TryGetValue(name, out var list))
             foreach (var t in list)
-                if (baseType.IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface) r.Add(t);
+                if (baseType.IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && !(t.IsNested && !t.IsNestedPublic)) r.Add(t);
+        // A type nested in another class is a local helper: a top-level type of the same name wins.
+        if (r.Count > 1 && r.Count(t => !t.IsNested) == 1) r.RemoveAll(t => t.IsNested);
         return r;
     }
 
