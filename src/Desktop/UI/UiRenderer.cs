@@ -24,7 +24,7 @@ public static class UiRenderer
     }
 
     static readonly Dictionary<Sprite, SpriteLook> looks = new(ReferenceEqualityComparer.Instance);
-    static bool scissorOn;
+    static bool scissorOn, handCursor;
     static UiRectF scissor;
 
     /// <summary>Pixels per canvas unit of the last draw.</summary>
@@ -45,10 +45,17 @@ public static class UiRenderer
         // Every frame, even without movement: widgets may have moved or appeared under a resting pointer.
         ui.PointerMove(ui.ScreenToCanvas(mouse));
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ui.PointerPress();
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ui.PointerRelease();
+        // A release outside the window (or lost with the focus) must not leave the stick or a button held.
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (ui.IsPointerDown && !Raylib.IsMouseButtonDown(MouseButton.Left))) ui.PointerRelease();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) ui.PointerScroll(wheel);
         HandleKeyboard(ui);
+        bool hand = ui.HoveredWidget != null;
+        if (hand != handCursor)
+        {
+            handCursor = hand;
+            Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
         return ui.BlocksWorld;
     }
 

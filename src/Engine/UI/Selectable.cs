@@ -14,6 +14,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool navigable = true;
 
     [NotSerialized] internal bool pointerInside, pointerDown;
+    // A keyboard use shows the pressed look for a moment, like a tap would.
+    [NotSerialized] internal double flashUntil = -1;
     [NotSerialized] internal UiRectF lastRect;
     [NotSerialized] internal int layoutStamp = -1;
     [NotSerialized] internal int navOrder;
@@ -35,6 +37,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         {
             if (!interactable) return SelectionState.Disabled;
             if (pointerDown && pointerInside) return SelectionState.Pressed;
+            if (flashUntil >= 0 && Runtime.Current is { } rt && rt.Time.UnscaledTime < flashUntil) return SelectionState.Pressed;
             if (pointerInside) return SelectionState.Hover;
             return SelectionState.Normal;
         }
@@ -76,6 +79,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public virtual void OnPointerExit(PointerEventData e) => pointerInside = false;
     public virtual void OnPointerPress(PointerEventData e) { if (interactable) pointerDown = true; }
     public virtual void OnPointerRelease(PointerEventData e) => pointerDown = false;
+
+    /// <summary>Shows the pressed look briefly (keyboard use).</summary>
+    internal void Flash()
+    {
+        var rt = Runtime.Current;
+        if (rt != null) flashUntil = rt.Time.UnscaledTime + 0.12;
+    }
 
     /// <summary>Arrow keys along the widget's own axis (sliders); return true when used.</summary>
     internal virtual bool OnNavigateValue(int dx, int dy) => false;

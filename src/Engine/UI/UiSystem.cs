@@ -228,6 +228,20 @@ public sealed class UiSystem
     public bool BlocksWorld => IsPointerOverUi || IsPointerCaptured;
     /// <summary>The graphic under the pointer after the last pointer event.</summary>
     public Graphic? Hovered => hovered;
+    /// <summary>The usable widget under the pointer (for a hand cursor), or null.</summary>
+    public Selectable? HoveredWidget
+    {
+        get
+        {
+            for (int i = 0; i < entered.Count; i++)
+            {
+                var comps = entered[i].Components;
+                for (int j = 0; j < comps.Count; j++)
+                    if (comps[j] is Selectable s && s.IsInteractable) return s;
+            }
+            return null;
+        }
+    }
 
     /// <summary>Raised when a button, toggle or action button is used, for the click sound.</summary>
     public event Action<Selectable>? Clicked;
@@ -473,6 +487,7 @@ public sealed class UiSystem
         Layout();
         var s = Selected;
         if (s == null || !s.IsInteractable) return false;
+        s.Flash();
         if (s is ISubmitHandler h)
         {
             try { h.OnSubmit(); } catch (Exception e) { Runtime.ReportException(s, e); }

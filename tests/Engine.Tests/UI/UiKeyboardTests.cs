@@ -72,6 +72,10 @@ public class UiKeyboardTests : IDisposable
         UiKeyboard.Tab();
         Assert.True(UiKeyboard.Submit());
         Assert.Equal(new[] { "Play" }, log);
+        // The key press shows as a short press of the button.
+        Assert.Equal(SelectionState.Pressed, UiKeyboard.Selected!.CurrentState);
+        host.Step(12);
+        Assert.Equal(SelectionState.Normal, UiKeyboard.Selected!.CurrentState);
         UiKeyboard.Tab();
         Assert.Equal("Music", SelectedName);
         UiKeyboard.Submit();
