@@ -23,11 +23,21 @@ public static class NpcBench
         }
     }
 
+    /// <summary>Arguments: number of creatures (200), share of fighters; without a share, 0.4 and then 0 (wanderers only).</summary>
     public static void Run(string[] args)
     {
         int creatures = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200;
-        // Second argument: the share of fighters (0.4 by default).
-        float share = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0.4f;
+        if (args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var f)) Measure(creatures, f);
+        else
+        {
+            Measure(creatures, 0.4f);
+            // The same crowd without fights: what the behaviour itself allocates, apart from the bites' bookkeeping.
+            Measure(creatures, 0f);
+        }
+    }
+
+    static void Measure(int creatures, float share)
+    {
         int fighters = ((int)(creatures * share)) & ~1;
         int wanderers = creatures - fighters;
         Log.EchoToConsole = false;
@@ -123,7 +133,8 @@ public static class NpcBench
         Console.WriteLine($"  creatures without physics: median {median:F3} ms, p95 {BenchRegistry.Percentile(npcMs, 0.95):F3} ms");
         Console.WriteLine($"  allocated {bytes / (double)frames:F1} B/frame, gen-0 collections {gcs}; bites landed {hits} ({(hits > 0 ? bytes / (double)hits : 0):F0} B per bite)");
         Console.WriteLine($"  at the end: {walking} walking, {fighting} fighting, {destinations} with a destination");
-        Console.WriteLine($"  target: <= 1 ms/frame, 0 B/frame -> {(median <= 1.0 && bytes == 0 ? "met" : "NOT met")}");
+        Console.WriteLine($"  target: <= 1 ms/frame, 0 B/frame -> {(median <= 1.0 && bytes == 0 ? "met" : "NOT met")}"
+            + (bytes > 0 && hits > 0 ? " (the allocation comes with the bites: damage dealing and the attack animation)" : ""));
     }
 
     static long HealthLeft(List<NPC> all)
