@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
 using Herdlands.Engine.UI;
 using Herdlands.Game;
 using Kind = Herdlands.Game.AnimalController.EntityTypes;
@@ -121,6 +122,7 @@ public sealed class GameSceneFixture : IDisposable
         {
             var cam = Host.Create("Main Camera", new Vector3(0, 10, -20));
             cam.Tag = SoundController.MainCameraTag;
+            cam.AddComponent<Camera>();
             Follow = cam.AddComponent<SmoothFollow>();
         }
 

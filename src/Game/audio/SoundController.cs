@@ -1,4 +1,5 @@
 using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
 
 namespace Herdlands.Game;
 
@@ -47,7 +48,7 @@ public class SoundController : Controller
     public enum npsSoundType { attacking = 0, gotHit = 1, dying = 2, eating = 3, drink = 4, jumping = 5, walking = 6 }
     public enum gameSoundType { ambient = 0, win = 1, lose = 2, click = 3 }
 
-    /// <summary>Tag of the main camera's object, where looped sources live; without one, on the controller's own object.</summary>
+    /// <summary>Looped sources live on the main camera's object; without a camera, on the first object with this tag, else on the controller's own.</summary>
     public const string MainCameraTag = "MainCamera";
 
     public List<SoundGroup> npcSounds = new();
@@ -196,6 +197,8 @@ public class SoundController : Controller
 
     SceneObject MainCameraObject()
     {
+        var main = Camera.Main;
+        if (main != null && main.IsLive) return main.Owner;
         var cams = Find.ObjectsWithTag(MainCameraTag);
         foreach (var c in cams) if (c.ActiveInHierarchy) return c;
         return Owner;

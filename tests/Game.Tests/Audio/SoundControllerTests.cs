@@ -1,4 +1,5 @@
 using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
 using Herdlands.Game;
 using static Herdlands.Game.SoundController;
 using Kind = Herdlands.Game.AnimalController.EntityTypes;
@@ -18,7 +19,7 @@ public class SoundControllerTests
     {
         var rig = new Rig();
         rig.camera = host.Create("Camera");
-        rig.camera.Tag = MainCameraTag;
+        rig.camera.AddComponent<Camera>();
         var obj = host.Create("Sound");
         rig.sounds = obj.AddComponent<SoundController>();
         rig.sounds.monoSource1 = obj.AddComponent<AudioSource>();
