@@ -75,6 +75,26 @@ public class FightTests
         Assert.False(wolf.animator.GetBool(Entity.IsAttack));
     }
 
+    [Fact]
+    public void A_chaser_pressed_against_a_rock_steps_aside()
+    {
+        using var s = new NpcScene();
+        var player = s.Player(new Vector3(0, 0, 9));
+        var rock = s.Host.Create("Rock", new Vector3(0, 1, 4));
+        rock.Layer = Layers.Prop;
+        rock.AddComponent<BoxCollider>().size = new Vector3(8, 2, 1);
+        var wolf = Resting(s, "Wolf", Vector3.Zero, DmgTaker.Type.enemy, dealer: true);
+        s.Host.Step(2);
+        wolf.GetComponent<DmgDealer>()!.currentTarget = player.GetComponent<DmgTaker>();
+        wolf.currentBehaivorType = NPC.behaviorType.chase;
+
+        s.Host.StepSeconds(2f);
+        Assert.Equal(NPC.behaviorType.chase, wolf.currentBehaivorType);
+        Assert.True(MathF.Abs(wolf.Transform.Position.X) < 0.2f, "straight at the rock first");
+        s.Host.StepSeconds(wolf.giveUpTime);
+        Assert.True(MathF.Abs(wolf.Transform.Position.X) > 1f, "it has stepped aside");
+    }
+
     [Theory]
     [InlineData(2.5f, NPC.behaviorType.attack)]
     [InlineData(2.51f, NPC.behaviorType.chase)]
