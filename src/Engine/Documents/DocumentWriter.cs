@@ -154,7 +154,12 @@ public static class DocumentWriter
         {
             if (v == null) return null;
             var kind = DocumentModel.KindOf(declared);
-            if (kind == ValueKind.Object) kind = DocumentModel.KindOf(v.GetType());
+            if (kind == ValueKind.Object)
+            {
+                kind = DocumentModel.KindOf(v.GetType());
+                // An untyped value (an event argument) is read back as an int when it has no point; keep floats floats.
+                if (v is float or double && WholeNumberText(Convert.ToDouble(v, CultureInfo.InvariantCulture)) is { } text) return JsonNode.Parse(text);
+            }
             switch (kind)
             {
                 case ValueKind.String: return JsonValue.Create((string)v);
@@ -293,6 +298,13 @@ public static class DocumentWriter
             var chars = name.Select(ch => char.IsLetterOrDigit(ch) || ch is '_' or '-' ? ch : '_').ToArray();
             var s = new string(chars).Trim('_');
             return s.Length == 0 ? "object" : s;
+        }
+
+        static string? WholeNumberText(double d)
+        {
+            if (!double.IsFinite(d)) return null;
+            var s = d.ToString("R", CultureInfo.InvariantCulture);
+            return s.IndexOfAny(new[] { '.', 'E', 'e' }) < 0 ? s + ".0" : null;
         }
 
         static string Special(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";

@@ -62,6 +62,7 @@ public class RoundTripTests
         a.onDone.Add(hidden, "SetActive", true);
         a.onDone.Add(secondCounter, "Say", "hi");
         a.onDone.Add(firstCounter, "Follow", den);
+        a.onDone.Add(firstCounter, "Scale", 2f);
         a.Hidden = 11;
         a.runtimeOnly = 99;
         b.peer = a;
@@ -115,7 +116,7 @@ public class RoundTripTests
         Assert.Same(ra, rb.peer);
         Assert.Equal(float.PositiveInfinity, rb.speed);
         var calls = ra.onDone.entries.Select(e => (e.target, e.method, e.argument)).ToArray();
-        Assert.Equal(new (object?, string, object?)[] { (rcounters[0], "Add", 5), (rhidden, "SetActive", true), (rcounters[1], "Say", "hi"), (rcounters[0], "Follow", rden) }, calls);
+        Assert.Equal(new (object?, string, object?)[] { (rcounters[0], "Add", 5), (rhidden, "SetActive", true), (rcounters[1], "Say", "hi"), (rcounters[0], "Follow", rden), (rcounters[0], "Scale", 2f) }, calls);
     }
 
     [Fact]
