@@ -16,6 +16,7 @@ public sealed class Bundle
     readonly DocumentReader reader;
     readonly Dictionary<(Type, string), Asset?> assets = new();
     readonly List<string> scenes;
+    readonly ContentCatalogue? fallback;
     bool loaded = true;
 
     /// <summary>The bundle's name: its manifest's name, else the file name.</summary>
@@ -30,6 +31,7 @@ public sealed class Bundle
     Bundle(string filePath, BundleArchive.Contents contents, ContentCatalogue? fallback)
     {
         FilePath = filePath;
+        this.fallback = fallback;
         Name = contents.Name.Length > 0 ? contents.Name : Path.GetFileName(filePath);
         source = new MemorySource($"bundle {Name}", contents.Files);
         layer = new DocumentLayer(source);
@@ -160,12 +162,16 @@ public sealed class Bundle
         return true;
     }
 
-    SceneBuilder Builder(SceneDocument doc) => (_, scene) =>
+    SceneBuilder Builder(SceneDocument doc)
     {
-        scene.Source = $"bundle {Name}: {doc.Path}";
-        doc.Attach();
-        return true;
-    };
+        Runtime.CurrentOrThrow.Scenes.Remember(DocumentPaths.SceneName(doc.Path), FilePath, doc.Path, fallback);
+        return (_, scene) =>
+        {
+            scene.Source = $"bundle {Name}: {doc.Path}";
+            doc.Attach();
+            return true;
+        };
+    }
 
     /// <summary>A template of the bundle (or of the game's content), detached; null and a logged error when it does not read.</summary>
     public SceneObject? LoadTemplate(string path)

@@ -140,6 +140,32 @@ public class BundleTests : IDisposable
         Assert.Contains("  file templates/wolf.json", listed.ToString());
     }
 
+    [Fact]
+    public void A_scene_once_loaded_from_a_bundle_restarts_by_name_reading_the_file_again()
+    {
+        WriteContent();
+        Assets.Register(new SoundClip("game-roar"));
+        var file = Pack("scenes/WOLF_HILLS.json");
+        var bundle = Bundle.Open(file, out var error)!;
+        Assert.Null(error);
+        Assert.True(bundle.LoadScene("scenes/WOLF_HILLS.json"));
+        bundle.Unload();
+        var first = host.Runtime.Scenes.ActiveScene;
+        first.Roots[1].GetComponent<Health>()!.hp = 1;
+
+        host.Runtime.Scenes.ReloadActiveScene();
+        var again = host.Runtime.Scenes.ActiveScene;
+        Assert.NotSame(first, again);
+        Assert.Equal("WOLF_HILLS", again.Name);
+        Assert.Equal(120, again.Roots[1].GetComponent<Health>()!.hp);
+
+        File.Delete(file);
+        host.Runtime.Scenes.LoadScene("WOLF_HILLS");
+        Assert.Same(again, host.Runtime.Scenes.ActiveScene);            // the bundle is gone: the player stays where they are
+        Assert.False(again.Roots[1].IsDestroyed);
+        Assert.Contains(log.Errors, e => e == "scene 'WOLF_HILLS' could not be loaded: bundle 'wolf_hills' refused: the file does not exist");
+    }
+
     // ---------------- refused bundles ----------------
 
     static byte[] Zip(params (string Name, string Text, CompressionLevel Level)[] entries)
