@@ -34,6 +34,15 @@ public sealed class ContentCatalogue
         preparer = Prepare;
     }
 
+    /// <summary>Opens a content folder, reads its build list and installs it into the runtime (host start-up).</summary>
+    public static ContentCatalogue Start(string root, Runtime runtime)
+    {
+        var c = new ContentCatalogue(root);
+        c.LoadBuildList();
+        c.Install(runtime);
+        return c;
+    }
+
     /// <summary>Scene names of the build, in build order.</summary>
     public IReadOnlyList<string> BuildScenes => sceneNames;
 

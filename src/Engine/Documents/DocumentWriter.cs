@@ -241,9 +241,10 @@ public static class DocumentWriter
             }
         }
 
-        JsonNode Reference(object target, Type declared)
+        JsonNode? Reference(object target, Type declared)
         {
             if (!recording) return JsonValue.Create("\u0001ref");
+            if (target is Component dead && !dead.IsLive || target is SceneObject gone && gone.IsDestroyed) return null; // destroyed: reads as missing
             var owner = target as SceneObject ?? ((Component)target).Owner;
             if (inside.Contains(owner))
             {

@@ -21,9 +21,7 @@ public class CatalogueTests : IDisposable
 
     ContentCatalogue Install()
     {
-        catalogue = new ContentCatalogue(dir.Path);
-        catalogue.LoadBuildList();
-        catalogue.Install(host.Runtime);
+        catalogue = ContentCatalogue.Start(dir.Path, host.Runtime);
         return catalogue;
     }
 
