@@ -1,44 +1,128 @@
+using System.Numerics;
+
 namespace Herdlands.Engine;
 
 /// <summary>
-/// A uniform grid over the ground plane (x, z) for the broad phase: cells hashed into an open-addressing table,
-/// entries chained per cell. Cleared by bumping a generation stamp, so a rebuild allocates nothing once its arrays
-/// have grown to size.
+/// A uniform grid over the ground plane (x, z) for the broad phase. Built whole from a list of colliders whose cell
+/// ranges are already set. When the occupied rectangle is compact the cells are a dense array and each cell's
+/// entries lie next to each other; when it is sparse (things far apart) the cells are hashed instead. Either way a
+/// cell is walked as Head(x, z), then next[e] until -1. Rebuilding allocates nothing once the arrays have grown.
 /// </summary>
 internal sealed class CellGrid
 {
+    // Entries, with copies of what the pair search reads so it need not visit the colliders themselves.
+    internal Collider[] items = new Collider[256];
+    internal int[] next = new int[256];
+    internal int[] ids = new int[256], firstX = new int[256], firstZ = new int[256];
+    internal Vector3[] lo = new Vector3[256], hi = new Vector3[256];
+    internal Rigidbody?[] bodies = new Rigidbody?[256];
+    int count, usedEntries;
+
+    public int MinX, MinZ, MaxX, MaxZ;
+    public bool Any;
+    public bool Dense { get; private set; }
+    public int EntryCount => count;
+
+    // Dense cells: start offsets, (MaxX-MinX+1) × (MaxZ-MinZ+1) + 1 of them.
+    int[] start = new int[1025];
+    int[] cursor = new int[1024];
+    int width;
+
+    // Hashed cells.
     long[] keys = new long[256];
     int[] heads = new int[256];
     int[] stamps = new int[256];
     int mask = 255, generation = 1, used;
-    internal Collider[] items = new Collider[256];
-    internal int[] next = new int[256];
-    int count;
-    public int MinX, MinZ, MaxX, MaxZ;
-    public bool Any;
 
-    public int EntryCount => count;
-
-    public void Clear()
+    public void Build(List<Collider> members)
     {
-        generation++;
-        if (generation == int.MaxValue) { Array.Clear(stamps); generation = 1; }
-        used = 0; count = 0; Any = false;
-        Array.Clear(items, 0, items.Length); // drop references to removed colliders
-    }
-
-    public void Insert(Collider c)
-    {
-        for (int z = c.cz0; z <= c.cz1; z++)
-            for (int x = c.cx0; x <= c.cx1; x++)
-                AddToCell(x, z, c);
-        if (!Any) { MinX = c.cx0; MinZ = c.cz0; MaxX = c.cx1; MaxZ = c.cz1; Any = true; }
-        else
+        // Drop references to colliders of the previous build.
+        Array.Clear(items, 0, usedEntries);
+        Array.Clear(bodies, 0, usedEntries);
+        count = 0; Any = false;
+        if (members.Count == 0) { usedEntries = 0; return; }
+        long total = 0;
+        MinX = MinZ = int.MaxValue; MaxX = MaxZ = int.MinValue;
+        foreach (var c in members)
         {
             if (c.cx0 < MinX) MinX = c.cx0;
             if (c.cz0 < MinZ) MinZ = c.cz0;
             if (c.cx1 > MaxX) MaxX = c.cx1;
             if (c.cz1 > MaxZ) MaxZ = c.cz1;
+            total += (long)(c.cx1 - c.cx0 + 1) * (c.cz1 - c.cz0 + 1);
+        }
+        Any = true;
+        EnsureEntries((int)Math.Min(total, int.MaxValue / 2));
+        long cells = (long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1);
+        Dense = cells <= Math.Max(4096, 8 * total);
+        if (Dense) BuildDense(members, (int)cells); else BuildHashed(members);
+        usedEntries = count;
+    }
+
+    void EnsureEntries(int n)
+    {
+        if (n <= items.Length) return;
+        int cap = items.Length;
+        while (cap < n) cap *= 2;
+        Array.Resize(ref items, cap); Array.Resize(ref next, cap); Array.Resize(ref ids, cap);
+        Array.Resize(ref firstX, cap); Array.Resize(ref firstZ, cap); Array.Resize(ref lo, cap); Array.Resize(ref hi, cap);
+        Array.Resize(ref bodies, cap);
+    }
+
+    void BuildDense(List<Collider> members, int cells)
+    {
+        width = MaxX - MinX + 1;
+        if (start.Length < cells + 1) { start = new int[Math.Max(cells + 1, start.Length * 2)]; cursor = new int[start.Length]; }
+        Array.Clear(start, 0, cells + 1);
+        foreach (var c in members)
+            for (int z = c.cz0; z <= c.cz1; z++)
+            {
+                int row = (z - MinZ) * width - MinX;
+                for (int x = c.cx0; x <= c.cx1; x++) start[row + x + 1]++;
+            }
+        for (int i = 0; i < cells; i++) start[i + 1] += start[i];
+        Array.Copy(start, cursor, cells);
+        foreach (var c in members)
+        {
+            var bmin = c.broadBounds.min; var bmax = c.broadBounds.max;
+            for (int z = c.cz0; z <= c.cz1; z++)
+            {
+                int row = (z - MinZ) * width - MinX;
+                for (int x = c.cx0; x <= c.cx1; x++)
+                    Put(cursor[row + x]++, c, bmin, bmax);
+            }
+        }
+        count = start[cells];
+        // Chain each cell's run.
+        for (int i = 0; i < cells; i++)
+        {
+            int s = start[i], e = start[i + 1];
+            for (int k = s; k < e; k++) next[k] = k + 1 < e ? k + 1 : -1;
+        }
+    }
+
+    void Put(int e, Collider c, Vector3 bmin, Vector3 bmax)
+    {
+        items[e] = c; ids[e] = c.id; firstX[e] = c.cx0; firstZ[e] = c.cz0; lo[e] = bmin; hi[e] = bmax; bodies[e] = c.body;
+    }
+
+    void BuildHashed(List<Collider> members)
+    {
+        generation++;
+        if (generation == int.MaxValue) { Array.Clear(stamps); generation = 1; }
+        used = 0;
+        foreach (var c in members)
+        {
+            var bmin = c.broadBounds.min; var bmax = c.broadBounds.max;
+            for (int z = c.cz0; z <= c.cz1; z++)
+                for (int x = c.cx0; x <= c.cx1; x++)
+                {
+                    int slot = Claim(x, z);
+                    int e = count++;
+                    Put(e, c, bmin, bmax);
+                    next[e] = heads[slot];
+                    heads[slot] = e;
+                }
         }
     }
 
@@ -50,22 +134,14 @@ internal sealed class CellGrid
         return (int)h;
     }
 
-    void AddToCell(int x, int z, Collider c)
+    int Claim(int x, int z)
     {
         if ((used + 1) * 2 > keys.Length) Grow();
         long key = Key(x, z);
         int i = Hash(x, z) & mask;
         while (stamps[i] == generation && keys[i] != key) i = (i + 1) & mask;
         if (stamps[i] != generation) { stamps[i] = generation; keys[i] = key; heads[i] = -1; used++; }
-        if (count == items.Length)
-        {
-            Array.Resize(ref items, count * 2);
-            Array.Resize(ref next, count * 2);
-        }
-        items[count] = c;
-        next[count] = heads[i];
-        heads[i] = count;
-        count++;
+        return i;
     }
 
     void Grow()
@@ -84,16 +160,38 @@ internal sealed class CellGrid
         }
     }
 
+    /// <summary>How many cell slots <see cref="CellAt"/> can be asked about.</summary>
+    public int CellSlots => count == 0 ? 0 : Dense ? (MaxX - MinX + 1) * (MaxZ - MinZ + 1) : keys.Length;
+
+    /// <summary>First entry of the cell in a slot (or -1 for an empty slot) and its coordinates; slots go in memory order.</summary>
+    public int CellAt(int slot, out int x, out int z)
+    {
+        if (Dense)
+        {
+            x = MinX + slot % width; z = MinZ + slot / width;
+            return start[slot] < start[slot + 1] ? start[slot] : -1;
+        }
+        if (stamps[slot] != generation) { x = z = 0; return -1; }
+        long key = keys[slot];
+        x = (int)(key >> 32); z = (int)(uint)key;
+        return heads[slot];
+    }
+
     /// <summary>First entry of a cell, or -1; follow <see cref="next"/>.</summary>
     public int Head(int x, int z)
     {
-        if (count == 0) return -1;
-        long key = Key(x, z);
-        int i = Hash(x, z) & mask;
-        while (stamps[i] == generation)
+        if (count == 0 || x < MinX || x > MaxX || z < MinZ || z > MaxZ) return -1;
+        if (Dense)
         {
-            if (keys[i] == key) return heads[i];
-            i = (i + 1) & mask;
+            int i = (z - MinZ) * width + (x - MinX);
+            return start[i] < start[i + 1] ? start[i] : -1;
+        }
+        long key = Key(x, z);
+        int h = Hash(x, z) & mask;
+        while (stamps[h] == generation)
+        {
+            if (keys[h] == key) return heads[h];
+            h = (h + 1) & mask;
         }
         return -1;
     }

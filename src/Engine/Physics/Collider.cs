@@ -34,6 +34,48 @@ public abstract class Collider : Component
     internal int cx0, cz0, cx1, cz1;        // broad-phase cell range
     internal Bounds broadBounds;
 
+    // ---- who listens: which reports the components of this object and of its body's object take ----
+    int maskCount = -1, maskBodyCount = -1;
+    Component? maskLast, maskBodyLast;
+    Rigidbody? maskBody;
+    int listenMask;
+
+    /// <summary>
+    /// Bits 0-2 trigger enter/stay/exit, 3-5 contact enter/stay/exit, over the component types present; rebuilt when
+    /// a component list changed (its length or its last entry, which every addition changes).
+    /// </summary>
+    internal int ListenMask()
+    {
+        var comps = Owner.Components;
+        var rb = body;
+        var bodyComps = rb != null && rb.Owner != Owner ? rb.Owner.Components : null;
+        int bc = bodyComps?.Count ?? 0;
+        var bl = bc > 0 ? bodyComps![bc - 1] : null;
+        var last = comps.Count > 0 ? comps[comps.Count - 1] : null;
+        if (comps.Count == maskCount && ReferenceEquals(last, maskLast) && ReferenceEquals(rb, maskBody) && bc == maskBodyCount && ReferenceEquals(bl, maskBodyLast))
+            return listenMask;
+        int m = MaskOf(comps);
+        if (bodyComps != null) m |= MaskOf(bodyComps);
+        maskCount = comps.Count; maskLast = last; maskBody = rb; maskBodyCount = bc; maskBodyLast = bl;
+        return listenMask = m;
+    }
+
+    static int MaskOf(IReadOnlyList<Component> comps)
+    {
+        int m = 0;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var t = comps[i].traits;
+            if (t.HasTriggerEnter) m |= 1;
+            if (t.HasTriggerStay) m |= 2;
+            if (t.HasTriggerExit) m |= 4;
+            if (t.HasContactEnter) m |= 8;
+            if (t.HasContactStay) m |= 16;
+            if (t.HasContactExit) m |= 32;
+        }
+        return m;
+    }
+
     // ---- cached world shape ----
     internal ColliderShapeKind kind;
     internal Vector3 pa, pb;                // capsule segment (sphere: pa = pb)

@@ -201,6 +201,14 @@ internal static class Geometry
         bool any = false;
         if (IsRound(a))
         {
+            float cellSize = t.heightField?.cellSize ?? 1f;
+            var axis = a.pb - a.pa;
+            if (a.kind == ColliderShapeKind.Capsule && axis.X * axis.X + axis.Z * axis.Z < 0.0025f * cellSize * cellSize)
+            {
+                // Standing upright: only the lower end can reach the ground.
+                Sample(t, axis.Y >= 0 ? a.pa : a.pb, a.radius_, ref any, ref sep, ref normal, ref point);
+                return any;
+            }
             Sample(t, a.pa, a.radius_, ref any, ref sep, ref normal, ref point);
             if (a.kind == ColliderShapeKind.Capsule)
             {

@@ -74,13 +74,16 @@ public sealed class PhysicsWorld : IFixedStepSystem
     int candCount;
     Collider[] terA = new Collider[64], terB = new Collider[64];
     int terCount;
+    // The candidates the solver cares about: solid on both sides with a dynamic body on one.
+    int[] solidPairs = new int[64], solidGround = new int[64];
+    int solidCount, solidGroundCount;
 
     // ---- pairs ----
     sealed class Pair
     {
         public Collider a = null!, b = null!;
         public long key;
-        public bool trigger, isNew, dead;
+        public bool trigger, isNew, dead, inReport, exitPending;
         public int lastSeen;
         public readonly Contact ca = new(), cb = new();
     }
@@ -136,7 +139,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (p.dead || (p.a != c && p.b != c)) continue;
             p.dead = true;
             pairMap.Remove(p.key);
-            if (!p.isNew) (exits ??= new()).Add(p);
+            if (p.isNew) continue;
+            // A pair in the middle of its own report finishes that report first, then reports the exit.
+            if (p.inReport) p.exitPending = true;
+            else (exits ??= new()).Add(p);
         }
         if (exits != null)
         {
@@ -192,7 +198,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         IntegrateBodies(dt);
         RefreshAll();
         BuildCandidates();
-        for (int it = 0; it < SolverIterations; it++) Solve();
+        Solve();
         for (int i = 0; i < bodies.Count; i++) bodies[i].writtenVersion = bodies[i].Transform.Version;
         Detect();
         MarkSynced();
@@ -267,6 +273,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         else c.gridKind = large ? (byte)4 : (byte)2;
     }
 
+    readonly List<Collider> gridMembers = new();
+
     /// <summary>Rebuilds the grids that went stale.</summary>
     void RebuildGrids()
     {
@@ -274,66 +282,80 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (cs != builtCellSize) { staticDirty = bodyGridDirty = true; builtCellSize = cs; }
         if (staticDirty)
         {
-            staticGrid.Clear(); staticLarge.Clear();
+            gridMembers.Clear(); staticLarge.Clear();
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
                 if (c.body != null) continue;
                 PlaceInGrid(c, cs);
-                if (c.gridKind == 2) staticGrid.Insert(c);
+                if (c.gridKind == 2) gridMembers.Add(c);
                 else if (c.gridKind == 4) staticLarge.Add(c);
             }
+            staticGrid.Build(gridMembers);
             staticDirty = false;
         }
         if (bodyGridDirty)
         {
-            bodyGrid.Clear(); bodyLarge.Clear();
+            gridMembers.Clear(); bodyLarge.Clear();
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
                 if (c.body == null) continue;
                 PlaceInGrid(c, cs);
-                if (c.gridKind == 1) bodyGrid.Insert(c);
+                if (c.gridKind == 1) gridMembers.Add(c);
                 else if (c.gridKind == 3) bodyLarge.Add(c);
             }
+            bodyGrid.Build(gridMembers);
             bodyGridDirty = false;
         }
+        gridMembers.Clear();
     }
 
     void BuildCandidates()
     {
-        candCount = 0; terCount = 0;
+        candCount = 0; terCount = 0; solidCount = 0; solidGroundCount = 0;
         if (BruteForce) { BuildAllPairs(); return; }
         // Bodies always move between steps, so their grid is rebuilt every step; statics only when they changed.
         bodyGridDirty = true;
         RebuildGrids();
-        for (int i = 0; i < colliders.Count; i++)
+        // Cell by cell through the body grid, so the search reads memory in order: the pairs inside each cell, then
+        // each entry against the static entries of the same cell. A pair sharing several cells is taken in the
+        // first cell they share only.
+        var bg = bodyGrid; var sg = staticGrid;
+        var next = bg.next; var fx = bg.firstX; var fz = bg.firstZ; var blo = bg.lo; var bhi = bg.hi; var bb = bg.bodies; var bi = bg.items;
+        int slots = bg.CellSlots;
+        for (int slot = 0; slot < slots; slot++)
         {
-            var a = colliders[i];
-            if (a.gridKind != 1) continue;
-            for (int z = a.cz0; z <= a.cz1; z++)
-                for (int x = a.cx0; x <= a.cx1; x++)
+            int head = bg.CellAt(slot, out int x, out int z);
+            if (head < 0) continue;
+            int sHead = sg.Head(x, z);
+            for (int e1 = head; e1 >= 0; e1 = next[e1])
+            {
+                int x1 = fx[e1], z1 = fz[e1];
+                Vector3 lo1 = blo[e1], hi1 = bhi[e1];
+                var body1 = bb[e1];
+                for (int e2 = next[e1]; e2 >= 0; e2 = next[e2])
                 {
-                    for (int e = bodyGrid.Head(x, z); e >= 0; e = bodyGrid.next[e])
-                    {
-                        var b = bodyGrid.items[e];
-                        if (b.id <= a.id) continue;
-                        // A pair sharing several cells is taken in the first cell they share only.
-                        if (Math.Max(a.cx0, b.cx0) != x || Math.Max(a.cz0, b.cz0) != z) continue;
-                        if (a.body == b.body || !a.broadBounds.Intersects(b.broadBounds)) continue;
-                        AddCandidate(a, b);
-                    }
-                    for (int e = staticGrid.Head(x, z); e >= 0; e = staticGrid.next[e])
-                    {
-                        var b = staticGrid.items[e];
-                        if (Math.Max(a.cx0, b.cx0) != x || Math.Max(a.cz0, b.cz0) != z) continue;
-                        if (!a.broadBounds.Intersects(b.broadBounds)) continue;
-                        AddCandidate(a, b);
-                    }
+                    if (Math.Max(x1, fx[e2]) != x || Math.Max(z1, fz[e2]) != z) continue;
+                    if (!Meet(lo1, hi1, blo[e2], bhi[e2]) || ReferenceEquals(bb[e2], body1)) continue;
+                    AddCandidate(bi[e1], bi[e2]);
                 }
-            for (int k = 0; k < staticLarge.Count; k++)
-                if (a.broadBounds.Intersects(staticLarge[k].broadBounds)) AddCandidate(a, staticLarge[k]);
+                for (int s = sHead; s >= 0; s = sg.next[s])
+                {
+                    if (Math.Max(x1, sg.firstX[s]) != x || Math.Max(z1, sg.firstZ[s]) != z) continue;
+                    if (!Meet(lo1, hi1, sg.lo[s], sg.hi[s])) continue;
+                    AddCandidate(bi[e1], sg.items[s]);
+                }
+            }
         }
+        if (staticLarge.Count > 0)
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var a = colliders[i];
+                if (a.gridKind != 1) continue;
+                for (int k = 0; k < staticLarge.Count; k++)
+                    if (a.broadBounds.Intersects(staticLarge[k].broadBounds)) AddCandidate(a, staticLarge[k]);
+            }
         // Large body colliders (a wide player zone) meet everything by box.
         for (int k = 0; k < bodyLarge.Count; k++)
         {
@@ -384,22 +406,35 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 if (t.body != null && t.body == a.body) continue;
                 if (!a.broadBounds.Intersects(t.worldBounds)) continue;
                 if (terCount == terA.Length) { Array.Resize(ref terA, terCount * 2); Array.Resize(ref terB, terCount * 2); }
+                if (!a.isTrigger && !t.isTrigger && !a.body.isKinematic) Push(ref solidGround, ref solidGroundCount, terCount);
                 terA[terCount] = a; terB[terCount] = t; terCount++;
             }
         }
     }
 
+    static bool Meet(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax)
+        => amin.X <= bmax.X && bmin.X <= amax.X && amin.Y <= bmax.Y && bmin.Y <= amax.Y && amin.Z <= bmax.Z && bmin.Z <= amax.Z;
+
     void AddCandidate(Collider a, Collider b)
     {
         if (candCount == candA.Length) { Array.Resize(ref candA, candCount * 2); Array.Resize(ref candB, candCount * 2); }
+        if (!a.isTrigger && !b.isTrigger && ((a.body != null && !a.body.isKinematic) || (b.body != null && !b.body.isKinematic)))
+            Push(ref solidPairs, ref solidCount, candCount);
         candA[candCount] = a; candB[candCount] = b; candCount++;
     }
 
-    /// <summary>One pass of position correction: pairs of shapes first, then the ground, so the ground has the last word.</summary>
+    static void Push(ref int[] list, ref int count, int value)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = value;
+    }
+
+    /// <summary>Position correction: a few passes over the touching shapes, then the ground, so the ground has the last word.</summary>
     void Solve()
     {
-        for (int i = 0; i < candCount; i++) SolvePair(candA[i], candB[i], false);
-        for (int i = 0; i < terCount; i++) SolvePair(terA[i], terB[i], true);
+        for (int it = 0; it < SolverIterations && solidCount > 0; it++)
+            for (int i = 0; i < solidCount; i++) { int k = solidPairs[i]; SolvePair(candA[k], candB[k], false); }
+        for (int i = 0; i < solidGroundCount; i++) { int k = solidGround[i]; SolvePair(terA[k], terB[k], true); }
     }
 
     void SolvePair(Collider a, Collider b, bool ground)
@@ -488,6 +523,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
         p.a = a; p.b = b; p.key = key; p.trigger = trigger; p.isNew = true; p.dead = false; p.lastSeen = 0;
+        p.inReport = p.exitPending = false;
         if (replace)
         {
             // The old record stays in the active list unseen, so it reports its exit; the map points at the new one.
@@ -556,21 +592,34 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     void Report(Pair p, EventKind kind)
     {
-        if (p.trigger)
+        bool outer = !p.inReport;
+        p.inReport = true;
+        try
         {
-            Deliver(p.a, p.b, null, kind);
-            Deliver(p.b, p.a, null, kind);
+            if (p.trigger)
+            {
+                Deliver(p.a, p.b, null, kind);
+                Deliver(p.b, p.a, null, kind);
+            }
+            else
+            {
+                Deliver(p.a, p.b, p.ca, kind);
+                Deliver(p.b, p.a, p.cb, kind);
+            }
         }
-        else
+        finally { if (outer) p.inReport = false; }
+        if (outer && p.exitPending && kind != EventKind.Exit)
         {
-            Deliver(p.a, p.b, p.ca, kind);
-            Deliver(p.b, p.a, p.cb, kind);
+            p.exitPending = false;
+            Report(p, EventKind.Exit);
         }
     }
 
     /// <summary>Tells the components of the collider's object, and of its body's object when that is another one.</summary>
     void Deliver(Collider own, Collider other, Contact? contact, EventKind kind)
     {
+        int bit = 1 << ((int)kind + (contact == null ? 0 : 3));
+        if ((own.ListenMask() & bit) == 0) return;
         var o = own.Owner;
         DeliverTo(o, other, contact, kind);
         var rb = own.body;

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Herdlands.Engine;
+
+namespace Herdlands.Engine.Tests.Physics;
+
+public class BroadPhaseTests
+{
+    /// <summary>A herd wandering over hills among rocks, small zones and one wide zone; returns every report in order.</summary>
+    static List<string> Run(bool bruteForce, float cellSize)
+    {
+        using var host = new TestHost(seed: 7);
+        EventLog.Journal = new();
+        var world = PhysicsWorld.Of(host.Runtime);
+        world.BruteForce = bruteForce;
+        world.CellSize = cellSize;
+        World.Terrain(host, 64, (x, z) => MathF.Sin(x * 0.2f) + MathF.Cos(z * 0.15f));
+        var rng = new Random(11);
+        for (int i = 0; i < 12; i++)
+        {
+            var rock = World.Box(host, $"rock{i}", new Vector3(rng.NextSingle() * 60, 1, rng.NextSingle() * 60), new Vector3(2, 2, 2), trigger: i % 3 == 0);
+            rock.Owner.AddComponent<EventLog>().label = rock.Owner.Name;
+        }
+        var wide = World.Box(host, "plain", new Vector3(32, 0, 32), new Vector3(40, 6, 40), trigger: true);
+        wide.Owner.AddComponent<EventLog>().label = "plain";
+        var herd = new List<(Rigidbody rb, Vector3 dir)>();
+        for (int i = 0; i < 30; i++)
+        {
+            // Kinematic, so the outcome does not depend on the order the solver meets the pairs in.
+            var rb = World.Body(host, $"c{i}", new Vector3(rng.NextSingle() * 60, 2.2f, rng.NextSingle() * 60), kinematic: true);
+            World.Capsule(rb.Owner);
+            World.Sphere(rb.Owner, 2f, trigger: true);
+            rb.Owner.AddComponent<EventLog>().label = rb.Owner.Name;
+            float a = rng.NextSingle() * MathF.Tau;
+            herd.Add((rb, new Vector3(MathF.Cos(a), 0, MathF.Sin(a))));
+        }
+        for (int step = 0; step < 200; step++)
+        {
+            foreach (var (rb, dir) in herd)
+            {
+                var p = rb.Transform.Position + dir * 0.15f;
+                p.X = (p.X + 64) % 64; p.Z = (p.Z + 64) % 64;
+                rb.MovePosition(p);
+            }
+            World.Steps(host, 1);
+        }
+        return EventLog.Journal;
+    }
+
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(1f)]   // colliders spread over many cells
+    [InlineData(25f)]  // many colliders per cell
+    public void The_grid_reports_exactly_what_testing_every_pair_reports(float cellSize)
+    {
+        var reference = Run(bruteForce: true, cellSize);
+        var grid = Run(bruteForce: false, cellSize);
+        Assert.True(reference.Count > 1000);
+        Assert.Equal(reference.Where(e => e.Contains(":enter:")).Count(), grid.Where(e => e.Contains(":enter:")).Count());
+        // The same reports; the order within a step may differ with the pair order.
+        Assert.Equal(reference.OrderBy(e => e, StringComparer.Ordinal), grid.OrderBy(e => e, StringComparer.Ordinal));
+    }
+}
