@@ -68,6 +68,9 @@ public static class DesktopHost
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         bool focused = true;
         int exit = 0;
+        var phaseBytes = new long[4];
+        var phaseMs = new double[4];
+        int phaseFrames = 0;
         try
         {
             for (int frame = 0; ; frame++)
@@ -81,21 +84,33 @@ public static class DesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+                long p0 = GC.GetAllocatedBytesForCurrentThread();
                 bool overUi = ui.HandlePointer(rt, w, h);
                 input.Update(rt.Input, overUi);
+                long p1 = GC.GetAllocatedBytesForCurrentThread();
+                double e0 = sw.Elapsed.TotalMilliseconds;
                 rt.Frame(dt);
+                double e1 = sw.Elapsed.TotalMilliseconds;
+                long p2 = GC.GetAllocatedBytesForCurrentThread();
                 var cam = Camera.Main;
                 audio.Update(rt.Audio, cam != null && cam.IsLive ? cam.Transform.Position : default);
 
                 Raylib.BeginDrawing();
                 if (renderer.Valid) renderer.Draw(rt, w, h);
                 else Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 200, 255));
+                long p3 = GC.GetAllocatedBytesForCurrentThread();
+                if (frame >= 60) { phaseMs[2] += e1 - e0; phaseMs[3] += sw.Elapsed.TotalMilliseconds - e1; }
                 ui.Draw(rt, w, h);
+                long p4 = GC.GetAllocatedBytesForCurrentThread();
+                double d0 = sw.Elapsed.TotalMilliseconds;
+                if (frame >= 60) { phaseBytes[0] += p1 - p0; phaseBytes[1] += p2 - p1; phaseBytes[2] += p3 - p2; phaseBytes[3] += p4 - p3; phaseFrames++; }
                 bool lastFrame = o.Frames > 0 && frame + 1 >= o.Frames;
                 if (takeShot && screenshotFolder != null)
                     SaveScreenshot(Path.Combine(screenshotFolder, "herdlands-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png"));
                 if (lastFrame && o.Screenshot != null && !SaveScreenshot(o.Screenshot)) exit = 1;
+                double d1 = sw.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
+                if (frame >= 60) { phaseMs[0] += d1 - d0; phaseMs[1] += sw.Elapsed.TotalMilliseconds - d1; }
 
                 double now = sw.Elapsed.TotalMilliseconds;
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
@@ -115,9 +130,49 @@ public static class DesktopHost
         {
             Console.WriteLine(stats.Summary());
             var s = renderer.Stats;
+            if (phaseFrames > 0)
+                Console.WriteLine($"bench: managed bytes per frame by phase: input and pointer {phaseBytes[0] / phaseFrames}, engine frame {phaseBytes[1] / phaseFrames}, sound and world drawing {phaseBytes[2] / phaseFrames}, interface drawing {phaseBytes[3] / phaseFrames}");
+            if (phaseFrames > 0)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"bench: mean ms per frame: engine frame {phaseMs[2] / phaseFrames:F2}, sound and world drawing calls {phaseMs[3] / phaseFrames:F2}, screenshot/finish {phaseMs[0] / phaseFrames:F2}, present (GPU finish and swap) {phaseMs[1] / phaseFrames:F2}"));
             Console.WriteLine($"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {o.Width}x{o.Height}");
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Checks that a picture file shows something: enough distinct colours and some spread of brightness.
+    /// Returns 0 when it does, 1 otherwise (with the reason on the error stream).
+    /// </summary>
+    public static unsafe int CheckScreenshot(string path)
+    {
+        if (!File.Exists(path)) { Console.Error.WriteLine($"screenshot check: '{path}' does not exist"); return 1; }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var img = Raylib.LoadImage(path);
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) { Console.Error.WriteLine($"screenshot check: '{path}' is not a readable picture"); return 1; }
+        try
+        {
+            var colors = Raylib.LoadImageColors(img);
+            int n = img.Width * img.Height;
+            var seen = new HashSet<int>();
+            double sum = 0, sum2 = 0;
+            for (int i = 0; i < n; i += 7)
+            {
+                var c = colors[i];
+                seen.Add((c.R << 16) | (c.G << 8) | c.B);
+                double l = 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+                sum += l; sum2 += l * l;
+            }
+            Raylib.UnloadImageColors(colors);
+            int samples = (n + 6) / 7;
+            double mean = sum / samples, sd = Math.Sqrt(Math.Max(0, sum2 / samples - mean * mean));
+            bool ok = seen.Count >= 64 && sd >= 8;
+            var msg = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot check: {img.Width}x{img.Height}, {seen.Count} colours, brightness spread {sd:F1}");
+            if (ok) Console.WriteLine(msg + ": a real picture");
+            else Console.Error.WriteLine(msg + ": looks flat");
+            return ok ? 0 : 1;
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>Writes the current frame as a PNG; false (with an error line) when it cannot.</summary>

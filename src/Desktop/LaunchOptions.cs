@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public bool Dev;
     public string? DataDir;
     public bool Bench;
+    /// <summary>Only check that this PNG is a real picture (not one flat colour) and exit.</summary>
+    public string? CheckScreenshot;
     public int Width = 1280, Height = 720;
 
     public const string Usage =
@@ -25,6 +27,7 @@ public sealed class LaunchOptions
   --data-dir DIR      folder for the store, logs and downloads
   --bench             print frame-time statistics at exit
   --size WxH          window size (default 1280x720)
+  --check-screenshot FILE   check that FILE is a real picture (not one flat colour) and exit
   --help              this text";
 
     /// <summary>Parses the arguments; null with an error message when they are wrong.</summary>
@@ -70,6 +73,10 @@ public sealed class LaunchOptions
                     { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
                     break;
                 }
+                case "--check-screenshot":
+                    o.CheckScreenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.CheckScreenshot)) { error = "--check-screenshot needs a file name"; return null; }
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--bench": o.Bench = true; break;

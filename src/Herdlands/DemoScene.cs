@@ -35,10 +35,11 @@ public static class DemoScene
         h = MathX.LerpUnclamped(h, 1.6f + (Noise.Value(x * 0.1f, z * 0.1f) - 0.5f) * 0.8f, meadow * meadow * (3 - 2 * meadow));
         // The lake: a smooth bowl.
         float dl = Vector2.Distance(new Vector2(x, z), LakeCenter) / LakeRadius;
-        if (dl < 1.4f)
+        if (dl < 2.2f)
         {
             float bowl = dl < 1f ? -3.2f * (1f - dl * dl) : 0f;
-            float k = MathX.Clamp01((1.4f - dl) / 0.5f);
+            float k = MathX.Clamp01((2.2f - dl) / 1.2f);
+            k = k * k * (3 - 2 * k);
             h = MathX.LerpUnclamped(h, MathF.Min(h, 0.9f) + bowl, k);
         }
         // Rise at the far edges so the world has a rim.
@@ -138,7 +139,7 @@ public static class DemoScene
             var pick = mix[0];
             foreach (var m in mix) { if (roll < m.weight) { pick = m; break; } roll -= m.weight; }
             // Keep big plants out of the open meadow so the animals stay in view.
-            if (pick.layer == Layers.Vegetation && pick.kind != "bush" && (r < 14f || SightDistance(x, z) < 9f)) continue;
+            if (pick.layer == Layers.Vegetation && pick.kind != "bush" && (r < 14f || SightDistance(x, z) < 9f || Vector2.Distance(new Vector2(x, z), new Vector2(CameraStart.X, CameraStart.Z)) < 14f)) continue;
             Color? c = pick.kind == "flower" ? flowerColors[Rng.Range(0, flowerColors.Length)]
                      : pick.kind == "candyTree" ? candy[Rng.Range(0, candy.Length)] : null;
             if (c == null && pick.kind is "oak" or "bush" or "pine" or "acacia" or "grass")

@@ -27,6 +27,8 @@ public static class Program
             return 2;
         }
 
+        if (o.CheckScreenshot != null) return DesktopHost.CheckScreenshot(o.CheckScreenshot);
+
         AppInfo.IsDevelopmentBuild = o.Dev;
         if (o.DataDir != null) AppInfo.DataFolderOverride = o.DataDir;
         string? data = AppInfo.EnsureDataFolder();

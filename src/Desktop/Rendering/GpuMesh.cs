@@ -17,8 +17,18 @@ public sealed unsafe class GpuMesh : IDisposable
     const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
     public const int FloatsPerInstance = 20;
 
-    public uint Vao { get; private set; }
-    uint posVbo, colVbo, instVbo;
+    // Instance data goes round a ring of buffers, each with its own vertex array, so a frame never rewrites a buffer
+    // the rasteriser may still be reading from the frame before (that would stall the software renderer).
+    const int Ring = 3;
+    readonly uint[] vaos = new uint[Ring], instVbos = new uint[Ring];
+    readonly int[] uploadedCount = new int[Ring];
+    int ring;
+    public uint Vao => vaos[0];
+    uint posVbo, colVbo, elementVbo;
+    /// <summary>Number of indices when the mesh is indexed, else 0.</summary>
+    public int IndexCount { get; }
+    float[] lastUpload = Array.Empty<float>();
+    int lastUploadCount = -1;
     public int VertexCount { get; }
     int capacity;
     float[] instances;
@@ -39,24 +49,45 @@ public sealed unsafe class GpuMesh : IDisposable
             var c = m.Colors[i];
             col[i * 4] = ToByte(c.R); col[i * 4 + 1] = ToByte(c.G); col[i * 4 + 2] = ToByte(c.B); col[i * 4 + 3] = ToByte(c.A);
         }
-        Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(Vao);
         fixed (float* pp = pos) posVbo = Rlgl.LoadVertexBuffer(pp, pos.Length * 4, false);
-        Rlgl.SetVertexAttribute(AttrPosition, 3, RlFloat, false, 0, 0);
-        Rlgl.EnableVertexAttribute(AttrPosition);
         fixed (byte* cp = col) colVbo = Rlgl.LoadVertexBuffer(cp, col.Length, false);
-        Rlgl.SetVertexAttribute(AttrColor, 4, RlUnsignedByte, true, 0, 0);
-        Rlgl.EnableVertexAttribute(AttrColor);
+        ushort[]? indices = null;
+        if (m.Indices != null)
+        {
+            if (m.VertexCount > ushort.MaxValue + 1) throw new ArgumentException("indexed meshes hold at most 65536 vertices");
+            indices = new ushort[m.Indices.Count];
+            for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)m.Indices[i];
+            IndexCount = indices.Length;
+        }
         capacity = Math.Max(1, initialInstances);
         instances = new float[capacity * FloatsPerInstance];
-        CreateInstanceBuffer();
-        Rlgl.DisableVertexArray();
+        for (int r = 0; r < Ring; r++)
+        {
+            vaos[r] = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vaos[r]);
+            Rlgl.EnableVertexBuffer(posVbo);
+            Rlgl.SetVertexAttribute(AttrPosition, 3, RlFloat, false, 0, 0);
+            Rlgl.EnableVertexAttribute(AttrPosition);
+            Rlgl.EnableVertexBuffer(colVbo);
+            Rlgl.SetVertexAttribute(AttrColor, 4, RlUnsignedByte, true, 0, 0);
+            Rlgl.EnableVertexAttribute(AttrColor);
+            instVbos[r] = CreateInstanceBuffer();
+            if (indices != null)
+            {
+                // The element buffer binding belongs to the vertex array: load once, bind into the others.
+                if (r == 0) fixed (ushort* ip = indices) elementVbo = Rlgl.LoadVertexBufferElement(ip, Math.Max(2, indices.Length * 2), false);
+                else Rlgl.EnableVertexBufferElement(elementVbo);
+            }
+            Rlgl.DisableVertexArray();
+        }
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    void CreateInstanceBuffer()
+    /// <summary>Makes an instance buffer and points the bound vertex array's instance attributes at it.</summary>
+    uint CreateInstanceBuffer()
     {
+        uint instVbo;
         fixed (float* ip = instances) instVbo = Rlgl.LoadVertexBuffer(ip, capacity * FloatsPerInstance * 4, true);
         int stride = FloatsPerInstance * 4;
         for (int i = 0; i < 4; i++)
@@ -68,6 +99,7 @@ public sealed unsafe class GpuMesh : IDisposable
         Rlgl.SetVertexAttribute(AttrTint, 4, RlFloat, false, stride, 64);
         Rlgl.EnableVertexAttribute(AttrTint);
         Rlgl.SetVertexAttributeDivisor(AttrTint, 1);
+        return instVbo;
     }
 
     /// <summary>Queues one instance (world matrix in the row-vector convention, tint rgb, glow in alpha).</summary>
@@ -78,10 +110,15 @@ public sealed unsafe class GpuMesh : IDisposable
             int n = capacity * 2;
             Array.Resize(ref instances, n * FloatsPerInstance);
             capacity = n;
-            Rlgl.EnableVertexArray(Vao);
-            Rlgl.UnloadVertexBuffer(instVbo);
-            CreateInstanceBuffer();
-            Rlgl.DisableVertexArray();
+            for (int r = 0; r < Ring; r++)
+            {
+                Rlgl.EnableVertexArray(vaos[r]);
+                Rlgl.UnloadVertexBuffer(instVbos[r]);
+                instVbos[r] = CreateInstanceBuffer();
+                Rlgl.DisableVertexArray();
+                uploadedCount[r] = -1;
+            }
+            lastUploadCount = -1;
         }
         int o = Count * FloatsPerInstance;
         // Numerics stores rows of a row-vector matrix, which are the columns GLSL wants for mat4 * vec4.
@@ -93,10 +130,21 @@ public sealed unsafe class GpuMesh : IDisposable
     /// <summary>Uploads the queued instances and draws them with the bound shader; clears the queue.</summary>
     public void Flush()
     {
-        if (Count == 0 || VertexCount == 0) { Count = 0; return; }
-        fixed (float* ip = instances) Rlgl.UpdateVertexBuffer(instVbo, ip, Count * FloatsPerInstance * 4, 0);
-        Rlgl.EnableVertexArray(Vao);
-        Rlgl.DrawVertexArrayInstanced(0, VertexCount, Count);
+        if (Count == 0 || VertexCount == 0 || (elementVbo != 0 && IndexCount == 0)) { Count = 0; return; }
+        int floats = Count * FloatsPerInstance;
+        // Unchanged instances (terrain, water, a still camera) need no upload at all.
+        bool same = Count == lastUploadCount && instances.AsSpan(0, floats).SequenceEqual(lastUpload.AsSpan(0, floats));
+        if (!same)
+        {
+            ring = (ring + 1) % Ring;
+            fixed (float* ip = instances) Rlgl.UpdateVertexBuffer(instVbos[ring], ip, floats * 4, 0);
+            if (lastUpload.Length < instances.Length) lastUpload = new float[instances.Length];
+            instances.AsSpan(0, floats).CopyTo(lastUpload);
+            lastUploadCount = Count;
+        }
+        Rlgl.EnableVertexArray(vaos[ring]);
+        if (IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, Count);
+        else if (elementVbo == 0) Rlgl.DrawVertexArrayInstanced(0, VertexCount, Count);
         Rlgl.DisableVertexArray();
         DrawCalls++;
         InstancesDrawn += Count;
@@ -108,11 +156,10 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
-        if (Vao == 0) return;
+        if (vaos[0] == 0) return;
         Rlgl.UnloadVertexBuffer(posVbo);
         Rlgl.UnloadVertexBuffer(colVbo);
-        Rlgl.UnloadVertexBuffer(instVbo);
-        Rlgl.UnloadVertexArray(Vao);
-        Vao = 0;
+        if (elementVbo != 0) Rlgl.UnloadVertexBuffer(elementVbo);
+        for (int r = 0; r < Ring; r++) { Rlgl.UnloadVertexBuffer(instVbos[r]); Rlgl.UnloadVertexArray(vaos[r]); vaos[r] = 0; }
     }
 }

@@ -17,20 +17,23 @@ uniform mat4 uViewProj;
 uniform float uTime;
 uniform float uWave;
 out vec3 vWorld;
-out vec4 vColor;
+flat out vec4 vColor;      // one colour per face: the face's last corner
+out vec4 vColorSmooth;     // blended across the face (water depth)
 out vec4 vTint;
 void main() {
     vec4 w = aInst * vec4(aPos, 1.0);
     if (uWave > 0.0) w.y += uWave * (sin(w.x * 0.35 + uTime * 1.3) + sin(w.z * 0.45 - uTime * 1.1)) * 0.5;
     vWorld = w.xyz;
     vColor = aColor;
+    vColorSmooth = aColor;
     vTint = aTint;
     gl_Position = uViewProj * w;
 }";
 
     public const string FragmentSource = @"#version 330
 in vec3 vWorld;
-in vec4 vColor;
+flat in vec4 vColor;
+in vec4 vColorSmooth;
 in vec4 vTint;
 uniform vec3 uCamPos;
 uniform vec3 uToSun;
@@ -46,14 +49,14 @@ void main() {
     float dist = length(vWorld - uCamPos);
     float fog = max(clamp((dist - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0), 1.0 - exp(-uFog.z * dist));
     if (uMode == 2) {
-        fragColor = vec4(0.0, 0.0, 0.0, vColor.a * uAlpha * vTint.a * (1.0 - fog));
+        fragColor = vec4(0.0, 0.0, 0.0, vColorSmooth.a * uAlpha * vTint.a * (1.0 - fog));
         return;
     }
     vec3 n = normalize(cross(dFdx(vWorld), dFdy(vWorld)));
     if (dot(n, uCamPos - vWorld) < 0.0) n = -n;
     vec3 base;
     float alpha = 1.0;
-    if (uMode == 1) { base = vColor.rgb * vTint.rgb; alpha = vColor.a * uAlpha; }
+    if (uMode == 1) { base = vColorSmooth.rgb * vTint.rgb; alpha = vColorSmooth.a * uAlpha; }
     else base = mix(vColor.rgb, vColor.rgb * vTint.rgb, vColor.a);
     float ndl = max(dot(n, uToSun), 0.0);
     vec3 amb = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);

@@ -12,9 +12,19 @@ public sealed class MeshData
 {
     public readonly List<Vector3> Positions = new();
     public readonly List<Color> Colors = new();
+    /// <summary>
+    /// Optional triangle list over shared vertices (the ground). A face then takes the colour of its last corner,
+    /// so an indexed mesh gives each face's last corner the face's colour.
+    /// </summary>
+    public List<int>? Indices;
 
     public int VertexCount => Positions.Count;
-    public int TriangleCount => Positions.Count / 3;
+    public int TriangleCount => Indices != null ? Indices.Count / 3 : Positions.Count / 3;
+
+    /// <summary>Corner k (0..2) of a triangle.</summary>
+    public Vector3 Corner(int triangle, int k) => Positions[Indices != null ? Indices[triangle * 3 + k] : triangle * 3 + k];
+    /// <summary>The colour a face is drawn with (its last corner's).</summary>
+    public Color FaceColor(int triangle) => Colors[Indices != null ? Indices[triangle * 3 + 2] : triangle * 3 + 2];
 
     /// <summary>A colour that takes the renderer's tint (shade 1 = the tint itself).</summary>
     public static Color Tinted(float shade = 1f) => new(shade, shade, shade, 1f);
@@ -37,6 +47,7 @@ public sealed class MeshData
     /// <summary>Appends another mesh moved by a transform (row-vector convention, as System.Numerics).</summary>
     public void Append(MeshData other, Matrix4x4 transform, Color? recolor = null)
     {
+        if (other.Indices != null || Indices != null) throw new InvalidOperationException("only triangle soups can be appended");
         bool mirrored = transform.GetDeterminant() < 0;
         for (int i = 0; i < other.Positions.Count; i += 3)
         {
@@ -55,8 +66,8 @@ public sealed class MeshData
     /// <summary>Outward face normal of triangle i (zero for a degenerate one).</summary>
     public Vector3 FaceNormal(int triangle)
     {
-        int i = triangle * 3;
-        var n = Vector3.Cross(Positions[i + 1] - Positions[i], Positions[i + 2] - Positions[i]);
+        var a = Corner(triangle, 0);
+        var n = Vector3.Cross(Corner(triangle, 1) - a, Corner(triangle, 2) - a);
         return n.Normalized();
     }
 

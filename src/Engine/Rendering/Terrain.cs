@@ -121,50 +121,75 @@ public static class TerrainMesh
     }
 
     /// <summary>
-    /// One chunk of cells [cx0, cx0+cells) × [cz0, cz0+cells), sampling every <paramref name="stride"/> samples (1 = full detail).
-    /// A skirt hangs from the chunk's edges so neighbours at another detail level leave no gaps.
+    /// One chunk of cells [cx0, cx0+cells) × [cz0, cz0+cells), sampling every <paramref name="stride"/> samples (1 = full detail),
+    /// as shared vertices and a triangle list: both faces of a cell end on the cell's first corner, which carries the
+    /// cell's colour. A skirt hangs from the chunk's edges so neighbours at another detail level leave no gaps.
     /// </summary>
     public static MeshData BuildChunk(HeightField hf, int cx0, int cz0, int cells, int stride, BiomePalette palette, float waterLevel, float jitter = 0.05f, float skirt = 1.5f)
     {
-        var m = new MeshData();
+        var m = new MeshData { Indices = new List<int>() };
         if (!hf.IsValid) return m;
         stride = Math.Max(1, stride);
         int cx1 = Math.Min(cx0 + cells, hf.CellsX), cz1 = Math.Min(cz0 + cells, hf.CellsZ);
+        if (cx1 <= cx0 || cz1 <= cz0) return m;
         var (lo, hi) = hf.HeightRange();
         float peak = lo + (hi - lo) * 0.82f;
+        int nx = (cx1 - cx0 + stride - 1) / stride, nz = (cz1 - cz0 + stride - 1) / stride;
+        int SX(int i) => Math.Min(cx0 + i * stride, cx1);
+        int SZ(int j) => Math.Min(cz0 + j * stride, cz1);
         Vector3 P(int x, int z) => new(hf.origin.X + x * hf.cellSize, hf.origin.Y + hf.heights[z * hf.width + x], hf.origin.Z + z * hf.cellSize);
 
-        for (int cz = cz0; cz < cz1; cz += stride)
-        {
-            for (int cx = cx0; cx < cx1; cx += stride)
+        // Grid vertices; vertex (i, j) is coloured for the cell whose first corner it is.
+        for (int j = 0; j <= nz; j++)
+            for (int i = 0; i <= nx; i++)
             {
-                int x1 = Math.Min(cx + stride, cx1), z1 = Math.Min(cz + stride, cz1);
-                if (AnyHole(hf, cx, cz, x1, z1)) continue;
-                var p00 = P(cx, cz); var p10 = P(x1, cz); var p11 = P(x1, z1); var p01 = P(cx, z1);
-                // Same split as the collider: (0,0)(1,0)(1,1) and (0,0)(1,1)(0,1); outward (up) winding.
-                AddGroundTri(m, p00, p11, p10, palette, waterLevel, peak, jitter, cx * 2, cz);
-                AddGroundTri(m, p00, p01, p11, palette, waterLevel, peak, jitter, cx * 2 + 1, cz);
+                var p = P(SX(i), SZ(j));
+                m.Positions.Add(p);
+                var col = new Color(0, 0, 0, 0);
+                if (i < nx && j < nz)
+                {
+                    var p10 = P(SX(i + 1), SZ(j)); var p11 = P(SX(i + 1), SZ(j + 1)); var p01 = P(SX(i), SZ(j + 1));
+                    var nA = Vector3.Cross(p11 - p, p10 - p).Normalized();
+                    var nB = Vector3.Cross(p01 - p, p11 - p).Normalized();
+                    var n = (nA + nB).Normalized();
+                    var c = (p + p10 + p11 + p01) * 0.25f;
+                    col = FaceColor(palette, c.Y, n.Y, c.X, c.Z, waterLevel, peak, jitter, SX(i), SZ(j));
+                }
+                m.Colors.Add(col);
             }
-        }
+        var idx = m.Indices;
+        int W = nx + 1;
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                if (AnyHole(hf, SX(i), SZ(j), SX(i + 1), SZ(j + 1))) continue;
+                int v00 = j * W + i, v10 = v00 + 1, v01 = v00 + W, v11 = v01 + 1;
+                // Same split as the collider; each face ends on v00 so both take the cell's colour.
+                idx.Add(v11); idx.Add(v10); idx.Add(v00);
+                idx.Add(v01); idx.Add(v11); idx.Add(v00);
+            }
         if (skirt > 0)
         {
             var rock = new Color(palette.earth.R * 0.8f, palette.earth.G * 0.8f, palette.earth.B * 0.8f, 0f);
-            void Edge(int ax, int az, int bx, int bz)
+            var down = new Vector3(0, -skirt, 0);
+            void Edge(Vector3 a, Vector3 b)
             {
-                var a = P(ax, az); var b = P(bx, bz);
-                var down = new Vector3(0, -skirt, 0);
-                m.AddQuad(a, a + down, b + down, b, rock);
-                m.AddQuad(a, b, b + down, a + down, rock);
+                int s0 = m.Positions.Count;
+                m.Positions.Add(a); m.Positions.Add(b); m.Positions.Add(b + down); m.Positions.Add(a + down);
+                for (int k = 0; k < 4; k++) m.Colors.Add(rock);
+                // Both sides, so it hides gaps whichever way it is seen.
+                idx.Add(s0); idx.Add(s0 + 1); idx.Add(s0 + 2); idx.Add(s0); idx.Add(s0 + 2); idx.Add(s0 + 3);
+                idx.Add(s0 + 2); idx.Add(s0 + 1); idx.Add(s0); idx.Add(s0 + 3); idx.Add(s0 + 2); idx.Add(s0);
             }
-            for (int x = cx0; x < cx1; x += stride)
+            for (int i = 0; i < nx; i++)
             {
-                int xn = Math.Min(x + stride, cx1);
-                Edge(x, cz0, xn, cz0); Edge(x, cz1, xn, cz1);
+                Edge(P(SX(i), cz0), P(SX(i + 1), cz0));
+                Edge(P(SX(i), cz1), P(SX(i + 1), cz1));
             }
-            for (int z = cz0; z < cz1; z += stride)
+            for (int j = 0; j < nz; j++)
             {
-                int zn = Math.Min(z + stride, cz1);
-                Edge(cx0, z, cx0, zn); Edge(cx1, z, cx1, zn);
+                Edge(P(cx0, SZ(j)), P(cx0, SZ(j + 1)));
+                Edge(P(cx1, SZ(j)), P(cx1, SZ(j + 1)));
             }
         }
         return m;
@@ -177,14 +202,6 @@ public static class TerrainMesh
             for (int x = cx; x < x1; x++)
                 if (hf.IsHole(x, z)) return true;
         return false;
-    }
-
-    static void AddGroundTri(MeshData m, Vector3 a, Vector3 b, Vector3 c, BiomePalette p, float water, float peak, float jitter, int cellX, int cellZ)
-    {
-        var n = Vector3.Cross(b - a, c - a).Normalized();
-        if (n.Y < 0) { (b, c) = (c, b); n = -n; }
-        var centre = (a + b + c) / 3f;
-        m.AddTriangle(a, b, c, FaceColor(p, centre.Y, n.Y, centre.X, centre.Z, water, peak, jitter, cellX, cellZ));
     }
 
     /// <summary>

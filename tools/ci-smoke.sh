@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Smoke test of the built game: a few hundred frames of the demo scene in a virtual screen (with a screenshot that
+# must be a real picture), then the same scene headless. Run after the build; uses the Release build when present.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+config=Release
+[ -f src/Herdlands/bin/Release/net10.0/Herdlands.dll ] || config=Debug
+game=(dotnet src/Herdlands/bin/$config/net10.0/Herdlands.dll)
+if [ ! -f src/Herdlands/bin/$config/net10.0/Herdlands.dll ]; then
+  dotnet build src/Herdlands -c Release -v q -nologo
+  game=(dotnet src/Herdlands/bin/Release/net10.0/Herdlands.dll)
+fi
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+shot="$work/sandbox.png"
+
+echo "smoke: windowed run under a virtual screen"
+if command -v xvfb-run >/dev/null 2>&1; then
+  timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" "${game[@]}" --scene Sandbox --frames 300 --screenshot "$shot" --data-dir "$work/data" --bench 2>&1 \
+    | grep -v '^ALSA lib' || { echo "smoke: windowed run failed"; exit 1; }
+  "${game[@]}" --check-screenshot "$shot"
+else
+  echo "smoke: xvfb-run is missing; windowed run skipped"
+fi
+
+echo "smoke: headless run"
+timeout 60 "${game[@]}" --headless --scene Sandbox --frames 600 --data-dir "$work/data-headless" --bench
+echo "smoke: ok"
