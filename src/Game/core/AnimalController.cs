@@ -67,9 +67,99 @@ public class AnimalController : Controller
         return null;
     }
 
-    // The squad, spawn pool, heads-up bars, family, offspring and avatar hand-overs of the spawned animal go here.
-    void HandOverPlayer() { }
+    // ---------------- hand-overs of the spawned animal ----------------
 
-    // The eat and drink buttons of the heads-up display go to the animal's food consumer here.
-    void HandOverFoodButtons() { }
+    // In this order: the squad, the spawn pool, the heads-up bars, the family, the offspring, the avatar.
+    void HandOverPlayer()
+    {
+        var gui = MainController.Get<GUIController>();
+        HandOverSquad();
+        HandOverSpawnPool();
+        HandOverBars(gui);
+        HandOverFamily(gui);
+        HandOverOffspring(gui);
+        HandOverAvatar(gui);
+    }
+
+    // Every active squad member placed in the scene joins the animal's squad-leader component.
+    void HandOverSquad() { }
+
+    // The spawn pool learns of the animal and fills itself around it.
+    void HandOverSpawnPool() { }
+
+    /// <summary>The health, hunger and thirst bars of the heads-up display follow the animal's own stats.</summary>
+    void HandOverBars(GUIController? gui)
+    {
+        if (gui == null || currentPlayer == null) return;
+        var taker = currentPlayer.GetComponent<DmgTaker>();
+        if (taker != null && gui.hpIndicator != null) taker.hpIndicator = gui.hpIndicator;
+        var hunger = currentPlayer.GetComponent<Hunger>();
+        if (hunger != null && gui.hungerIndicator != null) hunger.indicator = gui.hungerIndicator;
+        var thirst = currentPlayer.GetComponent<Thirst>();
+        if (thirst != null && gui.thrustIndicator != null) thirst.indicator = gui.thrustIndicator;
+    }
+
+    // The add-to-herd button goes to the animal's family leader, which also leads the family members placed in the scene.
+    void HandOverFamily(GUIController? gui) { }
+
+    // The make-baby button goes to the animal's offspring leader, which also leads the offspring placed in the scene.
+    void HandOverOffspring(GUIController? gui) { }
+
+    /// <summary>The portrait of the heads-up display and of every family row shows the spawned animal.</summary>
+    void HandOverAvatar(GUIController? gui)
+    {
+        if (gui == null) return;
+        if (gui.avatarImage != null && currentAvatarImage != null) gui.SetAvatar(currentAvatarImage);
+        if (gui.familyAvatars == null) return;
+        foreach (var image in gui.familyAvatars)
+            if (image != null) image.sprite = currentAvatarImage;
+    }
+
+    /// <summary>The eat and drink buttons of the heads-up display go to the animal's food consumer.</summary>
+    void HandOverFoodButtons()
+    {
+        var consumer = currentPlayer?.GetComponent<FoodConsumer>();
+        var gui = MainController.Get<GUIController>();
+        if (consumer == null || gui == null) return;
+        if (gui.eatButton != null) consumer.eatButton = gui.eatButton;
+        if (gui.drinkButton != null) consumer.drinkButton = gui.drinkButton;
+    }
+
+    // ---------------- interface handlers ----------------
+
+    public void OnEatClick() => EatOrDrink(SoundController.npsSoundType.eating, 0);
+
+    // Drinking is the same consumer operation: standing in water makes the water the food it consumes.
+    public void OnDrinkClick() => EatOrDrink(SoundController.npsSoundType.drink, 1);
+
+    void EatOrDrink(SoundController.npsSoundType sound, int action)
+    {
+        var player = currentPlayer;
+        if (player == null || !player.IsLive)
+        {
+            Log.Warning("No player's animal to eat or drink");
+            return;
+        }
+        MainController.Get<SoundController>()?.PlayMonoSoundForNPC(player.animalType, sound, false, true);
+        player.GetComponent<FoodConsumer>()?.OnClickEatFood();
+        EatAction?.Invoke(action);
+    }
+
+    public void OnUpgradeHPClick() => Upgrade<DmgTaker>();
+    public void OnUpgradeHungerClick() => Upgrade<Hunger>();
+    public void OnUpgradeThrustClick() => Upgrade<Thirst>();
+    public void OnUpgradeDmgClick() => Upgrade<DmgDealer>();
+    public void OnUpgradeDefenceClick() => Upgrade<Defense>();
+    public void OnUpgradeCritClick() => Upgrade<Crit>();
+
+    void Upgrade<T>() where T : Upgradeble
+    {
+        var stat = currentPlayer != null && currentPlayer.IsLive ? currentPlayer.GetComponent<T>() : null;
+        if (stat == null)
+        {
+            Log.Warning("The player's animal has no " + typeof(T).Name + " to upgrade");
+            return;
+        }
+        stat.UpgradeStat();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Herdlands.Engine;
 
 namespace Herdlands.Game;
@@ -27,4 +28,16 @@ public class Food : Component
     public bool foodEndless;
     public bool isDesapear;
     public float desapearTime = 5f;
+
+    protected override void OnFirstActive()
+    {
+        if (isDesapear) StartRoutine(cr_Destroy(), nameof(cr_Destroy));
+    }
+
+    /// <summary>Removes the food <see cref="desapearTime"/> seconds after it first became active, eaten or not.</summary>
+    public IEnumerator cr_Destroy()
+    {
+        yield return new WaitSeconds(desapearTime);
+        if (!Owner.IsDestroyed) Owner.Destroy();
+    }
 }
