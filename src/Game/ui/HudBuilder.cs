@@ -116,7 +116,7 @@ public static class HudBuilder
         // Under it: the progress of the current task, shown only while there is one.
         var progress = UiBuild.Panel(root, "MissionProgress");
         progress.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, 184), new Vector2(176, 52));
-        var flag = UiBuild.Icon(progress.Transform, "Icon", "icon:flag", UiTheme.Accent, 30);
+        var flag = UiBuild.Icon(progress.Transform, "Icon", "icon:check", UiTheme.Accent, 30);
         flag.useAccent = true;
         flag.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(30, 30));
         var progressText = UiBuild.Label(progress.Transform, "Text", "", 28, TextAlign.MiddleLeft, bold: true);
@@ -156,8 +156,8 @@ public static class HudBuilder
         }
 
         // Top centre: the message shown when an ally is near but the level is too low to take it in.
-        var ally = UiBuild.Label(root, "AllyMessage", "Reach a higher level to take this ally into your herd", 26, TextAlign.MiddleCenter, bold: true);
-        ally.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 28), new Vector2(560, 72));
+        var ally = UiBuild.Label(root, "AllyMessage", "Level up to take this ally into your herd", 24, TextAlign.MiddleCenter, bold: true);
+        ally.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 28), new Vector2(380, 72));
         ally.shadow = true;
         ally.Owner.SetActive(false);
         gui.allyMessage = ally;
@@ -178,9 +178,9 @@ public static class HudBuilder
         gui.attackCD = Cooldown(attack);
         gui.jumpCD = Cooldown(jump);
 
-        // Above them: the buttons that appear while they can be used.
+        // Beside them, towards the middle: the buttons that appear while they can be used.
         var context = UiBuild.Node(root, "Context");
-        context.Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-48, -236), new Vector2(0, 84));
+        context.Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-340, -64), new Vector2(0, 84));
         var stack = context.Owner.AddComponent<UiStack>();
         stack.horizontal = true;
         stack.spacing = 30;
@@ -190,15 +190,17 @@ public static class HudBuilder
         gui.addToHeard = ContextButton(context.Transform, "AddToHerd", "icon:herd", "Herd", actions, "OnAddToFamilyClick");
         gui.makeBaby = ContextButton(context.Transform, "MakeBaby", "icon:baby", "Baby", actions, "OnMakeBabyClick");
 
-        // Right edge: the height control of flying animals (the animal hides it when it cannot fly).
+        // Right edge, under the menu: the height control of flying animals (the animal hides it when it cannot fly).
         var flight = UiBuild.Node(root, "Flight");
-        flight.Place(UiAnchor.MiddleRight, UiAnchor.MiddleRight, new Vector2(-64, -48), new Vector2(56, 300));
-        var up = UiBuild.Icon(flight.Transform, "Up", "icon:up", UiTheme.Text, 28);
-        up.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, Vector2.Zero, new Vector2(28, 28));
-        var down = UiBuild.Icon(flight.Transform, "Down", "icon:down", UiTheme.Text, 28);
-        down.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, Vector2.Zero, new Vector2(28, 28));
-        var slider = UiBuild.Slider(flight.Transform, "HeightSlider", SliderDirection.BottomToTop, 0, 1, 0.5f, 220, 26);
-        slider.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(26, 220));
+        flight.Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-44, 178), new Vector2(56, 196));
+        var up = UiBuild.Icon(flight.Transform, "Up", "icon:up", UiTheme.Text, 26);
+        up.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, Vector2.Zero, new Vector2(26, 26));
+        var caption = UiBuild.Label(flight.Transform, "Caption", "Height", 18, TextAlign.MiddleCenter, UiTheme.TextDim, bold: true);
+        caption.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, Vector2.Zero, new Vector2(90, 22));
+        caption.shadow = true;
+        caption.wrap = false;
+        var slider = UiBuild.Slider(flight.Transform, "HeightSlider", SliderDirection.BottomToTop, 0, 1, 0.5f, 140, 24);
+        slider.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 32), new Vector2(24, 140));
         slider.navigable = false;
         var height = slider.Owner.AddComponent<HeightSlider>();
         height.slider = slider;
@@ -321,7 +323,7 @@ public static class HudBuilder
         screen.canvases.Add(cv.Owner);
         screen.screenPauseGame = true;
         Dimmer(cv.Transform, Dim);
-        var panel = CenterPanel(cv.Transform, new Vector2(600, 560));
+        var panel = CenterPanel(cv.Transform, new Vector2(600, 520));
         var pt = panel.Transform;
         Title(pt, "Paused", 22);
         var name = UiBuild.Label(pt, "MissionName", "", 28, TextAlign.MiddleCenter, bold: true);
@@ -329,7 +331,7 @@ public static class HudBuilder
         name.useAccent = true;
         name.wrap = false;
         var text = UiBuild.Label(pt, "MissionText", "", 22, TextAlign.UpperCenter, UiTheme.TextDim);
-        text.Box().StretchHorizontally(136, 140, 40, 40);
+        text.Box().StretchHorizontally(134, 110, 40, 40);
         screen.missionName = name;
         screen.missionText = text;
         var col = ButtonColumn(pt, 32);
@@ -354,7 +356,7 @@ public static class HudBuilder
         var pt = panel.Transform;
         var badge = UiBuild.Image(pt, "Badge", UiTheme.Health, "round", raycastTarget: false);
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 26), new Vector2(72, 72));
-        var skull = UiBuild.Icon(badge.Transform, "Icon", "icon:skull", new Color(0.1f, 0.05f, 0.05f, 1f), 42);
+        var skull = UiBuild.Icon(badge.Transform, "Icon", "icon:close", new Color(0.1f, 0.05f, 0.05f, 1f), 42);
         skull.Box().Stretch(15, 15, 15, 15);
         Title(pt, "You lost", 106);
         var sub = UiBuild.Label(pt, "Subtitle", "Try again, or go back to the menu.", 24, TextAlign.MiddleCenter, UiTheme.TextDim);
@@ -393,9 +395,10 @@ public static class HudBuilder
         north.sprite = UiBuild.SpriteFor("round");
         var n = UiBuild.Label(north.Transform, "N", "N", 30, TextAlign.MiddleCenter, bold: true);
         n.useAccent = true;
-        var hint = UiBuild.Label(root, "Hint", "North is up - Esc to close", 22, TextAlign.MiddleCenter, UiTheme.TextDim);
-        hint.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -30), new Vector2(480, 32));
-        hint.shadow = true;
+        var hintPanel = UiBuild.Panel(root, "Hint");
+        hintPanel.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -30), new Vector2(420, 44));
+        hintPanel.raycastTarget = false;
+        UiBuild.Label(hintPanel.Transform, "Text", "North is up. Esc closes the map.", 22, TextAlign.MiddleCenter, UiTheme.TextDim).wrap = false;
 
         var marker = UiBuild.Image(root, "Player", Color.White, "round", raycastTarget: false);
         marker.useAccent = true;
@@ -428,8 +431,8 @@ public static class HudBuilder
         ("Hunger", "icon:drumstick", UiTheme.Hunger, "OnUpgradeHungerClick"),
         ("Thirst", "icon:drop", UiTheme.Thirst, "OnUpgradeThrustClick"),
         ("Damage", "icon:claw", Color.Hex("#F07F5A"), "OnUpgradeDmgClick"),
-        ("Defence", "icon:shield", Color.Hex("#8FB3C9"), "OnUpgradeDefenceClick"),
-        ("Critical hit", "icon:crit", Color.Hex("#F2D15C"), "OnUpgradeCritClick"),
+        ("Defence", "icon:lock", Color.Hex("#8FB3C9"), "OnUpgradeDefenceClick"),
+        ("Critical hit", "icon:paw", Color.Hex("#F2D15C"), "OnUpgradeCritClick"),
     };
 
     static ScreenStats BuildStats(Transform host, GUIController gui, HudActions actions, HudOptions o)
@@ -509,11 +512,11 @@ public static class HudBuilder
         value.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(238, 0), new Vector2(86, 40));
         value.wrap = false;
         var bar = LevelBar(rt, "LevelBar", color, 16);
-        bar.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(340, 0), new Vector2(170, 16));
+        bar.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(338, 0), new Vector2(160, 16));
         var coin = UiBuild.Icon(rt, "CoinIcon", "icon:coin", UiTheme.Gold, 24);
-        coin.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(524, 0), new Vector2(24, 24));
+        coin.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(512, 0), new Vector2(24, 24));
         var cost = UiBuild.Label(rt, "Cost", "0", 22, TextAlign.MiddleLeft, UiTheme.Gold, bold: true);
-        cost.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(552, 0), new Vector2(72, 40));
+        cost.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(540, 0), new Vector2(78, 40));
         cost.wrap = false;
         var button = UiBuild.Button(rt, "Upgrade", "+", null, accent: true, width: 48, height: 48);
         button.Box().Place(UiAnchor.MiddleRight, UiAnchor.MiddleRight, new Vector2(-10, 0), new Vector2(48, 48));

@@ -233,29 +233,41 @@ public class BarAndMarkerTests
     }
 
     [Fact]
-    public void A_marker_is_drawn_where_it_lands_on_screen_and_not_behind_the_camera()
+    public void Built_markers_follow_their_creature_on_screen_and_hide_behind_the_camera()
     {
         using var host = new TestHost();
         MakeCamera(host, Vector3.Zero);
-        var o = host.Create("Marker", new Vector3(0, 0, 10));
-        var marker = o.AddComponent<TextIndicator>();
-        var canvas = UiBuild.Canvas("Screen", 0, o.Transform);
-        var root = UiBuild.Node(canvas.Transform, "Root");
-        root.sizeDelta = new Vector2(100, 20);
-        marker.screenCanvas = canvas;
-        marker.screenRoot = root;
+        var wolf = host.Create("Wolf", new Vector3(0, 0, 10));
+        var bar = WorldIndicators.CreateHealthBar(wolf.Transform, new Vector3(0, 2, 0));
+        var label = WorldIndicators.CreateLabel(wolf.Transform, new Vector3(0, 2.6f, 0), "Ally");
         host.Step();
         var ui = UiSystem.Of(host.Runtime);
-        Assert.True(canvas.Enabled);
-        Assert.Equal(ui.CanvasWidth * 0.5f, root.anchoredPosition.X, 1);
-        Assert.Equal(ui.CanvasHeight * 0.5f, root.anchoredPosition.Y, 1);
+        ui.Layout();
+        var pin = bar.Owner.GetComponentInChildren<UiWorldAnchor>()!;
+        Assert.True(pin.InView);
+        Assert.Equal(ui.CanvasWidth * 0.5f, pin.Box().Rect.Center.X, 1);
+        Assert.True(pin.Box().Rect.Center.Y < ui.CanvasHeight * 0.5f); // above the creature's middle
+        Assert.Equal("Ally", label.GUItitle!.text);
 
-        o.Transform.Position = new Vector3(0, 0, -10);
-        host.Step();
-        Assert.False(canvas.Enabled);
-        o.Transform.Position = new Vector3(0, 0, 100);
-        host.Step();
-        Assert.False(canvas.Enabled);
+        bar.value = 0.5f;
+        Assert.Equal(0.5f, bar.fillRect!.anchorMax.X, 4);
+
+        wolf.Transform.Position = new Vector3(0, 0, -10);
+        ui.Layout();
+        Assert.False(pin.InView);
+    }
+
+    [Fact]
+    public void Built_markers_survive_a_template_copy_pointing_at_the_copy()
+    {
+        using var host = new TestHost();
+        var template = new SceneObject("Deer", detached: true);
+        WorldIndicators.CreateHealthBar(template.Transform, new Vector3(0, 2, 0));
+        var copy = SceneObject.Instantiate(template, new Vector3(5, 0, 5), Quaternion.Identity);
+        var hi = copy.GetComponentInChildren<HealthIndicator>()!;
+        var pin = copy.GetComponentInChildren<UiWorldAnchor>()!;
+        Assert.Same(hi.Transform, pin.target);
+        Assert.True(hi.sr_fill!.Transform.IsChildOf(copy.Transform));
     }
 }
 

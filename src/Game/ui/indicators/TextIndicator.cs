@@ -8,7 +8,6 @@ public class TextIndicator : SimpleIndicator
 {
     public Text? GUItitle;
     [Serialized] string _text = "";
-    [NotSerialized] float baseFontSize = -1f;
 
     public TextIndicator() { canUpdatePos = true; }
 
@@ -32,12 +31,5 @@ public class TextIndicator : SimpleIndicator
     {
         base.SetAlpha(a);
         if (GUItitle != null) GUItitle.color = GUItitle.color.WithAlpha(MathX.Clamp01(a));
-    }
-
-    protected override void ApplyScreenScale(float k)
-    {
-        if (GUItitle == null) return;
-        if (baseFontSize < 0f) baseFontSize = GUItitle.fontSize;
-        GUItitle.fontSize = baseFontSize * k;
     }
 }
