@@ -43,6 +43,13 @@ public static class HudBuilder
         return gui;
     }
 
+    /// <summary>Where the template document lives in the content folder.</summary>
+    public const string TemplatePath = "templates/ui/hud.json";
+
+    /// <summary>The template as a document, as kept in the content folder.</summary>
+    public static string TemplateDocument(HudOptions? options = null)
+        => Engine.Documents.DocumentWriter.WriteTemplate(BuildTemplate(options).Owner);
+
     /// <summary>
     /// Builds the interface under a host object (the scene's registry object, or a template root) and puts the
     /// screen manager on the host. A registry on the host lists the manager at once.

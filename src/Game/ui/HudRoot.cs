@@ -13,7 +13,12 @@ namespace Herdlands.Game;
 [StartOrder(-100)]
 public class HudRoot : Component
 {
-    protected override void OnCreated()
+    // At creation for readers that look early; again before the first-active pass in case the registry's object
+    // came into the scene after this one.
+    protected override void OnCreated() => Register();
+    protected override void OnFirstActive() => Register();
+
+    void Register()
     {
         var registry = MainController.instance;
         if (registry == null) return;

@@ -228,3 +228,44 @@ public class HudTests
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+public class HudTemplateFileTests
+{
+    static string? ContentFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "README.md"))) return Path.Combine(d.FullName, "content");
+        return null;
+    }
+
+    [Fact]
+    public void The_checked_in_template_is_what_the_builder_makes()
+    {
+        using var host = new TestHost();
+        var content = ContentFolder();
+        Assert.NotNull(content);
+        var file = Path.Combine(content!, HudBuilder.TemplatePath);
+        Assert.True(File.Exists(file), "missing " + file + ": run dotnet run --project tools/ContentBuild -- hud");
+        Assert.True(File.ReadAllText(file) == HudBuilder.TemplateDocument(),
+            HudBuilder.TemplatePath + " is out of date: run dotnet run --project tools/ContentBuild -- hud");
+    }
+
+    [Fact]
+    public void The_checked_in_template_needs_no_asset_beyond_named_pictures()
+    {
+        using var host = new TestHost();
+        Log.EchoToConsole = false;
+        host.Create("Main Camera").AddComponent<Herdlands.Engine.Rendering.Camera>();
+        var registry = host.Create("Main").AddComponent<MainController>();
+        var reader = new DocumentReader(new DocumentLayer(new FolderSource(ContentFolder()!)))
+        {
+            Assets = UiSprites.Make,
+        };
+        var copy = SceneObject.Instantiate(reader.ReadTemplate(HudBuilder.TemplatePath));
+        host.Step();
+        var gui = copy.GetComponent<GUIController>()!;
+        Assert.Same(gui, registry.GetController<GUIController>());
+        Assert.Equal("icon:heart", gui.hpIndicator!.Transform.Find("Badge/Icon")!.Owner.GetComponent<Herdlands.Engine.UI.Image>()!.sprite!.Source);
+        Assert.Equal(5, gui.screens.Count);
+    }
+}

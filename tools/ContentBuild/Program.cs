@@ -1,0 +1,73 @@
+namespace Herdlands.ContentBuild;
+
+/// <summary>
+/// Writes the generated part of the content folder: every <see cref="IContentGenerator"/> of this tool builds its
+/// objects in code and writes them with the engine's document writer. With --check nothing is written; the exit
+/// code says whether the folder already matches.
+/// </summary>
+public static class Program
+{
+    const string Usage =
+@"usage: ContentBuild [--content DIR] [--check] [--only NAME[,NAME...]] [--list]
+  --content DIR   the content folder (default: content, found from the working folder upwards)
+  --check         write nothing; exit 1 when a generated file differs from the one in the folder
+  --only NAMES    run only these generators (and those they build on)
+  --list          list the generators and exit";
+
+    public static int Main(string[] args)
+    {
+        string? content = null;
+        bool check = false, list = false;
+        HashSet<string>? only = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--content" when i + 1 < args.Length: content = args[++i]; break;
+                case "--check": check = true; break;
+                case "--list": list = true; break;
+                case "--only" when i + 1 < args.Length:
+                    only = new HashSet<string>(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.OrdinalIgnoreCase);
+                    break;
+                case "--help": case "-h": Console.WriteLine(Usage); return 0;
+                default: Console.Error.WriteLine($"ContentBuild: unknown option '{args[i]}'\n{Usage}"); return 2;
+            }
+        }
+        if (list)
+        {
+            foreach (var g in ContentGenerators.All()) Console.WriteLine($"{g.Name,-24} order {g.Order}");
+            return 0;
+        }
+        content ??= FindContent();
+        if (content == null || !Directory.Exists(content)) { Console.Error.WriteLine("ContentBuild: no content folder found; pass --content DIR"); return 2; }
+
+        var result = ContentGenerators.Run(content, only);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) Console.Error.WriteLine("ContentBuild: " + e);
+            return 1;
+        }
+        if (check)
+        {
+            var diff = result.Differences(content);
+            foreach (var d in diff) Console.Error.WriteLine("ContentBuild: out of date: " + d);
+            Console.WriteLine($"ContentBuild: {result.Files.Count} generated files, {diff.Count} out of date");
+            return diff.Count == 0 ? 0 : 1;
+        }
+        int written = result.WriteTo(content);
+        Console.WriteLine($"ContentBuild: {result.Files.Count} generated files, {written} written");
+        return 0;
+    }
+
+    static string? FindContent()
+    {
+        var dir = new DirectoryInfo(Directory.GetCurrentDirectory());
+        while (dir != null)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Herdlands.slnx")) && Directory.Exists(c)) return c;
+            dir = dir.Parent;
+        }
+        return null;
+    }
+}
