@@ -90,7 +90,8 @@ public sealed class SoundSynth
         int fi = Samples(fadeIn), fo = Samples(fadeOut);
         for (int i = 0; i < buf.Length; i++)
         {
-            float v = MathF.Tanh(buf[i] * g * 1.1f) / MathF.Tanh(1.1f);
+            // Gentle saturation that still lands the loudest sample exactly on the peak.
+            float v = MathF.Tanh(buf[i] * g * 1.1f) / MathF.Tanh(peak * 1.1f) * peak;
             if (i < fi) v *= i / (float)fi;
             int back = buf.Length - 1 - i;
             if (back < fo) v *= back / (float)fo;

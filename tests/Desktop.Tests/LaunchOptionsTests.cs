@@ -1,0 +1,49 @@
+namespace Herdlands.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = LaunchOptions.Parse(new[] { "--scene", "Sandbox", "--frames", "300", "--screenshot", "a.png", "--dev", "--data-dir", "/tmp/x", "--bench", "--size", "800x600" }, out var err);
+        Assert.Null(err);
+        Assert.NotNull(o);
+        Assert.Equal("Sandbox", o!.Scene);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.True(o.Dev && o.Bench && !o.Headless);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        var h = LaunchOptions.Parse(new[] { "--headless" }, out _);
+        Assert.True(h!.Headless);
+        Assert.Equal(0, h.Frames);
+        Assert.Null(h.Scene);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "--dev")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    [InlineData("--size", "big")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("Sandbox")]
+    public void Wrong_command_lines_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var err));
+        Assert.False(string.IsNullOrEmpty(err));
+    }
+
+    [Fact]
+    public void Help_is_not_an_error()
+    {
+        Assert.Null(LaunchOptions.Parse(new[] { "--help" }, out var err));
+        Assert.Equal("", err);
+    }
+}
