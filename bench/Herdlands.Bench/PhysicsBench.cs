@@ -27,6 +27,18 @@ public static class PhysicsBench
         public int turnIn;
     }
 
+    /// <summary>One herd on its own engine runtime.</summary>
+    sealed class Scene
+    {
+        public int n;
+        public TestHost host = null!;
+        public PhysicsWorld world = null!;
+        public Action move = null!;
+        public List<double> grid = new(), brute = new();
+        public long gridBytes, bruteBytes;
+        public int gridSteps, bruteSteps, pairs;
+    }
+
     public static void Run(string[] args)
     {
         var counts = new List<int>();
@@ -38,27 +50,58 @@ public static class PhysicsBench
         }
         if (counts.Count == 0) counts.AddRange(new[] { 100, 400, 1600 });
 
-        Console.WriteLine($"physics: bodies with a solid capsule and a trigger sphere (r 2) walking on a terrain, 25 m² each; {steps} measured steps");
-        Console.WriteLine("  bodies | grid median   p95     alloc/step  pairs | all-pairs median  p95     alloc/step");
-        var results = new Dictionary<int, (double grid, double brute, long gridBytes)>();
-        foreach (int n in counts)
+        Console.WriteLine($"physics: bodies with a solid capsule and a trigger sphere (r 2) walking on a terrain, 25 m² each; {steps} measured steps per variant");
+        var scenes = new List<Scene>();
+        try
         {
-            var (g, gp, gb, pairs, b, bp, bb) = Measure(n, steps);
-            results[n] = (g, b, gb);
-            Console.WriteLine($"  {n,6} | {g,8:F3} ms {gp,7:F3} ms {gb / (double)steps,8:F1} B {pairs,6} | {b,11:F3} ms {bp,8:F3} ms {bb / (double)steps,8:F1} B");
+            foreach (int n in counts) scenes.Add(Build(n));
+            // Both variants of every size run a while first, so the code is fully compiled and the pair tables have
+            // grown to size before anything is measured.
+            foreach (var sc in scenes)
+            {
+                sc.host.Runtime.MakeCurrent();
+                for (int i = 0; i < 150; i++) { sc.move(); sc.world.Step(0.02f); }
+                sc.world.BruteForce = true;
+                for (int i = 0; i < (sc.n >= 1600 ? 20 : 100); i++) { sc.move(); sc.world.Step(0.02f); }
+                sc.world.BruteForce = false;
+                for (int i = 0; i < 300; i++) { sc.move(); sc.world.Step(0.02f); }
+            }
+            // Measured in short blocks taking turns, so every size and variant sees the same machine load.
+            const int block = 25;
+            for (int done = 0; done < steps; done += block)
+                foreach (var sc in scenes)
+                {
+                    sc.host.Runtime.MakeCurrent();
+                    sc.gridSteps += Timed(sc, block, bruteForce: false);
+                    // All pairs at the largest size is slow: a fifth as many steps.
+                    sc.bruteSteps += Timed(sc, sc.n >= 1600 ? block / 5 : block, bruteForce: true);
+                    sc.pairs = sc.world.ActivePairCount;
+                }
+
+            Console.WriteLine("  bodies  pairs | grid median     p95  alloc/step | all pairs median     p95  alloc/step");
+            foreach (var sc in scenes)
+                Console.WriteLine($"  {sc.n,6} {sc.pairs,6} | {Median(sc.grid),8:F3} ms {P95(sc.grid),7:F3} {sc.gridBytes / (double)sc.gridSteps,7:F1} B | {Median(sc.brute),11:F3} ms {P95(sc.brute),7:F3} {sc.bruteBytes / (double)sc.bruteSteps,7:F1} B");
+            var s400 = scenes.Find(x => x.n == 400); var s1600 = scenes.Find(x => x.n == 1600);
+            if (s400 != null && s1600 != null)
+            {
+                double g4 = Median(s400.grid), g16 = Median(s1600.grid);
+                Console.WriteLine($"  growth 400 -> 1,600: grid x{g16 / g4:F2}, all pairs x{Median(s1600.brute) / Median(s400.brute):F2}");
+                bool met = g4 <= 1.0 && g16 <= 5 * g4 && s400.gridBytes == 0 && s1600.gridBytes == 0;
+                Console.WriteLine($"  target: grid <= 1 ms at 400, <= 5x that at 1,600, 0 B per steady step -> {(met ? "met" : "NOT met")}");
+            }
         }
-        if (results.TryGetValue(400, out var r400) && results.TryGetValue(1600, out var r1600))
+        finally
         {
-            double gg = r1600.grid / r400.grid, bg = r1600.brute / r400.brute;
-            Console.WriteLine($"  growth 400 -> 1,600: grid x{gg:F2}, all pairs x{bg:F2}");
-            bool met = r400.grid <= 1.0 && r1600.grid <= 5 * r400.grid && r400.gridBytes == 0 && r1600.gridBytes == 0;
-            Console.WriteLine($"  target: grid <= 1 ms at 400, <= 5x that at 1,600, 0 B per steady step -> {(met ? "met" : "NOT met")}");
+            foreach (var sc in scenes) sc.host.Dispose();
         }
     }
 
-    static (double, double, long, int, double, double, long) Measure(int n, int steps)
+    static double Median(List<double> xs) => BenchRegistry.Median(new List<double>(xs));
+    static double P95(List<double> xs) => BenchRegistry.Percentile(new List<double>(xs), 0.95);
+
+    static Scene Build(int n)
     {
-        using var host = new TestHost(seed: 3);
+        var host = new TestHost(seed: 3);
         var world = PhysicsWorld.Of(host.Runtime);
         float side = MathF.Sqrt(n * 25f);
         int samples = (int)MathF.Ceiling(side) + 1;
@@ -95,43 +138,28 @@ public static class PhysicsBench
                 w.rb.MovePosition(p + w.dir * (speed * dt));
             }
         }
-
-        // Let the herd fall to the ground and spread into steady pairs; both variants run a while first, so the
-        // code is fully compiled and the pair tables have grown to size before anything is measured.
-        for (int i = 0; i < 150; i++) { Move(); world.Step(0.02f); }
-        world.BruteForce = true;
-        for (int i = 0; i < (n >= 1600 ? 30 : 150); i++) { Move(); world.Step(0.02f); }
-        world.BruteForce = false;
-        for (int i = 0; i < 300; i++) { Move(); world.Step(0.02f); }
-
-        var grid = Timed(world, Move, steps, bruteForce: false, out long gridBytes);
-        int pairs = world.ActivePairCount;
-        int bruteSteps = n >= 1600 ? Math.Min(steps, 60) : steps;
-        var brute = Timed(world, Move, bruteSteps, bruteForce: true, out long bruteBytes);
-        bruteBytes = bruteBytes * steps / bruteSteps;
-        world.BruteForce = false;
-        return (BenchRegistry.Median(grid), BenchRegistry.Percentile(grid, 0.95), gridBytes, pairs,
-                BenchRegistry.Median(brute), BenchRegistry.Percentile(brute, 0.95), bruteBytes);
+        return new Scene { n = n, host = host, world = world, move = Move };
     }
 
-    static List<double> Timed(PhysicsWorld world, Action move, int steps, bool bruteForce, out long bytes)
+    static int Timed(Scene sc, int steps, bool bruteForce)
     {
+        var world = sc.world;
         world.BruteForce = bruteForce;
-        for (int i = 0; i < 20; i++) { move(); world.Step(0.02f); } // settle after the switch
-        var times = new List<double>(steps);
+        var times = bruteForce ? sc.brute : sc.grid;
         var sw = new Stopwatch();
-        bytes = 0;
         for (int i = 0; i < steps; i++)
         {
-            move();
+            sc.move();
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             world.Step(0.02f);
             sw.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bruteForce) sc.bruteBytes += bytes; else sc.gridBytes += bytes;
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        return times;
+        world.BruteForce = false;
+        return steps;
     }
 
     static Vector3 RandomDir(Random rng)

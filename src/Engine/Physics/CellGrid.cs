@@ -10,13 +10,15 @@ namespace Herdlands.Engine;
 /// </summary>
 internal sealed class CellGrid
 {
-    // Entries, with copies of what the pair search reads so it need not visit the colliders themselves.
-    internal Collider[] items = new Collider[256];
+    // Entries: the collider's slot in the world's list (valid until the next registration change, which marks the
+    // grids stale), with copies of what the pair search reads so it need not visit the colliders themselves.
+    // Plain numbers rather than references, so filling the arrays costs no write barriers.
+    internal int[] slots = new int[256];
     internal int[] next = new int[256];
     internal int[] ids = new int[256], firstX = new int[256], firstZ = new int[256];
     internal Vector3[] lo = new Vector3[256], hi = new Vector3[256];
-    internal Rigidbody?[] bodies = new Rigidbody?[256];
-    int count, usedEntries;
+    internal int[] bodyKeys = new int[256];
+    int count;
 
     public int MinX, MinZ, MaxX, MaxZ;
     public bool Any;
@@ -36,11 +38,8 @@ internal sealed class CellGrid
 
     public void Build(List<Collider> members)
     {
-        // Drop references to colliders of the previous build.
-        Array.Clear(items, 0, usedEntries);
-        Array.Clear(bodies, 0, usedEntries);
         count = 0; Any = false;
-        if (members.Count == 0) { usedEntries = 0; return; }
+        if (members.Count == 0) return;
         long total = 0;
         MinX = MinZ = int.MaxValue; MaxX = MaxZ = int.MinValue;
         foreach (var c in members)
@@ -56,17 +55,16 @@ internal sealed class CellGrid
         long cells = (long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1);
         Dense = cells <= Math.Max(4096, 8 * total);
         if (Dense) BuildDense(members, (int)cells); else BuildHashed(members);
-        usedEntries = count;
     }
 
     void EnsureEntries(int n)
     {
-        if (n <= items.Length) return;
-        int cap = items.Length;
+        if (n <= slots.Length) return;
+        int cap = slots.Length;
         while (cap < n) cap *= 2;
-        Array.Resize(ref items, cap); Array.Resize(ref next, cap); Array.Resize(ref ids, cap);
+        Array.Resize(ref slots, cap); Array.Resize(ref next, cap); Array.Resize(ref ids, cap);
         Array.Resize(ref firstX, cap); Array.Resize(ref firstZ, cap); Array.Resize(ref lo, cap); Array.Resize(ref hi, cap);
-        Array.Resize(ref bodies, cap);
+        Array.Resize(ref bodyKeys, cap);
     }
 
     void BuildDense(List<Collider> members, int cells)
@@ -103,7 +101,8 @@ internal sealed class CellGrid
 
     void Put(int e, Collider c, Vector3 bmin, Vector3 bmax)
     {
-        items[e] = c; ids[e] = c.id; firstX[e] = c.cx0; firstZ[e] = c.cz0; lo[e] = bmin; hi[e] = bmax; bodies[e] = c.body;
+        slots[e] = c.slot; ids[e] = c.id; firstX[e] = c.cx0; firstZ[e] = c.cz0; lo[e] = bmin; hi[e] = bmax;
+        bodyKeys[e] = c.body == null ? 0 : c.body.slot + 1;
     }
 
     void BuildHashed(List<Collider> members)

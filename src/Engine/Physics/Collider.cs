@@ -25,6 +25,7 @@ public abstract class Collider : Component
     // ---- world bookkeeping (owned by PhysicsWorld) ----
     internal PhysicsWorld? world;
     internal bool registered;
+    internal bool reportingRemoval;   // leaving the world, while its exit reports run
     /// <summary>Order of registration; higher ids registered later. Also the overlap result order.</summary>
     internal int id;
     internal int slot = -1;
@@ -34,47 +35,57 @@ public abstract class Collider : Component
     internal int cx0, cz0, cx1, cz1;        // broad-phase cell range
     internal Bounds broadBounds;
 
-    // ---- who listens: which reports the components of this object and of its body's object take ----
+    // ---- who listens: the components of this object and of its body's object that take physics reports ----
     int maskCount = -1, maskBodyCount = -1;
     Component? maskLast, maskBodyLast;
     Rigidbody? maskBody;
     int listenMask;
+    internal Component[] listeners = Array.Empty<Component>();
 
     /// <summary>
-    /// Bits 0-2 trigger enter/stay/exit, 3-5 contact enter/stay/exit, over the component types present; rebuilt when
-    /// a component list changed (its length or its last entry, which every addition changes).
+    /// Bits 0-2 trigger enter/stay/exit, 3-5 contact enter/stay/exit, over the component types present, with the
+    /// listening components in <see cref="listeners"/>; rebuilt when a component list changed (its length or its last
+    /// entry, which every addition changes).
     /// </summary>
     internal int ListenMask()
     {
-        var comps = Owner.Components;
+        var comps = Owner.components;
         var rb = body;
-        var bodyComps = rb != null && rb.Owner != Owner ? rb.Owner.Components : null;
+        var bodyComps = rb != null && rb.Owner != Owner ? rb.Owner.components : null;
         int bc = bodyComps?.Count ?? 0;
         var bl = bc > 0 ? bodyComps![bc - 1] : null;
         var last = comps.Count > 0 ? comps[comps.Count - 1] : null;
         if (comps.Count == maskCount && ReferenceEquals(last, maskLast) && ReferenceEquals(rb, maskBody) && bc == maskBodyCount && ReferenceEquals(bl, maskBodyLast))
             return listenMask;
-        int m = MaskOf(comps);
-        if (bodyComps != null) m |= MaskOf(bodyComps);
+        int m = 0, n = 0;
+        Count(comps, ref m, ref n);
+        if (bodyComps != null) Count(bodyComps, ref m, ref n);
+        var ls = n == 0 ? Array.Empty<Component>() : new Component[n];
+        n = 0;
+        Fill(comps, ls, ref n);
+        if (bodyComps != null) Fill(bodyComps, ls, ref n);
+        listeners = ls;
         maskCount = comps.Count; maskLast = last; maskBody = rb; maskBodyCount = bc; maskBodyLast = bl;
         return listenMask = m;
     }
 
-    static int MaskOf(IReadOnlyList<Component> comps)
+    static int MaskOf(ComponentTraits t)
+        => (t.HasTriggerEnter ? 1 : 0) | (t.HasTriggerStay ? 2 : 0) | (t.HasTriggerExit ? 4 : 0)
+         | (t.HasContactEnter ? 8 : 0) | (t.HasContactStay ? 16 : 0) | (t.HasContactExit ? 32 : 0);
+    static void Count(List<Component> comps, ref int mask, ref int n)
     {
-        int m = 0;
         for (int i = 0; i < comps.Count; i++)
         {
-            var t = comps[i].traits;
-            if (t.HasTriggerEnter) m |= 1;
-            if (t.HasTriggerStay) m |= 2;
-            if (t.HasTriggerExit) m |= 4;
-            if (t.HasContactEnter) m |= 8;
-            if (t.HasContactStay) m |= 16;
-            if (t.HasContactExit) m |= 32;
+            int m = MaskOf(comps[i].traits);
+            if (m != 0) { mask |= m; n++; }
         }
-        return m;
     }
+    static void Fill(List<Component> comps, Component[] into, ref int n)
+    {
+        for (int i = 0; i < comps.Count; i++)
+            if (MaskOf(comps[i].traits) != 0) into[n++] = comps[i];
+    }
+    internal static int MaskOfComponent(Component c) => MaskOf(c.traits);
 
     // ---- cached world shape ----
     internal ColliderShapeKind kind;
@@ -87,7 +98,7 @@ public abstract class Collider : Component
     Transform? shapeTransform;
 
     /// <summary>The body that carries this collider, or null for a static one.</summary>
-    public Rigidbody? attachedRigidbody => registered ? body : FindBody();
+    public Rigidbody? attachedRigidbody => registered || reportingRemoval ? body : FindBody();
 
     /// <summary>The world-space bounding box of the shape, current with the transform.</summary>
     public Bounds bounds { get { RefreshShape(); return worldBounds; } }
@@ -261,6 +272,16 @@ public sealed class TerrainCollider : Collider
         var max = fieldOffset + new Vector3(f.origin.X + f.SizeX, hi, f.origin.Z + f.SizeZ);
         worldBounds = Bounds.FromMinMax(min, max);
         boxCenter = worldBounds.center; boxHalf = worldBounds.extents;
+    }
+
+    /// <summary>Height and normal with the shape known to be current (inside the step).</summary>
+    internal bool GroundAt(float x, float z, out float height, out Vector3 normal)
+    {
+        height = 0; normal = Vector3.UnitY;
+        var f = heightField;
+        if (f == null || !f.TryGetHeightAndNormal(x - fieldOffset.X, z - fieldOffset.Z, out float h, out normal)) return false;
+        height = h + fieldOffset.Y;
+        return true;
     }
 
     /// <summary>Ground height at a world (x, z); false over a hole, outside the grid or without a field.</summary>

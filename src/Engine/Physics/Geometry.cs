@@ -232,7 +232,7 @@ internal static class Geometry
 
     static void Sample(TerrainCollider t, Vector3 p, float r, ref bool any, ref float sep, ref Vector3 normal, ref Vector3 point)
     {
-        if (!t.TryGetHeightAndNormal(p.X, p.Z, out float h, out var n)) return;
+        if (!t.GroundAt(p.X, p.Z, out float h, out var n)) return;
         float planeDist = (p.Y - h) * n.Y;
         float s = planeDist - r;
         if (!any || s < sep)

@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Test every pair of colliders instead of using the grid (for comparisons).</summary>
     public bool BruteForce;
     /// <summary>Edge of a broad-phase cell in world units.</summary>
-    public float CellSize = 4f;
+    public float CellSize = 8f;
     /// <summary>A collider covering more cells than this is kept in a short list tested against everything.</summary>
     public int MaxCellsPerCollider = 64;
     public int SolverIterations = 3;
@@ -148,14 +148,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             // The removed collider still names its body while the reports run.
             c.body = body;
-            removingCollider = c;
+            c.reportingRemoval = true;
             try { foreach (var p in exits) Report(p, EventKind.Exit); }
-            finally { removingCollider = null; }
+            finally { c.reportingRemoval = false; }
         }
         c.body = null;
         if (dispatching == 0) CompactPairs();
     }
-    Collider? removingCollider;
 
     internal void AddBody(Rigidbody rb)
     {
@@ -322,7 +321,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         // each entry against the static entries of the same cell. A pair sharing several cells is taken in the
         // first cell they share only.
         var bg = bodyGrid; var sg = staticGrid;
-        var next = bg.next; var fx = bg.firstX; var fz = bg.firstZ; var blo = bg.lo; var bhi = bg.hi; var bb = bg.bodies; var bi = bg.items;
+        var next = bg.next; var fx = bg.firstX; var fz = bg.firstZ; var blo = bg.lo; var bhi = bg.hi; var bk = bg.bodyKeys; var bs = bg.slots; var all = colliders;
         int slots = bg.CellSlots;
         for (int slot = 0; slot < slots; slot++)
         {
@@ -333,18 +332,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
             {
                 int x1 = fx[e1], z1 = fz[e1];
                 Vector3 lo1 = blo[e1], hi1 = bhi[e1];
-                var body1 = bb[e1];
+                int body1 = bk[e1];
                 for (int e2 = next[e1]; e2 >= 0; e2 = next[e2])
                 {
                     if (Math.Max(x1, fx[e2]) != x || Math.Max(z1, fz[e2]) != z) continue;
-                    if (!Meet(lo1, hi1, blo[e2], bhi[e2]) || ReferenceEquals(bb[e2], body1)) continue;
-                    AddCandidate(bi[e1], bi[e2]);
+                    if (bk[e2] == body1 || !Meet(lo1, hi1, blo[e2], bhi[e2])) continue;
+                    AddCandidate(all[bs[e1]], all[bs[e2]]);
                 }
                 for (int s = sHead; s >= 0; s = sg.next[s])
                 {
                     if (Math.Max(x1, sg.firstX[s]) != x || Math.Max(z1, sg.firstZ[s]) != z) continue;
                     if (!Meet(lo1, hi1, sg.lo[s], sg.hi[s])) continue;
-                    AddCandidate(bi[e1], sg.items[s]);
+                    AddCandidate(all[bs[e1]], all[sg.slots[s]]);
                 }
             }
         }
@@ -488,8 +487,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     void DetectPair(Collider a, Collider b, int stamp)
     {
-        if (!a.registered || !b.registered) return;
-        a.RefreshShape(); b.RefreshShape();
+        // Shapes are current: refreshed before the search and after every correction, with no game code in between.
         bool trigger = a.isTrigger || b.isTrigger;
         if (!Geometry.Collide(a, b, trigger ? 0f : ContactOffset, out var n, out float sep, out var point)) return;
         // Keys put the older collider first, so a pair is one entry whichever way it was found.
@@ -521,7 +519,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     Pair NewPair(Collider a, Collider b, bool trigger, long key, bool replace)
     {
-        var p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        if (pairPool.Count == 0)
+        {
+            // Grow in batches with headroom, so a herd wandering into a few more overlaps does not allocate every step.
+            int batch = Math.Max(16, active.Count / 4);
+            for (int i = 0; i < batch; i++) pairPool.Push(new Pair());
+        }
+        var p = pairPool.Pop();
         p.a = a; p.b = b; p.key = key; p.trigger = trigger; p.isNew = true; p.dead = false; p.lastSeen = 0;
         p.inReport = p.exitPending = false;
         if (replace)
@@ -616,28 +620,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>Tells the components of the collider's object, and of its body's object when that is another one.</summary>
-    void Deliver(Collider own, Collider other, Contact? contact, EventKind kind)
+    static void Deliver(Collider own, Collider other, Contact? contact, EventKind kind)
     {
         int bit = 1 << ((int)kind + (contact == null ? 0 : 3));
         if ((own.ListenMask() & bit) == 0) return;
-        var o = own.Owner;
-        DeliverTo(o, other, contact, kind);
-        var rb = own.body;
-        if (rb != null && rb.Owner != o) DeliverTo(rb.Owner, other, contact, kind);
-    }
-
-    static void DeliverTo(SceneObject o, Collider other, Contact? contact, EventKind kind)
-    {
-        if (o.IsDestroyed) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var ls = own.listeners;
+        for (int i = 0; i < ls.Length; i++)
         {
-            var c = comps[i];
-            var tr = c.traits;
-            bool wants = contact == null
-                ? kind switch { EventKind.Enter => tr.HasTriggerEnter, EventKind.Stay => tr.HasTriggerStay, _ => tr.HasTriggerExit }
-                : kind switch { EventKind.Enter => tr.HasContactEnter, EventKind.Stay => tr.HasContactStay, _ => tr.HasContactExit };
-            if (!wants || !c.IsActiveAndEnabled) continue;
+            var c = ls[i];
+            if ((Collider.MaskOfComponent(c) & bit) == 0 || !c.IsActiveAndEnabled) continue;
             try
             {
                 if (contact == null)
@@ -708,8 +699,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         while (walk.MoveNext())
         {
             if (found && walk.TEnter > best) break;
-            for (int e = staticGrid.Head(walk.X, walk.Z); e >= 0; e = staticGrid.next[e]) Try(staticGrid.items[e], origin, direction);
-            for (int e = bodyGrid.Head(walk.X, walk.Z); e >= 0; e = bodyGrid.next[e]) Try(bodyGrid.items[e], origin, direction);
+            for (int e = staticGrid.Head(walk.X, walk.Z); e >= 0; e = staticGrid.next[e]) Try(colliders[staticGrid.slots[e]], origin, direction);
+            for (int e = bodyGrid.Head(walk.X, walk.Z); e >= 0; e = bodyGrid.next[e]) Try(colliders[bodyGrid.slots[e]], origin, direction);
         }
         if (!found) return false;
         hit = new RaycastHit { point = origin + direction * best, normal = bestN, distance = best, collider = bestC };
@@ -740,8 +731,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var walk = new RayWalker(this, origin, direction, maxDistance);
         while (walk.MoveNext())
         {
-            for (int e = staticGrid.Head(walk.X, walk.Z); e >= 0; e = staticGrid.next[e]) Try(staticGrid.items[e], origin, direction);
-            for (int e = bodyGrid.Head(walk.X, walk.Z); e >= 0; e = bodyGrid.next[e]) Try(bodyGrid.items[e], origin, direction);
+            for (int e = staticGrid.Head(walk.X, walk.Z); e >= 0; e = staticGrid.next[e]) Try(colliders[staticGrid.slots[e]], origin, direction);
+            for (int e = bodyGrid.Head(walk.X, walk.Z); e >= 0; e = bodyGrid.next[e]) Try(colliders[bodyGrid.slots[e]], origin, direction);
         }
         // Nearest first; equal distances keep the older collider first.
         for (int i = 1; i < results.Count; i++)
@@ -838,8 +829,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
-                    for (int e = staticGrid.Head(x, z); e >= 0; e = staticGrid.next[e]) TryOverlap(staticGrid.items[e], center, radius, box, layerMask, trig, mark, results);
-                    for (int e = bodyGrid.Head(x, z); e >= 0; e = bodyGrid.next[e]) TryOverlap(bodyGrid.items[e], center, radius, box, layerMask, trig, mark, results);
+                    for (int e = staticGrid.Head(x, z); e >= 0; e = staticGrid.next[e]) TryOverlap(colliders[staticGrid.slots[e]], center, radius, box, layerMask, trig, mark, results);
+                    for (int e = bodyGrid.Head(x, z); e >= 0; e = bodyGrid.next[e]) TryOverlap(colliders[bodyGrid.slots[e]], center, radius, box, layerMask, trig, mark, results);
                 }
         }
         SortById(results);

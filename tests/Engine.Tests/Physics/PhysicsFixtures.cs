@@ -10,7 +10,8 @@ public class EventLog : Component
     public string label = "log";
     public Contact? lastContact;
     public Collider? lastOther;
-    void Note(string kind, Collider other) { lastOther = other; Journal.Add($"{label}:{kind}:{other.Owner.Name}"); }
+    public Rigidbody? lastOtherBody;
+    void Note(string kind, Collider other) { lastOther = other; lastOtherBody = other.attachedRigidbody; Journal.Add($"{label}:{kind}:{other.Owner.Name}"); }
     protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
     protected internal override void OnTriggerStay(Collider other) => Note("stay", other);
     protected internal override void OnTriggerExit(Collider other) => Note("exit", other);

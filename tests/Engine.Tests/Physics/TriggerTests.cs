@@ -147,6 +147,44 @@ public class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_creature_leaves_the_zone_with_its_body_still_named_in_the_exit()
+    {
+        var zone = World.Box(host, "Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var log = zone.Owner.AddComponent<EventLog>();
+        log.label = "zone";
+        var rb = World.Body(host, "Walker", Vector3.Zero, kinematic: true);
+        World.Sphere(rb.Owner, 0.5f);
+        World.Steps(host, 1);
+        rb.Owner.DestroyImmediate();
+        Assert.Equal(new[] { "zone:enter:Walker", "zone:exit:Walker" }, EventLog.Journal);
+        Assert.Same(rb, log.lastOtherBody);
+    }
+
+    [Fact]
+    public void Copies_of_a_creature_template_take_their_own_body_and_report_to_themselves()
+    {
+        var template = new SceneObject("Deer", detached: true);
+        template.AddComponent<Rigidbody>().isKinematic = true;
+        World.Capsule(template);
+        var reach = new SceneObject("Reach", detached: true);
+        reach.Transform.SetParent(template.Transform, keepWorld: false);
+        World.Sphere(reach, 1.5f, trigger: true);
+        template.AddComponent<EventLog>().label = "deer";
+        var zone = World.Box(host, "Zone", new Vector3(10, 0, 0), new Vector3(2, 2, 2), trigger: true);
+
+        var a = SceneObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var b = SceneObject.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var bReach = b.Transform.Find("Reach")!.Owner.GetComponent<SphereCollider>()!;
+        Assert.Same(b.GetComponent<Rigidbody>(), bReach.attachedRigidbody);
+        Assert.Same(a.GetComponent<Rigidbody>(), a.GetComponent<CapsuleCollider>()!.attachedRigidbody);
+        World.Steps(host, 1);
+        // Only the copy at the zone hears it, once from the capsule and once from the child's sphere.
+        Assert.Equal(2, EventLog.Count("deer:enter:Zone"));
+        Assert.Equal(2, EventLog.Journal.Count);
+        _ = zone;
+    }
+
+    [Fact]
     public void A_handler_that_destroys_the_zone_on_enter_gets_no_stay_and_the_walker_hears_the_exit()
     {
         var zone = World.Box(host, "Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
