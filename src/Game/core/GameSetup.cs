@@ -1,0 +1,43 @@
+using Herdlands.Engine;
+using Herdlands.Engine.Documents;
+
+namespace Herdlands.Game;
+
+/// <summary>
+/// The game's start-up hook, called by the executable once the runtime exists: opens the content folder
+/// (scenes, templates, tables) and makes the game's component types known to the document reader.
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>Where the content folder was found, or null.</summary>
+    public static string? ContentRoot { get; private set; }
+
+    public static void Register(Runtime runtime)
+    {
+        DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        var root = FindContent();
+        if (root == null)
+        {
+            Log.Warning("content folder not found next to the game or above the working folder; only built-in demo scenes are available");
+            return;
+        }
+        ContentRoot = root;
+        ContentCatalogue.Start(root, runtime);
+        Log.Info($"content: {root}");
+    }
+
+    /// <summary>The content folder: HERDLANDS_CONTENT, then next to the executable, then the nearest one above the working folder.</summary>
+    public static string? FindContent()
+    {
+        var env = Environment.GetEnvironmentVariable("HERDLANDS_CONTENT");
+        if (!string.IsNullOrEmpty(env) && File.Exists(Path.Combine(env, "build.json"))) return Path.GetFullPath(env);
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(beside, "build.json"))) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(c, "build.json"))) return c;
+        }
+        return null;
+    }
+}
