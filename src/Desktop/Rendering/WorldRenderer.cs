@@ -28,6 +28,9 @@ public sealed class WorldRenderer : IDisposable
     readonly Dictionary<string, GpuMesh> propMeshes = new(StringComparer.OrdinalIgnoreCase);
     readonly List<GpuMesh> propOrder = new();
     readonly GpuMesh shadowMesh;
+    // Small or distant round parts (eyes, far animals) use a plain icosahedron: a quarter of the faces.
+    readonly GpuMesh sphereLow;
+    const float FarCreature = 40f;
     readonly Dictionary<TerrainRenderer, TerrainCache> terrains = new();
     readonly Dictionary<WaterSurface, WaterCache> waters = new();
     readonly List<TerrainRenderer> staleTerrains = new();
@@ -68,6 +71,7 @@ public sealed class WorldRenderer : IDisposable
         shader = new WorldShader();
         for (int i = 0; i < 6; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i), 64);
         shadowMesh = new GpuMesh(Primitives.Disc(14, 0.55f), 64);
+        sphereLow = new GpuMesh(Primitives.Sphere(subdivisions: 0), 64);
         foreach (var k in PropMeshes.Kinds) PropMesh(k);
     }
 
@@ -135,6 +139,7 @@ public sealed class WorldRenderer : IDisposable
         DrawCreatures(rt, reg, cam, frustum, camPos);
         for (int i = 0; i < propOrder.Count; i++) propOrder[i].Flush();
         for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Flush();
+        sphereLow.Flush();
 
         // Translucent passes: shadows on the ground, then water over them.
         Rlgl.EnableColorBlend();
@@ -205,6 +210,10 @@ public sealed class WorldRenderer : IDisposable
                 cache.Dispose();
                 cache.field = hf; cache.fieldVersion = hf.version; cache.palette = pal.Name; cache.water = water;
                 cache.chunks = MakeChunks(hf, Math.Clamp(tr.chunkCells, 4, 128));
+                // Every detail level now, so walking about later never builds (or allocates) mid-game.
+                foreach (var ch in cache.chunks)
+                    for (int lod = 0; lod < ch.lods.Length; lod++)
+                        ch.lods[lod] = BuildChunkMesh(hf, ch, lod, pal, water, tr.faceJitter);
             }
             var world = CachedRenderer.TransformMatrix(tr.Transform);
             float limit = cam.CullDistanceFor(tr.Owner.Layer);
@@ -219,17 +228,16 @@ public sealed class WorldRenderer : IDisposable
                 float d = MathF.Max(0f, Vector2.Distance(new Vector2(camPos.X, camPos.Z), new Vector2(centre.X, centre.Z)) - radius * 0.7f);
                 int lod = d < 70f ? 0 : d < 150f ? 1 : 2;
                 var mesh = ch.lods[lod];
-                if (mesh == null)
-                {
-                    var data = TerrainMesh.BuildChunk(hf, ch.cx, ch.cz, ch.cells, 1 << lod, pal, water, tr.faceJitter, skirt: lod == 0 ? 0.6f : 2f);
-                    mesh = ch.lods[lod] = new GpuMesh(data, 1);
-                }
+                mesh ??= ch.lods[lod] = BuildChunkMesh(hf, ch, lod, pal, water, tr.faceJitter);
                 mesh.Add(world, Color.White);
                 mesh.Flush();
                 Stats.TerrainChunks++;
             }
         }
     }
+
+    static GpuMesh BuildChunkMesh(HeightField hf, TerrainChunk ch, int lod, BiomePalette pal, float water, float jitter)
+        => new(TerrainMesh.BuildChunk(hf, ch.cx, ch.cz, ch.cells, 1 << lod, pal, water, jitter, skirt: lod == 0 ? 0.6f : 2f), 1);
 
     static float LowestWater(RenderRegistry reg)
     {
@@ -342,11 +350,16 @@ public sealed class WorldRenderer : IDisposable
             m.UpdatePose();
             var poses = m.PartMatrices;
             float flash = m.hitFlash;
+            float dist = Vector3.Distance(camPos, pos);
+            bool far = dist > FarCreature * MathF.Max(m.scale, 0.5f);
             for (int p = 0; p < poses.Length; p++)
             {
                 var part = m.parts[p];
+                if (far && part.kind == PartKind.Eye) continue; // too small to see from there
                 var c = flash > 0 ? Color.Lerp(part.color, red, flash * 0.7f) : part.color;
-                shapeMeshes[(int)part.shape].Add(poses[p] * world, c);
+                var mesh = part.shape == PrimitiveShape.Sphere && (far || part.size.X + part.size.Y + part.size.Z < 0.45f)
+                    ? sphereLow : shapeMeshes[(int)part.shape];
+                mesh.Add(poses[p] * world, c);
             }
             Stats.Creatures++;
         }
@@ -421,17 +434,23 @@ public sealed class WorldRenderer : IDisposable
             {
                 cache.Dispose();
                 cache.staticVersion = reg.StaticVersion; cache.position = pos; cache.size = w.size; cache.deep = deep; cache.rim = rim; cache.rimDepth = w.rimDepth;
-                var t = w.Transform;
-                float level = pos.Y;
-                var data = TerrainMesh.BuildWater(w.size, 1.5f, deep, rim, w.rimDepth,
-                    (x, z) => TerrainRenderer.SampleGround(rt, t.TransformPoint(new Vector3(x, 0, z)), out float g) ? level - g : float.NaN);
-                cache.mesh = new GpuMesh(data, 1);
+                cache.mesh = BuildWaterMesh(rt, w, deep, rim);
             }
             shader.SetMode(1, w.alpha, w.waveHeight);
             var world = Matrix4x4.CreateFromQuaternion(w.Transform.Rotation) * Matrix4x4.CreateTranslation(pos);
             cache.mesh.Add(world, Color.White, w.emissive);
             cache.mesh.Flush();
         }
+    }
+
+    // Kept apart from the per-frame loop: the depth lookup captures variables, and a capture allocates on every call.
+    static GpuMesh BuildWaterMesh(Runtime rt, WaterSurface w, Color deep, Color rim)
+    {
+        var t = w.Transform;
+        float level = t.Position.Y;
+        var data = TerrainMesh.BuildWater(w.size, 1.5f, deep, rim, w.rimDepth,
+            (x, z) => TerrainRenderer.SampleGround(rt, t.TransformPoint(new Vector3(x, 0, z)), out float g) ? level - g : float.NaN);
+        return new GpuMesh(data, 1);
     }
 
     void ForgetGone(RenderRegistry reg)
@@ -457,6 +476,7 @@ public sealed class WorldRenderer : IDisposable
         foreach (var m in propOrder) m.Dispose();
         foreach (var m in shapeMeshes) m.Dispose();
         shadowMesh.Dispose();
+        sphereLow.Dispose();
         shader.Dispose();
     }
 }
