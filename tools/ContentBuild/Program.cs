@@ -8,7 +8,8 @@ namespace Herdlands.ContentBuild;
 public static class Program
 {
     const string Usage =
-@"usage: ContentBuild [--content DIR] [--check] [--only NAME[,NAME...]] [--list]
+@"usage: ContentBuild [NAME...] [--content DIR] [--check] [--only NAME[,NAME...]] [--list]
+  NAME            run only this generator (and those it builds on), like --only
   --content DIR   the content folder (default: content, found from the working folder upwards)
   --check         write nothing; exit 1 when a generated file differs from the one in the folder
   --only NAMES    run only these generators (and those they build on)
@@ -30,7 +31,10 @@ public static class Program
                     only = new HashSet<string>(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.OrdinalIgnoreCase);
                     break;
                 case "--help": case "-h": Console.WriteLine(Usage); return 0;
-                default: Console.Error.WriteLine($"ContentBuild: unknown option '{args[i]}'\n{Usage}"); return 2;
+                default:
+                    if (args[i].StartsWith('-')) { Console.Error.WriteLine($"ContentBuild: unknown option '{args[i]}'\n{Usage}"); return 2; }
+                    (only ??= new HashSet<string>(StringComparer.OrdinalIgnoreCase)).Add(args[i]);
+                    break;
             }
         }
         if (list)

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Game;
+
+namespace Herdlands.ContentBuild;
+
+/// <summary>
+/// The plan of the hills: the ground's parameters and where the lake, the river, the village, the meadows and
+/// the forests lie. The ground itself is made at load time from these numbers; everything placed on it is
+/// placed here against the same heights.
+/// </summary>
+public static class HillsWorld
+{
+    public const float Half = 300f;
+    public const float WaterLevel = 2f;
+
+    public static readonly Vector2 LakeCenter = new(70f, 60f);
+    public const float LakeRadius = 46f;
+
+    public static readonly Vector2 VillageCenter = new(-110f, -70f);
+    public const float VillageRadius = 52f;
+    public const float VillageHeight = 7f;
+
+    /// <summary>Where the player's animal starts: the meadow between the village and the lake, facing the water.</summary>
+    public static readonly Vector2 Spawn = new(-22f, 18f);
+    public const float SpawnYaw = 70f;
+
+    public static readonly List<Vector2> RiverIn = new() { new(-60f, 320f), new(-48f, 255f), new(-12f, 205f), new(24f, 160f), new(55f, 112f), new(64f, 80f) };
+    public static readonly List<Vector2> RiverOut = new() { new(95f, 35f), new(138f, -8f), new(172f, -70f), new(188f, -140f), new(228f, -215f), new(268f, -280f), new(300f, -330f) };
+
+    /// <summary>The village street (east-west through the square) and the track from it to the lake shore.</summary>
+    public static readonly List<Vector2> MainStreet = new() { new(-275f, -95f), new(-200f, -82f), new(-160f, -72f), new(-110f, -70f), new(-62f, -64f) };
+    public static readonly List<Vector2> LakeTrack = new() { new(-62f, -64f), new(-35f, -40f), new(-8f, -12f), new(14f, 14f), new(28f, 36f) };
+    public static readonly List<Vector2> SideStreet = new() { new(-110f, -118f), new(-110f, -70f), new(-106f, -24f) };
+
+    public sealed record Area(string Name, Vector2 Center, float Radius);
+
+    public static readonly Area[] Meadows =
+    {
+        new("SpawnMeadow", new(-25f, 22f), 38f),
+        new("NorthMeadow", new(150f, 165f), 44f),
+        new("WestMeadow", new(-175f, 95f), 40f),
+        new("SouthMeadow", new(105f, -150f), 36f),
+    };
+
+    public static readonly Area[] Forests =
+    {
+        new("PineForest", new(-175f, 205f), 85f),
+        new("OakWood", new(215f, 45f), 70f),
+        new("SouthWood", new(-15f, -200f), 78f),
+        new("DeepWood", new(-215f, -215f), 60f),
+    };
+
+    /// <summary>The ground's parameters, as the terrain component gets them.</summary>
+    public static ProceduralTerrain Configure(ProceduralTerrain t)
+    {
+        t.seed = 7;
+        t.size = new Vector2(Half * 2f, Half * 2f);
+        t.cellSize = 2f;
+        t.baseHeight = 7f;
+        t.hillHeight = 9f;
+        t.hillScale = 85f;
+        t.bigHillHeight = 34f;
+        t.bigHillScale = 210f;
+        t.waterLevel = WaterLevel;
+        t.dryMargin = 0.9f;
+        t.rimWidth = 50f;
+        t.rimHeight = 45f;
+        t.flats.Clear();
+        t.flats.Add(new TerrainFlat { center = VillageCenter, radius = VillageRadius, height = VillageHeight, falloff = 40f, keepRelief = 0.05f });
+        foreach (var m in Meadows)
+            t.flats.Add(new TerrainFlat { center = m.Center, radius = m.Radius * 0.7f, height = m.Name == "SpawnMeadow" ? 5f : 8f, falloff = m.Radius * 0.8f, keepRelief = 0.25f });
+        t.lakes.Clear();
+        t.lakes.Add(new TerrainBowl { center = LakeCenter, radius = LakeRadius, depth = 5f, shore = 34f, wobble = 0.14f });
+        t.rivers.Clear();
+        t.rivers.Add(new TerrainPath { points = new List<Vector2>(RiverIn), width = 9f, depth = 2.2f, bank = 22f });
+        t.rivers.Add(new TerrainPath { points = new List<Vector2>(RiverOut), width = 10f, depth = 2.4f, bank = 24f });
+        t.roads.Clear();
+        t.roads.Add(new TerrainPath { points = new List<Vector2>(MainStreet), width = 7f, bank = 10f, road = true });
+        t.roads.Add(new TerrainPath { points = new List<Vector2>(LakeTrack), width = 5f, bank = 9f, road = true });
+        t.roads.Add(new TerrainPath { points = new List<Vector2>(SideStreet), width = 5f, bank = 8f, road = true });
+        return t;
+    }
+
+    static ProceduralTerrain? ground;
+
+    /// <summary>A terrain component with the hills' parameters, for placing things on the ground (detached, never in a scene).</summary>
+    public static ProceduralTerrain Ground
+    {
+        get
+        {
+            if (ground != null) return ground;
+            var o = new SceneObject("HillsGround", detached: true);
+            ground = Configure(o.AddComponent<ProceduralTerrain>());
+            ground.field = ground.Build();
+            return ground;
+        }
+    }
+
+    /// <summary>Ground height as the game will see it (the triangles of the height field, not the smooth function).</summary>
+    public static float Height(float x, float z) => Ground.field!.SampleHeight(x, z);
+
+    public static float Height(Vector2 p) => Height(p.X, p.Y);
+
+    public static bool IsWater(float x, float z) => Height(x, z) < WaterLevel + 0.15f;
+
+    /// <summary>Distance from a point to the nearest road's centre line.</summary>
+    public static float RoadDistance(Vector2 p)
+        => MathF.Min(ProceduralTerrain.DistanceToPath(MainStreet, p, out _, out _),
+           MathF.Min(ProceduralTerrain.DistanceToPath(LakeTrack, p, out _, out _), ProceduralTerrain.DistanceToPath(SideStreet, p, out _, out _)));
+
+    public static float RiverDistance(Vector2 p)
+        => MathF.Min(ProceduralTerrain.DistanceToPath(RiverIn, p, out _, out _), ProceduralTerrain.DistanceToPath(RiverOut, p, out _, out _));
+
+    /// <summary>Slope of the ground (1 = flat) from the height field's normal.</summary>
+    public static float Flatness(float x, float z)
+        => Ground.field!.TryGetHeightAndNormal(x, z, out _, out var n) ? n.Y : 0f;
+
+    public static Vector3 OnGround(float x, float z, float lift = 0f) => new(x, Height(x, z) + lift, z);
+}
