@@ -11,7 +11,7 @@ public sealed class Contact
 {
     public Collider collider = null!;
     public Collider otherCollider = null!;
-    /// <summary>A point of the touch, on the other collider's surface.</summary>
+    /// <summary>A point where the two touch (on the surface of one of them).</summary>
     public Vector3 point;
     /// <summary>Unit normal pointing from the other collider towards this one.</summary>
     public Vector3 normal;

@@ -172,7 +172,6 @@ internal static class Geometry
         var t = a.boxCenter - b.boxCenter;
         float best = float.NegativeInfinity; // largest gap (or least negative overlap)
         Vector3 bestAxis = Vector3.UnitY;
-        bool separated = false;
         for (int i = 0; i < 15; i++)
         {
             Vector3 L = i < 3 ? ax[i] : i < 6 ? bx[i - 3] : Vector3.Cross(ax[(i - 6) / 3], bx[(i - 6) % 3]);
@@ -183,11 +182,9 @@ internal static class Geometry
             float rb = b.boxHalf.X * MathF.Abs(Vector3.Dot(L, bx[0])) + b.boxHalf.Y * MathF.Abs(Vector3.Dot(L, bx[1])) + b.boxHalf.Z * MathF.Abs(Vector3.Dot(L, bx[2]));
             float dist = Vector3.Dot(t, L);
             float gap = MathF.Abs(dist) - ra - rb;
-            if (gap > 0) separated = true;
             // Face axes win ties over edge axes, for steadier normals.
             if (gap > best + (i >= 6 ? 1e-4f : 0)) { best = gap; bestAxis = dist >= 0 ? L : -L; }
         }
-        _ = separated;
         normal = bestAxis;
         sep = best;
         point = ClosestPoint(b, a.boxCenter);

@@ -33,6 +33,12 @@ public class BroadPhaseTests
             float a = rng.NextSingle() * MathF.Tau;
             herd.Add((rb, new Vector3(MathF.Cos(a), 0, MathF.Sin(a))));
         }
+        // The player with its wide zone, which covers too many cells for the grid at small cell sizes.
+        var player = World.Body(host, "player", new Vector3(30, 2.2f, 30), kinematic: true);
+        World.Capsule(player.Owner);
+        World.Sphere(player.Owner, 20f, trigger: true);
+        player.Owner.AddComponent<EventLog>().label = "player";
+        herd.Add((player, Vector3.Normalize(new Vector3(1, 0, 0.3f))));
         for (int step = 0; step < 200; step++)
         {
             foreach (var (rb, dir) in herd)
