@@ -1,4 +1,3 @@
-using System.Reflection;
 using Herdlands.Desktop;
 using Herdlands.Desktop.Audio;
 using Herdlands.Engine;
@@ -8,13 +7,12 @@ namespace Herdlands.App;
 /// <summary>
 /// The executable: reads the command line, sets up the data folder, log, analytics and store, builds the runtime,
 /// registers content and runs the window (or the headless loop).
-/// Content comes from the game's hook <c>Herdlands.Game.GameSetup.Register(Runtime runtime)</c>, a public static
-/// method that registers scenes, builders and assets; without it only the demo scenes exist.
+/// Content comes from the game's hook <c>Herdlands.Game.GameSetup.Register(Runtime runtime)</c>, which registers
+/// scenes, builders and assets; the demo scenes are registered first, so the game may replace them.
 /// </summary>
 public static class Program
 {
     public const string MainMenu = "mainMenu";
-    public const string GameSetupType = "Herdlands.Game.GameSetup, Herdlands.Game";
 
     public static int Main(string[] args)
     {
@@ -77,14 +75,11 @@ public static class Program
         return code;
     }
 
-    /// <summary>Calls the game's content hook when the game provides one.</summary>
+    /// <summary>The game's content hook: scenes, builders and assets. A failure leaves the demo scenes.</summary>
     static void RunGameSetup(Runtime rt)
     {
-        var t = Type.GetType(GameSetupType, throwOnError: false);
-        var m = t?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, new[] { typeof(Runtime) });
-        if (m == null) { Log.Info("No game content hook found; only the demo scenes are available"); return; }
-        try { m.Invoke(null, new object[] { rt }); }
-        catch (TargetInvocationException e) { Log.Error($"Game setup failed: {e.InnerException?.Message}\n{e.InnerException?.StackTrace}"); }
+        try { Herdlands.Game.GameSetup.Register(rt); }
+        catch (Exception e) { Log.Error($"Game setup failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
     }
 
     /// <summary>A scene that some builder might know (a code scene, or any document builder).</summary>
