@@ -39,3 +39,55 @@ public class CameraTests : IDisposable
         Assert.True(below.Y > 0.5f);
     }
 }
+
+public class TurningTests : IDisposable
+{
+    readonly TestHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_positive_yaw_turns_the_view_to_the_right()
+    {
+        var cam = host.Create<Camera>("cam");
+        var rightHandPost = new Vector3(10, 0, 10);
+        Assert.True(cam.WorldToViewport(rightHandPost, 1f).X > 0.5f, "starts on the right");
+        cam.Transform.Rotation = MathX.Euler(0, 45, 0);
+        var v = cam.WorldToViewport(rightHandPost, 1f);
+        Assert.Equal(0.5f, v.X, 3); // turning right brings it to the middle
+        cam.Transform.Rotation = MathX.Euler(0, 90, 0);
+        Assert.True(cam.WorldToViewport(rightHandPost, 1f).X < 0.5f, "and past it to the left");
+    }
+
+    [Fact]
+    public void Renderers_are_listed_while_enabled_and_dropped_when_gone()
+    {
+        var reg = RenderRegistry.Of(host.Runtime);
+        var o = host.Create("tree");
+        var p = o.AddComponent<PropRenderer>();
+        var m = o.AddComponent<CreatureModel>();
+        var w = o.AddComponent<WaterSurface>();
+        int version = reg.StaticVersion;
+        Assert.Contains(p, reg.Props); Assert.Contains(m, reg.Creatures); Assert.Contains(w, reg.Waters);
+        o.SetActive(false);
+        Assert.DoesNotContain(p, reg.Props); Assert.DoesNotContain(w, reg.Waters);
+        Assert.True(reg.StaticVersion > version, "water leaving tells the terrain to rebuild its shore");
+        o.SetActive(true);
+        o.Destroy();
+        host.Step();
+        Assert.Empty(reg.Props); Assert.Empty(reg.Creatures); Assert.Empty(reg.Waters);
+    }
+
+    [Fact]
+    public void Prop_matrix_follows_the_transform_and_scale()
+    {
+        var o = host.Create("rock", new Vector3(1, 2, 3));
+        var p = o.AddComponent<PropRenderer>();
+        p.scale = 2f;
+        p.MarkChanged();
+        Assert.Equal(new Vector3(1, 2, 3), p.WorldMatrix.Translation);
+        o.Transform.Position = new Vector3(5, 0, 0);
+        Assert.Equal(new Vector3(5, 0, 0), p.WorldMatrix.Translation);
+        Assert.Equal(2f, new Vector3(p.WorldMatrix.M11, p.WorldMatrix.M12, p.WorldMatrix.M13).Length(), 4);
+        Assert.Equal(PropMeshes.DefaultColor("rock"), p.EffectiveColor);
+    }
+}
