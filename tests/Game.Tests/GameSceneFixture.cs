@@ -32,6 +32,9 @@ public sealed class GameSceneFixture : IDisposable
         public bool heightSlider = true;
         public bool sound = true;
         public bool start = true;
+        /// <summary>The key-value store the scene saves into; pass the same one again to play a next start.</summary>
+        public KeyValueStore? store;
+        public int seed = 1;
     }
 
     public const Kind WalkerKind = Kind.Wolf;
@@ -64,7 +67,7 @@ public sealed class GameSceneFixture : IDisposable
     public GameSceneFixture(Options? options = null)
     {
         var o = options ?? new Options();
-        Host = new TestHost { FrameTime = 0.02f };
+        Host = new TestHost(o.store, o.seed) { FrameTime = 0.02f };
         Log.EchoToConsole = false;
         recorder = (_, m) => Logs.Add(m);
         Log.MessageLogged += recorder;

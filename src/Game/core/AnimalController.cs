@@ -82,10 +82,26 @@ public class AnimalController : Controller
     }
 
     // Every active squad member placed in the scene joins the animal's squad-leader component.
-    void HandOverSquad() { }
+    void HandOverSquad()
+    {
+        var leader = currentPlayer?.GetComponent<SquadLeader>();
+        if (leader == null) return;
+        foreach (var member in Find.Components<SquadMember>())
+        {
+            leader.squadMembers.Add(member);
+            member.squadLeader = leader;
+            member.Init();
+        }
+    }
 
     // The spawn pool learns of the animal and fills itself around it.
-    void HandOverSpawnPool() { }
+    void HandOverSpawnPool()
+    {
+        var pool = MainController.Get<PullController>();
+        if (pool == null) return;
+        pool.player = currentPlayer;
+        pool.InitPull();
+    }
 
     /// <summary>The health, hunger and thirst bars of the heads-up display follow the animal's own stats.</summary>
     void HandOverBars(GUIController? gui)
@@ -100,10 +116,22 @@ public class AnimalController : Controller
     }
 
     // The add-to-herd button goes to the animal's family leader, which also leads the family members placed in the scene.
-    void HandOverFamily(GUIController? gui) { }
+    void HandOverFamily(GUIController? gui)
+    {
+        var family = currentPlayer?.GetComponent<FamilyLeader>();
+        if (family == null || gui == null || gui.addToHeard == null) return;
+        family.AddToHerdButton = gui.addToHeard;
+        foreach (var member in Find.Components<FamilyMember>()) member.squadLeader = family;
+    }
 
     // The make-baby button goes to the animal's offspring leader, which also leads the offspring placed in the scene.
-    void HandOverOffspring(GUIController? gui) { }
+    void HandOverOffspring(GUIController? gui)
+    {
+        var babies = currentPlayer?.GetComponent<BabyLeader>();
+        if (babies == null || gui == null || gui.makeBaby == null) return;
+        babies.makeBabyButton = gui.makeBaby;
+        foreach (var member in Find.Components<BabyMember>()) member.squadLeader = babies;
+    }
 
     /// <summary>The portrait of the heads-up display and of every family row shows the spawned animal.</summary>
     void HandOverAvatar(GUIController? gui)
@@ -161,5 +189,27 @@ public class AnimalController : Controller
             return;
         }
         stat.UpgradeStat();
+    }
+
+    public void OnAddToFamilyClick()
+    {
+        var family = Live.Is(currentPlayer) ? currentPlayer!.GetComponent<FamilyLeader>() : null;
+        if (family == null)
+        {
+            Log.Warning("The player's animal has no family to add to");
+            return;
+        }
+        family.OnClickAddToFamily();
+    }
+
+    public void OnMakeBabyClick()
+    {
+        var babies = Live.Is(currentPlayer) ? currentPlayer!.GetComponent<BabyLeader>() : null;
+        if (babies == null)
+        {
+            Log.Warning("The player's animal has no offspring leader");
+            return;
+        }
+        babies.OnClickAddToFamily();
     }
 }

@@ -1,14 +1,224 @@
+using System.Collections;
+using Herdlands.Engine;
+using Button = Herdlands.Engine.UI.Button;
+
 namespace Herdlands.Game;
 
-/// <summary>The leader of the player's family of mates.</summary>
+/// <summary>The level needed for a family of a given size.</summary>
+[Serializable]
+public class LimitFamilySize
+{
+    public int level;
+    public int FamilySize;
+}
+
+/// <summary>
+/// The leader of the player's family of mates. Ten times a second it looks for a candidate (a creature marked
+/// <see cref="PossibleFamilyMember"/>) within reach: when the level allows a family one larger the add-to-herd
+/// button shows, otherwise the ally message. The family size is saved, and at the next start as many adults are
+/// created anew near the player, with the same names in the same order.
+/// </summary>
 public class FamilyLeader : SquadLeader
 {
-    [Herdlands.Engine.Serialized] int _currentMembersCount;
+    /// <summary>Seconds between two candidate checks.</summary>
+    public const float CheckInterval = 0.1f;
 
-    /// <summary>The family size as saved; a member's removal lowers it (saving and the stats screen come with the family flow).</summary>
+    /// <summary>Names given to members in joining order.</summary>
+    public List<string> names = new();
+    public Button? AddToHerdButton;
+    public SphereCollider? zoneToInteract;
+    public List<LimitFamilySize> familySizeLimits = new();
+    public NPC? AdultFamilyMemberPrefab;
+    /// <summary>Store key of the family size; empty turns saving and recreation off.</summary>
+    public string PrefsName = "";
+
+    NPC? possibleFamilyMember;
+    bool canCheckForMember = true;
+    bool showButton;
+    GUIController? gUIController;
+    [Serialized] int _currentMembersCount;
+
+    static readonly WaitSeconds checkWait = new(CheckInterval);
+    readonly List<Collider> inReach = new();
+
+    /// <summary>The family size as saved. Setting it redraws the stats screen's family list and saves it.</summary>
     public int currentMembersCount
     {
         get => _currentMembersCount;
-        set => _currentMembersCount = value;
+        set
+        {
+            _currentMembersCount = value;
+            var stats = Live.Is(gUIController) ? gUIController!.FindScreen<ScreenStats>() : null;
+            if (stats != null) stats.ChangeFamilySize(value, names);
+            if (!string.IsNullOrEmpty(PrefsName)) Store.SetInt(PrefsName, value);
+        }
     }
+
+    /// <summary>The candidate the button would take now, if any.</summary>
+    public NPC? PossibleMember => possibleFamilyMember;
+
+    // ================= joining =================
+
+    public override void addMemberToSquad(NPC npc)
+    {
+        PruneMembers();
+        var member = npc.GetComponent<FamilyMember>() ?? npc.Owner.AddComponent<FamilyMember>();
+        var marker = npc.GetComponent<PossibleFamilyMember>();
+        if (marker != null)
+        {
+            member.textIndicator = marker.textIndicator;
+            SceneObject.Destroy(marker);
+        }
+        squadMembers.Add(member);
+        member.squadLeader = this;
+        NameMember(member, names, squadMembers.Count - 1);
+        npc.squadMember = member;
+        npc.currentBehaivorType = NPC.behaviorType.lookAround;
+        currentMembersCount = currentMembersCount + 1;
+    }
+
+    /// <summary>Gives the member at index i its name from the list and shows it over the creature.</summary>
+    internal static void NameMember(SquadMember member, List<string> names, int i)
+    {
+        string name;
+        if (i >= 0 && i < names.Count) name = names[i] ?? "";
+        else
+        {
+            Log.Warning($"{member.Owner.Name}: no name for member {i + 1}, the names list is too short");
+            name = "";
+        }
+        member.label = name;
+        var widget = member.textIndicator;
+        if (!Live.Is(widget)) return;
+        widget!.text = name;
+        SquadMember.ShowWidget(widget);
+    }
+
+    /// <summary>The add-to-herd button: the candidate in reach joins, once.</summary>
+    public void OnClickAddToFamily()
+    {
+        var npc = possibleFamilyMember;
+        if (!Live.Is(npc)) return;
+        possibleFamilyMember = null;
+        // A second press before the next check must not take the same creature again.
+        if (isFamilyContainsNPC(npc) || npc!.GetComponent<PossibleFamilyMember>() == null) return;
+        if (!CanAddToFamily(squadMembers.Count, Level)) return;
+        addMemberToSquad(npc);
+        if (AddToHerdButton != null) AddToHerdButton.Owner.SetActive(false);
+    }
+
+    /// <summary>Whether the level allows a family of <paramref name="currentFamilySize"/> + 1: the first limit of that size decides.</summary>
+    public bool CanAddToFamily(int currentFamilySize, int currentLevel)
+    {
+        foreach (var limit in familySizeLimits)
+            if (limit != null && limit.FamilySize == currentFamilySize + 1) return currentLevel >= limit.level;
+        return false;
+    }
+
+    public void ShowMessage(bool show)
+    {
+        var message = Live.Is(gUIController) ? gUIController!.allyMessage : MainController.Get<GUIController>()?.allyMessage;
+        if (message != null) message.Owner.SetActive(show);
+    }
+
+    public void ClearData()
+    {
+        if (!string.IsNullOrEmpty(PrefsName)) Store.SetInt(PrefsName, 0);
+    }
+
+    public bool isFamilyContainsNPC(NPC? npc) => isSquadContainsNPC(npc);
+
+    int Level => GetComponent<Experience>()?.currentLvl ?? 0;
+
+    // ================= checks =================
+
+    protected override void OnUpdate()
+    {
+        if (canCheckForMember) StartRoutine(cr_CheckForPossibleFamilyMember());
+        base.OnUpdate();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        canCheckForMember = true;
+    }
+
+    /// <summary>One candidate check: shows the add-to-herd button or the ally message.</summary>
+    IEnumerator cr_CheckForPossibleFamilyMember()
+    {
+        canCheckForMember = false;
+        CheckForPossibleFamilyMember();
+        yield return checkWait;
+        canCheckForMember = true;
+    }
+
+    void CheckForPossibleFamilyMember()
+    {
+        PruneMembers();
+        CollectInReach(zoneToInteract, inReach);
+        showButton = false;
+        if (CanAddToFamily(squadMembers.Count, Level))
+        {
+            possibleFamilyMember = null;
+            for (int i = 0; i < inReach.Count; i++)
+            {
+                if (inReach[i].Owner.GetComponent<PossibleFamilyMember>() == null) continue;
+                var npc = inReach[i].Owner.GetComponent<NPC>();
+                if (npc == null) continue;
+                showButton = true;
+                possibleFamilyMember = npc;
+                break;
+            }
+            if (AddToHerdButton != null) AddToHerdButton.Owner.SetActive(showButton);
+        }
+        else
+        {
+            bool candidate = false;
+            for (int i = 0; i < inReach.Count && !candidate; i++)
+                candidate = inReach[i].Owner.GetComponent<PossibleFamilyMember>() != null;
+            ShowMessage(candidate);
+            // The family is as large as the level allows: nobody may be taken through a stale candidate.
+            possibleFamilyMember = null;
+            if (AddToHerdButton != null) AddToHerdButton.Owner.SetActive(false);
+        }
+        inReach.Clear();
+    }
+
+    /// <summary>Every collider within the zone's radius around its object; nothing without a zone.</summary>
+    internal static void CollectInReach(SphereCollider? zone, List<Collider> into)
+    {
+        into.Clear();
+        if (!Live.Is(zone)) return;
+        Physics.OverlapSphere(zone!.Transform.Position, zone.radius, into);
+    }
+
+    // ================= start =================
+
+    protected override bool DistanceChecksRun => !string.IsNullOrEmpty(PrefsName);
+
+    /// <summary>Recreates the saved family near the player and starts the family's distance checks.</summary>
+    protected override void StartUp()
+    {
+        if (MainController.instance != null) gUIController = MainController.Get<GUIController>();
+        if (string.IsNullOrEmpty(PrefsName)) return;
+        int n = Math.Max(0, Store.GetInt(PrefsName, 0));
+        currentMembersCount = n;
+        // The template names the player; a leader left without one places around its own animal.
+        if (!Live.Is(player)) player = GetComponent<Player>();
+        if (n > 0 && AdultFamilyMemberPrefab == null) Log.Warning($"{Owner.Name}: no adult template, the saved family of {n} is not recreated");
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var adult = SceneObject.Instantiate(AdultFamilyMemberPrefab!, PlaceForNewMember(), System.Numerics.Quaternion.Identity);
+                addMemberToSquad(adult);
+            }
+        }
+        currentMembersCount = n;
+        base.StartUp();
+    }
+
+    /// <summary>The family's own distance check: the squad's, scheduled by this leader.</summary>
+    public IEnumerator cr_CheckMembersDistanceFam() => cr_CheckMembersDistance();
 }
