@@ -215,7 +215,7 @@ public sealed class WorldRenderer : IDisposable
                     for (int lod = 0; lod < ch.lods.Length; lod++)
                         ch.lods[lod] = BuildChunkMesh(hf, ch, lod, pal, water, tr.faceJitter);
             }
-            var world = CachedRenderer.TransformMatrix(tr.Transform);
+            var world = Matrix4x4.CreateTranslation(tr.FieldOffset);
             float limit = cam.CullDistanceFor(tr.Owner.Layer);
             for (int i = 0; i < cache.chunks.Length; i++)
             {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Herdlands.Engine.Rendering;
 
 /// <summary>
-/// Draws a <see cref="HeightField"/> (in this object's space) as faceted ground coloured by height, slope and the
+/// Draws a <see cref="HeightField"/> (placed at <see cref="FieldOffset"/>) as faceted ground coloured by height, slope and the
 /// location palette: sand by the water, grass on the flats, moss, earth and rock on steeper ground.
 /// </summary>
 public sealed class TerrainRenderer : Component
@@ -39,15 +39,31 @@ public sealed class TerrainRenderer : Component
         }
     }
 
+    /// <summary>
+    /// Where the field's space sits in the world: the object's position plus the centre of a terrain collider on the same
+    /// object holding the same field. Like the collider, the ground is moved with the object but never turned or scaled,
+    /// so what is drawn is what is walked on.
+    /// </summary>
+    public Vector3 FieldOffset
+    {
+        get
+        {
+            var p = Transform.Position;
+            var col = GetComponent<TerrainCollider>();
+            if (col != null && ReferenceEquals(col.heightField, Field)) p += col.center;
+            return p;
+        }
+    }
+
     /// <summary>Height of the ground under a world point; false off the terrain or over a hole.</summary>
     public bool TryGetGroundHeight(Vector3 world, out float height)
     {
         height = 0;
         var hf = Field;
         if (hf == null) return false;
-        var local = Transform.InverseTransformPoint(world);
-        if (!hf.TryGetHeight(local.X, local.Z, out float h)) return false;
-        height = Transform.TransformPoint(new Vector3(local.X, h, local.Z)).Y;
+        var off = FieldOffset;
+        if (!hf.TryGetHeight(world.X - off.X, world.Z - off.Z, out float h)) return false;
+        height = h + off.Y;
         return true;
     }
 

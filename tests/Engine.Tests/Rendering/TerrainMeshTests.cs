@@ -124,3 +124,28 @@ public class TerrainMeshTests
     [InlineData("MOON", "HILLS")]
     public void Palettes_by_location_name(string asked, string got) => Assert.Equal(got, BiomePalette.Get(asked).Name);
 }
+
+public class TerrainPlacementTests : IDisposable
+{
+    readonly TestHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Ground_height_is_read_where_the_collider_puts_the_field()
+    {
+        var hf = HeightField.FromFunction(11, 11, 1f, Vector3.Zero, (x, z) => x * 0.5f);
+        var o = host.Create("ground", new Vector3(100, 5, 0));
+        var col = o.AddComponent<TerrainCollider>();
+        col.heightField = hf;
+        col.center = new Vector3(0, 1, 0);
+        var r = o.AddComponent<TerrainRenderer>();
+        r.heightField = hf;
+        o.Transform.Rotation = MathX.Euler(0, 90, 0); // turning the object does not turn the ground
+        Assert.Equal(new Vector3(100, 6, 0), r.FieldOffset);
+        Assert.True(r.TryGetGroundHeight(new Vector3(104, 50, 3), out float h));
+        Assert.Equal(6f + 2f, h, 4);
+        Assert.False(r.TryGetGroundHeight(new Vector3(90, 0, 3), out _));
+        Assert.True(TerrainRenderer.SampleGround(host.Runtime, new Vector3(110, 0, 10), out h));
+        Assert.Equal(11f, h, 4);
+    }
+}
