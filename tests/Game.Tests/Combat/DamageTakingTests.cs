@@ -139,10 +139,11 @@ public class DamageTakingTests
         using var s = new CombatTestScene();
         var player = s.MakePlayer(predator: false);
         var exp = player.Owner.AddComponent<Experience>();
-        exp.currentExp = 10;
+        exp.expToReach = new List<int> { 1000 };
         var rabbit = s.MakeNpc("Rabbit", attitude: DmgTaker.Type.neutral, hp: 5);
         rabbit.Owner.AddComponent<ExpSource>().expForKilling = 25;
         s.Host.Step();
+        exp.currentExp = 10;
         var dealer = Dealer(player);
         var taker = Taker(rabbit);
         dealer.dmgTakers.Add(taker);
