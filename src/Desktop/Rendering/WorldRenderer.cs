@@ -87,8 +87,34 @@ public sealed class WorldRenderer : IDisposable
     static RlColor Rl(Color c) => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    /// <summary>Draws the world into the current frame (between BeginDrawing and EndDrawing).</summary>
+    int failures;
+
+    /// <summary>
+    /// Draws the world into the current frame (between BeginDrawing and EndDrawing). Bad scene data never stops the
+    /// game: the failure is logged (a few times, then now and then) and the drawing state is put back for the interface.
+    /// </summary>
     public void Draw(Runtime rt, int width, int height)
+    {
+        try { DrawWorld(rt, width, height); }
+        catch (Exception e)
+        {
+            failures++;
+            if (failures <= 3 || failures % 600 == 0)
+                Log.Error($"World drawing failed ({failures} so far): {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            for (int i = 0; i < propOrder.Count; i++) propOrder[i].Count = 0;
+            for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Count = 0;
+            sphereLow.Count = 0; shadowMesh.Count = 0;
+            Rlgl.DisableVertexArray();
+            shader.End();
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFaceBack);
+        }
+    }
+
+    void DrawWorld(Runtime rt, int width, int height)
     {
         Stats = default;
         GpuMesh.DrawCalls = 0; GpuMesh.InstancesDrawn = 0;
@@ -303,7 +329,7 @@ public sealed class WorldRenderer : IDisposable
             // The mesh stands on its origin; test the sphere around its middle.
             var centre = world.Translation + new Vector3(0, r * 0.5f, 0);
             if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(layer), centre, r)) continue;
-            PropMesh(p.kind).Add(world, p.EffectiveColor, p.emissive);
+            PropMesh(string.IsNullOrEmpty(p.kind) ? "rock" : p.kind).Add(world, p.EffectiveColor, p.emissive);
             Stats.Props++;
         }
     }
@@ -342,7 +368,7 @@ public sealed class WorldRenderer : IDisposable
             float r = m.BoundingRadius;
             if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(layer), pos + new Vector3(0, r * 0.5f, 0), r)) continue;
             var world = m.WorldMatrix;
-            if (m.parts.Count == 0)
+            if (m.parts == null || m.parts.Count == 0)
             {
                 shapeMeshes[(int)PrimitiveShape.Capsule].Add(Matrix4x4.CreateScale(0.6f, 1.2f, 0.6f) * Matrix4x4.CreateTranslation(0, 0.6f, 0) * world, Color.Gray);
                 continue;
@@ -355,7 +381,7 @@ public sealed class WorldRenderer : IDisposable
             for (int p = 0; p < poses.Length; p++)
             {
                 var part = m.parts[p];
-                if (far && part.kind == PartKind.Eye) continue; // too small to see from there
+                if (part == null || (far && part.kind == PartKind.Eye)) continue; // eyes are too small to see from there
                 var c = flash > 0 ? Color.Lerp(part.color, red, flash * 0.7f) : part.color;
                 var mesh = part.shape == PrimitiveShape.Sphere && (far || part.size.X + part.size.Y + part.size.Z < 0.45f)
                     ? sphereLow : shapeMeshes[(int)part.shape];

@@ -81,7 +81,7 @@ public sealed class CreatureModel : CachedRenderer
 
     public bool HasWings
     {
-        get { for (int i = 0; i < parts.Count; i++) if (parts[i].kind == PartKind.Wing) return true; return false; }
+        get { if (parts == null) return false; for (int i = 0; i < parts.Count; i++) if (parts[i]?.kind == PartKind.Wing) return true; return false; }
     }
 
     /// <summary>The animator that drives this model, looked up once.</summary>
@@ -124,6 +124,7 @@ public sealed class CreatureModel : CachedRenderer
     /// <summary>Fills <see cref="PartMatrices"/> for the current animation state.</summary>
     public void UpdatePose()
     {
+        parts ??= new List<CreaturePart>();
         if (poses.Length < parts.Count) poses = new Matrix4x4[Math.Max(parts.Count, 8)];
         CreaturePose.Evaluate(this, State, poses);
     }
@@ -136,7 +137,8 @@ public sealed class CreatureModel : CachedRenderer
         get
         {
             float r = 0.5f;
-            foreach (var p in parts) r = MathF.Max(r, p.position.Length() + p.size.Length() * 0.5f);
+            if (parts != null)
+                foreach (var p in parts) if (p != null) r = MathF.Max(r, p.position.Length() + p.size.Length() * 0.5f);
             var s = Transform.LossyScale;
             return r * scale * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
@@ -231,6 +233,7 @@ public static class CreaturePose
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
+            if (p == null) continue;
             if (p.kind == PartKind.Leg) { legs++; legLength = p.size.Y; }
             else if (p.kind == PartKind.Wing) hasWings = true;
             else if (p.kind == PartKind.Body) { bodyZ += p.position.Z; bodyCount++; bodyHalfWidth = MathF.Max(bodyHalfWidth, p.size.X * 0.5f); }
@@ -262,6 +265,7 @@ public static class CreaturePose
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
+            if (p == null) { output[i] = Matrix4x4.CreateScale(0f); continue; }
             var rot = MathX.Euler(p.rotation);
             var basis = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p.position);
             Matrix4x4 anim = Matrix4x4.Identity;

@@ -130,6 +130,20 @@ public class CreaturePoseTests : IDisposable
     }
 
     [Fact]
+    public void Broken_part_lists_from_a_document_are_drawn_without_the_broken_parts()
+    {
+        var (m, _) = Make("Wolf");
+        m.parts[2] = null!;
+        Run(m, 0.2f);
+        Assert.Equal(0f, m.PartMatrices[2].M11);           // the hole draws nothing
+        Assert.NotEqual(0f, m.PartMatrices[0].M11);
+        m.parts = null!;
+        Run(m, 0.2f);
+        Assert.Equal(0, m.PartMatrices.Length);
+        Assert.False(m.HasWings);
+    }
+
+    [Fact]
     public void A_model_without_an_animator_still_breathes_without_errors()
     {
         var o = host.Create("statue");
