@@ -1,4 +1,5 @@
 using Herdlands.Engine;
+using Herdlands.Engine.UI;
 using Herdlands.Game;
 using Herdlands.Game.Tests.Progression;
 
@@ -139,5 +140,35 @@ public class HandOverPlayerTests
         s.Roster.OnUpgradeCritClick();
         Assert.Equal(1000, s.Gold.gold);
         Assert.True(s.Logged("The player's animal has no Crit to upgrade"));
+    }
+
+    [Fact]
+    public void Tapping_the_heads_up_eat_button_and_a_stats_row_button_acts_on_the_animal()
+    {
+        using var s = new ProgressionScene();
+        s.HungerT.barDrainerVal = 0;
+        s.HpT.PrefsKey = "wolf_hp";
+        s.HpT.valuePerLevel = new List<ValueUpInfo> { new(25, 40) };
+        s.Start();
+        s.Hunger.currentValue = 20;
+        s.Gold.gold = 40;
+        int eats = 0;
+        s.Roster.EatAction += _ => eats++;
+
+        Assert.False(UiTest.Click(s.Gui.eatButton!.Owner));   // hidden while nothing is in reach
+        var food = s.MakeFood(new System.Numerics.Vector3(1, 0.3f, 0), Food.FoodType.Meat, (Food.Parameter.Hunger, 30));
+        s.Game.StepSeconds(0.3f);
+        Assert.True(UiTest.Click(s.Gui.eatButton!.Owner));
+        Assert.Equal(50, s.Hunger.currentValue);
+        Assert.Equal(1, eats);
+        s.Game.Step();
+        Assert.True(food.Owner.IsDestroyed);
+
+        s.Gui.showScreen<ScreenStats>();
+        Assert.True(UiTest.Click(s.Stats.upgradeHPButton!.Owner));
+        Assert.Equal(125, s.Hp.maxHP);
+        Assert.Equal(0, s.Gold.gold);
+        Assert.Equal("0", s.Stats.upgradeGoldInfo!.text);
+        Assert.Equal("maxed", s.Stats.upgradeHPCost!.text);
     }
 }
