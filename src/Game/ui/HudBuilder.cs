@@ -240,6 +240,9 @@ public static class HudBuilder
     {
         var b = UiBuild.IconButton(parent, name, icon, null, 84, accent: true);
         b.navigable = false;
+        var ring = b.GetComponent<Image>();
+        // A dark rim keeps the accent button readable over grass of nearly the same colour.
+        if (ring != null) { ring.outline = 4; ring.outlineColor = new Color(0.05f, 0.06f, 0.07f, 0.55f); }
         var label = UiBuild.Label(b.Transform, "Caption", caption, 20, TextAlign.UpperCenter, bold: true);
         label.Box().Place(UiAnchor.BottomCenter, UiAnchor.TopCenter, new Vector2(0, 6), new Vector2(120, 26));
         label.shadow = true;
@@ -297,6 +300,15 @@ public static class HudBuilder
         return col;
     }
 
+    /// <summary>A wide panel button with an icon before its label.</summary>
+    static Button WideButton(Transform parent, string name, string label, string icon, bool accent)
+    {
+        var b = UiBuild.Button(parent, name, label, null, accent, width: 340, height: 68);
+        var ic = UiBuild.Icon(b.Transform, "Icon", icon, accent ? UiTheme.TextOnAccent : UiTheme.Text, 30);
+        ic.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(28, 0), new Vector2(30, 30));
+        return b;
+    }
+
     /// <summary>A level bar: a track and a coloured fill driven by a slider the player cannot drag.</summary>
     static Slider LevelBar(Transform parent, string name, Color fillColor, float thickness)
     {
@@ -342,10 +354,9 @@ public static class HudBuilder
         screen.missionName = name;
         screen.missionText = text;
         var col = ButtonColumn(pt, 32);
-        var resume = UiBuild.Button(col.Transform, "Resume", "Resume", null, accent: true, width: 340, height: 68);
-        var restart = UiBuild.Button(col.Transform, "Restart", "Restart", null, accent: false, width: 340, height: 68);
-        var menu = UiBuild.Button(col.Transform, "MainMenu", "Main menu", null, accent: false, width: 340, height: 68);
-        _ = resume;
+        WideButton(col.Transform, "Resume", "Resume", "icon:play", accent: true);
+        var restart = WideButton(col.Transform, "Restart", "Restart", "icon:restart", accent: false);
+        var menu = WideButton(col.Transform, "MainMenu", "Main menu", "icon:home", accent: false);
         Bind(restart, gui, nameof(GUIController.RestartGame));
         Bind(menu, gui, nameof(GUIController.ToMainMenu));
         return screen;
@@ -369,8 +380,8 @@ public static class HudBuilder
         var sub = UiBuild.Label(pt, "Subtitle", "Try again, or go back to the menu.", 24, TextAlign.MiddleCenter, UiTheme.TextDim);
         sub.Box().StretchHorizontally(166, 36, 32, 32);
         var col = ButtonColumn(pt, 32);
-        var restart = UiBuild.Button(col.Transform, "Restart", "Restart", null, accent: true, width: 340, height: 68);
-        var menu = UiBuild.Button(col.Transform, "MainMenu", "Main menu", null, accent: false, width: 340, height: 68);
+        var restart = WideButton(col.Transform, "Restart", "Restart", "icon:restart", accent: true);
+        var menu = WideButton(col.Transform, "MainMenu", "Main menu", "icon:home", accent: false);
         Bind(restart, gui, nameof(GUIController.RestartGame));
         Bind(menu, gui, nameof(GUIController.ToMainMenu));
         return screen;
@@ -407,11 +418,15 @@ public static class HudBuilder
         hintPanel.raycastTarget = false;
         UiBuild.Label(hintPanel.Transform, "Text", "North is up. Esc closes the map.", 22, TextAlign.MiddleCenter, UiTheme.TextDim).wrap = false;
 
+        // The player at the centre: a white dot in a dark rim with an accent halo, readable over any ground.
+        var halo = UiBuild.Image(root, "PlayerHalo", UiTheme.Accent.WithAlpha(0.45f), "round", raycastTarget: false);
+        halo.useAccent = true;
+        halo.color = new Color(1, 1, 1, 0.45f);
+        halo.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(56, 56));
         var marker = UiBuild.Image(root, "Player", Color.White, "round", raycastTarget: false);
-        marker.useAccent = true;
         marker.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(26, 26));
         marker.outline = 4;
-        marker.outlineColor = new Color(0.05f, 0.06f, 0.07f, 0.9f);
+        marker.outlineColor = new Color(0.05f, 0.06f, 0.07f, 0.95f);
 
         var close = UiBuild.IconButton(root, "Close", "icon:close", null, 64);
         close.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-36, 36), new Vector2(64, 64));

@@ -153,3 +153,22 @@ public class InGameScreenTests
         Assert.Same(follow, Herdlands.Engine.Rendering.Camera.Main);
     }
 }
+
+public class StatsAvatarTests
+{
+    [Fact]
+    public void The_member_portraits_follow_the_players_avatar()
+    {
+        using var s = new UiScene();
+        var stats = s.AddScreen<ScreenStats>("Stats", visible: true);
+        var row = new SceneObject("Row");
+        row.Transform.SetParent(stats.Transform);
+        var icon = new SceneObject("Icon").AddComponent<Herdlands.Engine.UI.Image>();
+        stats.familyMembers.Add(new FamilyMemberGUI { container = row.Transform, animalIcon = icon });
+        stats.ChangeFamilySize(1, new List<string> { "Bella" });
+        var deer = new Sprite("deer", "avatar:Deer");
+        s.Gui.SetAvatar(deer);
+        Assert.Same(deer, stats.avatar);
+        Assert.Same(deer, icon.sprite);
+    }
+}

@@ -41,7 +41,7 @@ public static class UiPreviewScenes
         var env = new SceneObject("Environment").AddComponent<SceneEnvironment>();
         env.ApplyPalette("HILLS");
 
-        var field = HeightField.FromFunction(121, 121, 1.5f, new Vector3(-90, 0, -90), Height);
+        var field = HeightField.FromFunction(181, 181, 1.5f, new Vector3(-135, 0, -135), Height);
         var ground = new SceneObject("Terrain") { Layer = Layers.Terrain };
         ground.AddComponent<TerrainRenderer>().heightField = field;
         var lake = new SceneObject("Lake") { Layer = Layers.Water };
@@ -49,9 +49,9 @@ public static class UiPreviewScenes
         lake.AddComponent<WaterSurface>().size = new Vector2(34, 34);
 
         string[] kinds = { "oak", "pine", "bush", "rock", "grass", "flower" };
-        for (int i = 0; i < 160; i++)
+        for (int i = 0; i < 260; i++)
         {
-            float r = 12f + MathF.Pow(Rng.Value, 1.3f) * 70f, a = Rng.Range(0f, MathF.Tau);
+            float r = 12f + MathF.Pow(Rng.Value, 1.3f) * 110f, a = Rng.Range(0f, MathF.Tau);
             float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r;
             float h = field.SampleHeight(x, z);
             if (h < 0.2f) continue;

@@ -12,7 +12,7 @@ public class ScreenMap : Screen
 {
     public Camera? mapCamera;
     /// <summary>Height of the map camera above the player.</summary>
-    public float height = 140f;
+    public float height = 100f;
 
     public ScreenMap() { hideOther = true; }
 

@@ -41,7 +41,28 @@ public class ScreenStats : Screen
     /// <summary>Portrait shown for every listed member.</summary>
     public Sprite? avatar;
 
+    [NotSerialized] GUIController? avatarSource;
+
     public ScreenStats() { hideOther = true; }
+
+    /// <summary>Also follows the player's portrait, so one interface template serves every animal.</summary>
+    public override void Init(GUIController controller)
+    {
+        base.Init(controller);
+        var c = this.controller;
+        if (c == null || c == avatarSource) return;
+        if (avatarSource != null) avatarSource.OnSetAvatar -= FollowAvatar;
+        c.OnSetAvatar += FollowAvatar;
+        avatarSource = c;
+    }
+
+    void FollowAvatar(Sprite sprite)
+    {
+        avatar = sprite;
+        foreach (var rows in new[] { familyMembers, familyChildes })
+            foreach (var row in rows)
+                if (row?.animalIcon != null && row.container != null && row.container.Owner.ActiveSelf) row.animalIcon.sprite = sprite;
+    }
 
     public StatsRow HPRow => new(upgradeHPCost, upgradeHPButton, upgradeHPSlider, currentHPValue);
     public StatsRow HungerRow => new(upgradeHungerCost, upgradeHungerButton, upgradeHungerSlider, currentHungerValue);
