@@ -15,6 +15,9 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        // Interface pictures are named, not stored: documents can name them before any interface code runs.
+        UiSprites.Install();
+        UiPreviewScenes.Register(runtime);
         var root = FindContent();
         if (root == null)
         {
