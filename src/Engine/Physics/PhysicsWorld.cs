@@ -126,6 +126,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         colliders[c.slot] = moved; moved.slot = c.slot;
         colliders.RemoveAt(last);
         c.slot = -1;
+        // The grids hold slots: the collider moved into the freed slot makes its grid stale too.
+        if (moved != c) { if (moved.body == null) staticDirty = true; else bodyGridDirty = true; }
         if (c is TerrainCollider t) terrains.Remove(t);
         var body = c.body;
         body?.colliders.Remove(c);

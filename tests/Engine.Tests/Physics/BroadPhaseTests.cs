@@ -66,3 +66,23 @@ public class BroadPhaseTests
         Assert.Equal(reference.OrderBy(e => e, StringComparer.Ordinal), grid.OrderBy(e => e, StringComparer.Ordinal));
     }
 }
+
+public class RegistrationChurnTests
+{
+    [Fact]
+    public void Switching_a_body_off_and_on_among_statics_keeps_the_grids_consistent()
+    {
+        using var host = new TestHost(seed: 3);
+        World.Terrain(host, 32, (x, z) => 0f);
+        var rb = World.Body(host, "walker", new Vector3(10, 1, 10), kinematic: true);
+        World.Capsule(rb.Owner);
+        // Statics registered after the body, so removing the body moves a static into its slot.
+        for (int i = 0; i < 4; i++) World.Box(host, $"rock{i}", new Vector3(10 + i, 1, 10), new Vector3(1, 1, 1), trigger: false);
+        host.Step(3);
+        rb.Owner.SetActive(false);
+        host.Step(3);
+        rb.Owner.SetActive(true);
+        host.Step(3);
+        Assert.True(PhysicsWorld.Of(host.Runtime).Colliders.Count >= 5);
+    }
+}
