@@ -27,6 +27,7 @@ public sealed class WorldRenderer : IDisposable
     readonly GpuMesh[] shapeMeshes = new GpuMesh[6];
     readonly Dictionary<string, GpuMesh> propMeshes = new(StringComparer.OrdinalIgnoreCase);
     readonly List<GpuMesh> propOrder = new();
+    readonly List<float> propSway = new();
     readonly GpuMesh shadowMesh;
     // Small or distant round parts (eyes, far animals) use a plain icosahedron: a quarter of the faces.
     readonly GpuMesh sphereLow;
@@ -81,8 +82,18 @@ public sealed class WorldRenderer : IDisposable
         m = new GpuMesh(PropMeshes.Get(kind), 64);
         propMeshes[kind] = m;
         propOrder.Add(m);
+        propSway.Add(SwayOf(kind));
         return m;
     }
+
+    /// <summary>How much a prop kind bends in the wind (per metre of height, squared).</summary>
+    static float SwayOf(string kind) => kind.ToLowerInvariant() switch
+    {
+        "grass" or "reed" or "flower" => 0.05f,
+        "bush" => 0.02f,
+        "oak" or "pine" or "acacia" or "candytree" => 0.0012f,
+        _ => 0f,
+    };
 
     static RlColor Rl(Color c) => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
@@ -163,7 +174,13 @@ public sealed class WorldRenderer : IDisposable
         DrawProps(reg, cam, frustum, camPos);
         DrawShapes(reg, cam, frustum, camPos);
         DrawCreatures(rt, reg, cam, frustum, camPos);
-        for (int i = 0; i < propOrder.Count; i++) propOrder[i].Flush();
+        for (int i = 0; i < propOrder.Count; i++)
+        {
+            if (propOrder[i].Count == 0) continue;
+            shader.SetSway(propSway[i]);
+            propOrder[i].Flush();
+        }
+        shader.SetSway(0f);
         for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Flush();
         sphereLow.Flush();
 

@@ -16,12 +16,20 @@ layout(location = 12) in vec4 aTint;
 uniform mat4 uViewProj;
 uniform float uTime;
 uniform float uWave;
+uniform float uSway;       // wind in plants: bend grows with height above the plant's foot
 out vec3 vWorld;
 flat out vec4 vColor;      // one colour per face: the face's last corner
 out vec4 vColorSmooth;     // blended across the face (water depth)
 out vec4 vTint;
 void main() {
     vec4 w = aInst * vec4(aPos, 1.0);
+    if (uSway > 0.0) {
+        vec3 foot = aInst[3].xyz;
+        float h = max(aPos.y, 0.0);
+        float gust = sin(uTime * 1.4 + foot.x * 0.31 + foot.z * 0.23) + 0.4 * sin(uTime * 3.1 + foot.z * 0.7);
+        w.x += gust * uSway * h * h;
+        w.z += gust * uSway * 0.6 * h * h;
+    }
     if (uWave > 0.0) w.y += uWave * (sin(w.x * 0.35 + uTime * 1.3) + sin(w.z * 0.45 - uTime * 1.1)) * 0.5;
     vWorld = w.xyz;
     vColor = aColor;
@@ -73,7 +81,7 @@ void main() {
 }";
 
     public Shader Shader { get; }
-    readonly int locViewProj, locTime, locWave, locCam, locToSun, locSun, locSky, locGround, locFogColor, locFog, locMode, locAlpha;
+    readonly int locViewProj, locTime, locWave, locSway, locCam, locToSun, locSun, locSky, locGround, locFogColor, locFog, locMode, locAlpha;
 
     public WorldShader()
     {
@@ -81,6 +89,7 @@ void main() {
         locViewProj = Raylib.GetShaderLocation(Shader, "uViewProj");
         locTime = Raylib.GetShaderLocation(Shader, "uTime");
         locWave = Raylib.GetShaderLocation(Shader, "uWave");
+        locSway = Raylib.GetShaderLocation(Shader, "uSway");
         locCam = Raylib.GetShaderLocation(Shader, "uCamPos");
         locToSun = Raylib.GetShaderLocation(Shader, "uToSun");
         locSun = Raylib.GetShaderLocation(Shader, "uSunColor");
@@ -119,7 +128,11 @@ void main() {
         Rlgl.SetUniform(locMode, &mode, (int)ShaderUniformDataType.Int, 1);
         SetFloat(locAlpha, alpha);
         SetFloat(locWave, wave);
+        SetFloat(locSway, 0f);
     }
+
+    /// <summary>Wind bend for the next draws (0 = still).</summary>
+    public void SetSway(float amount) => SetFloat(locSway, amount);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
