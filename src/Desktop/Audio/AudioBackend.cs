@@ -48,7 +48,11 @@ public sealed unsafe class AudioBackend : IDisposable
     public void Open()
     {
         RegisterClips();
+        AlsaQuiet.Install();
+        // Our own line below says it when there is no device; the library's warning would only repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No sound device; the game runs silent");
