@@ -77,6 +77,7 @@ public class PullController : Controller
     public int maxDrawsPerFrame = 256;
 
     bool isQueueActive;
+    bool dying;
     bool timeToCheck;
     bool checksArmed;
     Routine? checkRoutine;
@@ -161,7 +162,7 @@ public class PullController : Controller
     public void Spawn(EntityTypes type)
     {
         var p = player;
-        if (!Live.Is(p)) return;
+        if (!Live.Is(p) || dying) return;
         var centre = p!.Transform.Position;
         for (int draw = 0; draw < maxDrawsPerSpawn && TakeDraw(); draw++)
         {
@@ -305,7 +306,7 @@ public class PullController : Controller
             }
             kind = npc.type;
         }
-        if (!IsLive || !Owner.ActiveInHierarchy) return;
+        if (dying || !IsLive || !Owner.ActiveInHierarchy) return;
         StartRoutine(cr_Spawn(kind));
     }
 
@@ -323,6 +324,9 @@ public class PullController : Controller
         if (timeToCheck || (checksArmed && checkRoutine is { IsDone: true }))
             checkRoutine = StartRoutine(cr_TimeToCheck());
     }
+
+    // Its creatures go with it and report their end while it goes: none of them may be replaced then.
+    protected override void OnDestroyed() => dying = true;
 
     protected override void OnEnabled()
     {

@@ -300,6 +300,20 @@ public class SpawnPoolTests
         Assert.Equal(2, s.OwnedCount(Kind.Fox));
     }
 
+    [Fact]
+    public void Creatures_that_go_with_the_pool_itself_are_not_replaced()
+    {
+        using var s = new PoolScene();
+        s.Limits((Kind.Fox, 3), (Kind.Boar, 0), (Kind.Deer, 0));
+        s.Start(predator: true);
+        var foxes = s.Owned(Kind.Fox);
+        Assert.Equal(3, foxes.Count);
+        s.Pool.Owner.Destroy();
+        s.Seconds(0.1f);
+        Assert.All(foxes, f => Assert.False(f.IsLive));
+        Assert.Empty(Find.Components<NPC>());
+    }
+
     static void Teleport(NPC npc, Vector3 to)
     {
         npc.Transform.Position = to;
