@@ -158,6 +158,7 @@ public sealed class WorldRenderer : IDisposable
         var skyAmb = (env?.ambientSky ?? pal.ambientSky) * ambI;
         var groundAmb = (env?.ambientGround ?? pal.ambientGround) * ambI;
         float fogStart = env?.fogStart ?? 1e6f, fogEnd = env?.fogEnd ?? 2e6f, fogDensity = env?.fogDensity ?? 0f;
+        fogLimit = env != null && fogEnd > fogStart && fogEnd > 0 ? fogEnd * 1.03f + 5f : float.MaxValue;
         if (env == null) fogColor = cam.backgroundColor;
 
         shader.Begin();
@@ -259,7 +260,7 @@ public sealed class WorldRenderer : IDisposable
                         ch.lods[lod] = BuildChunkMesh(hf, ch, lod, pal, water, tr.faceJitter);
             }
             var world = Matrix4x4.CreateTranslation(tr.FieldOffset);
-            float limit = cam.CullDistanceFor(tr.Owner.Layer);
+            float limit = Limit(cam, tr.Owner.Layer);
             for (int i = 0; i < cache.chunks.Length; i++)
             {
                 var ch = cache.chunks[i];
@@ -281,6 +282,11 @@ public sealed class WorldRenderer : IDisposable
 
     static GpuMesh BuildChunkMesh(HeightField hf, TerrainChunk ch, int lod, BiomePalette pal, float water, float jitter)
         => new(TerrainMesh.BuildChunk(hf, ch.cx, ch.cz, ch.cells, 1 << lod, pal, water, jitter, skirt: lod == 0 ? 0.6f : 2f), 1);
+
+    float fogLimit = float.MaxValue;
+
+    /// <summary>A layer's view distance, never past the point where the fog has swallowed everything.</summary>
+    float Limit(Camera cam, int layer) => MathF.Min(cam.CullDistanceFor(layer), fogLimit);
 
     static float LowestWater(RenderRegistry reg)
     {
@@ -345,7 +351,7 @@ public sealed class WorldRenderer : IDisposable
             var world = p.WorldMatrix;
             // The mesh stands on its origin; test the sphere around its middle.
             var centre = world.Translation + new Vector3(0, r * 0.5f, 0);
-            if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(layer), centre, r)) continue;
+            if (!Culling.IsVisible(frustum, camPos, Limit(cam, layer), centre, r)) continue;
             PropMesh(string.IsNullOrEmpty(p.kind) ? "rock" : p.kind).Add(world, p.EffectiveColor, p.emissive);
             Stats.Props++;
         }
@@ -361,7 +367,7 @@ public sealed class WorldRenderer : IDisposable
             int layer = s.Owner.Layer;
             if (!Layers.InMask(layer, cam.cullingMask)) continue;
             var world = s.WorldMatrix;
-            if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(layer), world.Translation, s.BoundingRadius)) continue;
+            if (!Culling.IsVisible(frustum, camPos, Limit(cam, layer), world.Translation, s.BoundingRadius)) continue;
             shapeMeshes[(int)s.shape].Add(world, s.color, s.emissive);
             Stats.Shapes++;
         }
@@ -383,7 +389,7 @@ public sealed class WorldRenderer : IDisposable
             int layer = m.Owner.Layer;
             if (!Layers.InMask(layer, cam.cullingMask)) continue;
             float r = m.BoundingRadius;
-            if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(layer), pos + new Vector3(0, r * 0.5f, 0), r)) continue;
+            if (!Culling.IsVisible(frustum, camPos, Limit(cam, layer), pos + new Vector3(0, r * 0.5f, 0), r)) continue;
             var world = m.WorldMatrix;
             if (m.parts == null || m.parts.Count == 0)
             {
@@ -470,7 +476,7 @@ public sealed class WorldRenderer : IDisposable
             var rim = w.rimColor.A > 0 ? w.rimColor : pal.waterRim;
             var pos = w.Transform.Position;
             float radius = w.size.Length() * 0.5f;
-            if (!Culling.IsVisible(frustum, camPos, cam.CullDistanceFor(w.Owner.Layer), pos, radius)) continue;
+            if (!Culling.IsVisible(frustum, camPos, Limit(cam, w.Owner.Layer), pos, radius)) continue;
             if (!waters.TryGetValue(w, out var cache)) { cache = new WaterCache(); waters[w] = cache; }
             if (cache.mesh == null || cache.staticVersion != reg.StaticVersion || cache.position != pos || cache.size != w.size
                 || cache.deep != deep || cache.rim != rim || cache.rimDepth != w.rimDepth)
