@@ -177,19 +177,34 @@ public static class ContentGenerators
         return result;
     }
 
-    /// <summary>The build list with these scenes added after the ones already listed (others' entries are kept as they are).</summary>
+    /// <summary>
+    /// The build list with these scenes in it. Entries already listed stay where they are; a requested scene takes
+    /// the place of a listed one of the same name (a stand-in giving way to the real scene), the first request of a
+    /// name wins, and new names go at the end.
+    /// </summary>
     static string BuildList(string contentRoot, List<string> scenes)
     {
         var path = Path.Combine(contentRoot, "build.json");
         JsonObject root;
         try { root = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject() : new JsonObject(); }
         catch (System.Text.Json.JsonException) { root = new JsonObject(); }
-        if (root["scenes"] is not JsonArray list) { list = new JsonArray(); root["scenes"] = list; }
-        var present = new HashSet<string>(list.Select(n => n?.GetValue<string>() ?? ""), StringComparer.Ordinal);
-        // Already listed: the file stays exactly as its owners wrote it.
-        if (scenes.All(present.Contains) && File.Exists(path)) return File.ReadAllText(path);
+        var listed = root["scenes"] is JsonArray arr ? arr.Select(n => n?.GetValue<string>() ?? "").ToList() : new List<string>();
+        var wanted = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var s in scenes) wanted.TryAdd(DocumentPaths.SceneName(s), s);
+        var result = new List<string>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in listed)
+        {
+            var name = DocumentPaths.SceneName(e);
+            var take = wanted.TryGetValue(name, out var w) ? w : e;
+            if (names.Add(name)) result.Add(take);
+        }
         foreach (var s in scenes)
-            if (present.Add(s)) list.Add(s);
+            if (names.Add(DocumentPaths.SceneName(s))) result.Add(s);
+        // Nothing to change: the file stays exactly as its owners wrote it.
+        if (File.Exists(path) && result.SequenceEqual(listed)) return File.ReadAllText(path);
+        var list = new JsonArray();
+        foreach (var e in result) list.Add(e);
         var sb = new StringBuilder();
         sb.Append("{\n  \"scenes\": [\n");
         for (int i = 0; i < list.Count; i++)

@@ -9,7 +9,7 @@ namespace Herdlands.Engine.Documents;
 /// Prints documents for people and diffs: two-space indentation, one object or field per line, and short
 /// lists and objects of plain values (vectors, colours, references) kept on one line.
 /// </summary>
-internal static class JsonPrinter
+public static class JsonPrinter
 {
     const int InlineWidth = 100;
     static readonly JsonSerializerOptions valueOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

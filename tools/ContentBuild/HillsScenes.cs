@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Herdlands.Engine;
+using Herdlands.Engine.Documents;
+using Herdlands.Game;
+
+namespace Herdlands.ContentBuild;
+
+/// <summary>
+/// The eight animal scenes of the hills (scenes/ANIMAL_HILLS.json): each includes the base, names its animal, sets
+/// the camera for its size, and places its allies by the start and candidate mates of its kind in the world.
+/// </summary>
+public sealed class HillsScenes : IContentGenerator
+{
+    public string Name => "hills-scenes";
+    public int Order => 32;
+    public IReadOnlyList<string> BuildsOn => new[] { "hills-base" };
+
+    public static string SceneName(PlayerSpec p) => GameScenes.Name(p.Animal, DataController.location.HILLS);
+    public static string ScenePath(PlayerSpec p) => "scenes/" + SceneName(p) + ".json";
+
+    /// <summary>Where mates wait: by the start, then on the meadows or in the woods that suit the kind.</summary>
+    static Vector2[] MateSpots(PlayerSpec p)
+    {
+        var near = HillsWorld.Spawn + new Vector2(22f, 14f);
+        return p.File switch
+        {
+            "wolf" or "bear" or "fox" => new[] { near, HillsWorld.Forests[0].Center + new Vector2(30f, -20f), HillsWorld.Forests[1].Center + new Vector2(-25f, 10f), HillsWorld.Forests[2].Center + new Vector2(10f, 30f), HillsWorld.Meadows[1].Center },
+            "pigeon" => new[] { near, HillsWorld.VillageCenter + new Vector2(12f, 6f), HillsWorld.VillageCenter + new Vector2(-30f, -8f), HillsWorld.Meadows[2].Center, HillsWorld.Meadows[3].Center },
+            _ => new[] { near, HillsWorld.Meadows[1].Center, HillsWorld.Meadows[2].Center, HillsWorld.Meadows[3].Center, HillsWorld.Meadows[0].Center + new Vector2(-20f, 25f) },
+        };
+    }
+
+    static int AllyCount(PlayerSpec p) => p.File switch { "pigeon" => 3, "bear" => 1, "fox" => 1, _ => 2 };
+
+    static readonly string[] AllyNames = { "Scout", "Bramble", "Thistle", "Rowan" };
+
+    public void Generate(GenContext ctx)
+    {
+        // Listed before the menu is built, so its list of animals and locations takes them in.
+        foreach (var p in HillsPlayers.Animals) ctx.BuildScenes.Add(ScenePath(p));
+        foreach (var p in HillsPlayers.Animals)
+        {
+            var objects = new JsonArray();
+            var overrides = new JsonObject
+            {
+                ["Main/AnimalController.currentType"] = p.Creature.Type.ToString(),
+                ["Data/DataController.currentAnimal"] = p.Animal.ToString(),
+            };
+            float size = p.Creature.Height * p.Creature.ModelScale;
+            if (MathF.Abs(size - 1.2f) > 0.3f)
+            {
+                overrides["Main Camera/SmoothFollow.distance"] = MathF.Round(Math.Clamp(6f + size * 2.6f, 6.5f, 13f), 1);
+                overrides["Main Camera/SmoothFollow.height"] = MathF.Round(Math.Clamp(2.6f + size * 1.3f, 3f, 6.5f), 1);
+                overrides["Main Camera/SmoothFollow.lookAtHeight"] = MathF.Round(MathF.Max(0.5f, size * 0.8f), 1);
+            }
+            objects.Add(new JsonObject { ["include"] = HillsBase.BasePath, ["overrides"] = overrides });
+
+            for (int i = 0; i < AllyCount(p); i++)
+            {
+                float a = (HillsWorld.SpawnYaw + 140f + i * 55f) * MathX.Deg2Rad;
+                var at = HillsWorld.Spawn + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (4f + i * 1.5f);
+                objects.Add(Instance(HillsPlayers.AllyPath(p), AllyNames[i], at, HillsWorld.SpawnYaw + Rng.Range(-30f, 30f),
+                    new JsonObject { ["SquadMember._label"] = AllyNames[i] }));
+            }
+            var spots = MateSpots(p);
+            for (int i = 0; i < spots.Length; i++)
+                objects.Add(Instance(HillsPlayers.MatePath(p), HillsCreatures.Title(p.File) + "Mate" + (i + 1), spots[i], Rng.Range(0f, 360f), null));
+
+            var doc = new JsonObject { ["format"] = 1, ["objects"] = objects };
+            ctx.Write(ScenePath(p), JsonPrinter.Print(doc));
+            ctx.ReadScene(ScenePath(p));
+        }
+    }
+
+    static JsonObject Instance(string template, string name, Vector2 at, float yaw, JsonObject? overrides)
+    {
+        var pos = HillsWorld.OnGround(at.X, at.Y, 0.2f);
+        var o = new JsonObject
+        {
+            ["instance"] = template,
+            ["name"] = name,
+            ["position"] = new JsonArray(MathF.Round(pos.X, 2), MathF.Round(pos.Y, 2), MathF.Round(pos.Z, 2)),
+            ["rotation"] = new JsonArray(0, MathF.Round(yaw), 0),
+        };
+        if (overrides != null) o["overrides"] = overrides;
+        return o;
+    }
+}
