@@ -7,7 +7,8 @@ namespace Herdlands.App;
 /// <summary>
 /// A code-built demo world so the executable always has something to show: rolling terrain with a lake, trees,
 /// rocks and village props, and a few dozen creatures of several kinds wandering about.
-/// "Sandbox" is the hills; "SandboxSavanna" and "SandboxFantasy" show the other palettes.
+/// "Sandbox" is the hills; "SandboxSavanna" and "SandboxFantasy" show the other palettes; "SandboxZoo" lines up every
+/// creature look.
 /// </summary>
 public static class DemoScene
 {
@@ -18,6 +19,32 @@ public static class DemoScene
         rt.Scenes.Register(Name, _ => Build("HILLS"));
         rt.Scenes.Register("SandboxSavanna", _ => Build("SAVANNA"));
         rt.Scenes.Register("SandboxFantasy", _ => Build("FANTAZY"));
+        rt.Scenes.Register("SandboxZoo", _ => BuildZoo());
+    }
+
+    /// <summary>Every creature look in two rows on a flat meadow, walking on the spot, for checking models by eye.</summary>
+    static void BuildZoo()
+    {
+        var envObj = new SceneObject("Environment");
+        envObj.AddComponent<SceneEnvironment>().ApplyPalette("HILLS");
+        var field = HeightField.FromFunction(41, 41, 1f, new Vector3(-20, 0, -20), (x, z) => Noise.Value(x * 0.3f, z * 0.3f) * 0.15f);
+        new SceneObject("Ground") { Layer = Layers.Terrain }.AddComponent<TerrainRenderer>().heightField = field;
+        string[] kinds = { "Wolf", "Fox", "Bear", "Deer", "Pony", "GrayHorse", "BlackHorse", "BrownHorse", "Unicorn", "Pegas", "Zebre", "Cat", "Goat", "Ram", "Boar",
+                           "Elephant", "Rhinoceros", "Hippopotamus", "Crocodile", "Lion", "Cheetah", "Snake", "Owl", "Crow", "Pigeon", "Eagle", "Man", "Women", "Boy", "Troll" };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            int row = i / 15, col = i % 15;
+            var o = new SceneObject(kinds[i]) { Layer = Layers.Creature };
+            o.Transform.Position = new Vector3(-16f + col * 2.4f, 0.1f, row * 4.5f);
+            o.Transform.Rotation = MathX.Euler(0, 200, 0);
+            var anim = o.AddComponent<Animator>();
+            anim.SetBool("isWalking", i % 3 == 0); anim.SetFloat("speed", 1.5f);
+            o.AddComponent<BlobShadow>().radius = CreatureModels.ForKind(kinds[i]).shadowRadius;
+            o.AddComponent<CreatureModel>().Use(CreatureModels.ForKind(kinds[i])).autoFlight = false;
+        }
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 5.5f, -13f);
+        cam.Transform.LookAt(new Vector3(0, 0.8f, 3f));
     }
 
     static readonly Vector2 LakeCenter = new(18f, 30f);
