@@ -72,9 +72,9 @@ void main() {
     if (uMode == 1) {
         // A soft sun glint on the water.
         vec3 v = normalize(uCamPos - vWorld);
-        float spec = pow(max(dot(reflect(-uToSun, n), v), 0.0), 48.0);
-        lit += uSunColor * spec * 0.35;
-        alpha = clamp(alpha + spec * 0.3, 0.0, 1.0);
+        float glint = pow(max(dot(reflect(-uToSun, n), v), 0.0), 48.0);
+        lit += uSunColor * glint * 0.35;
+        alpha = clamp(alpha + glint * 0.3, 0.0, 1.0);
     }
     if (uMode != 2) lit += base * vTint.a;
     fragColor = vec4(mix(lit, uFogColor, fog), alpha);

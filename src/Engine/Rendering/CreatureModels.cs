@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Herdlands.Engine.Rendering;
 
 /// <summary>Proportions and colours of a four-legged animal. Lengths in metres.</summary>
-public sealed class QuadrupedSpec
+public sealed class QuadrupedLook
 {
     public float bodyLength = 1.2f, bodyWidth = 0.45f, bodyHeight = 0.5f;
     public float legLength = 0.6f, legThickness = 0.13f;
@@ -23,7 +23,7 @@ public sealed class QuadrupedSpec
 }
 
 /// <summary>Proportions and colours of a bird.</summary>
-public sealed class BirdSpec
+public sealed class BirdLook
 {
     public float bodyLength = 0.4f, bodyWidth = 0.26f, bodyHeight = 0.26f;
     public float headSize = 0.18f, beakLength = 0.1f, legLength = 0.14f;
@@ -35,7 +35,7 @@ public sealed class BirdSpec
 }
 
 /// <summary>Proportions and colours of a person (or a troll).</summary>
-public sealed class HumanoidSpec
+public sealed class HumanoidLook
 {
     public float height = 1.75f, shoulderWidth = 0.46f, girth = 0.26f;
     public Color skin = Color.Hex("#E4B899"), shirt = Color.Hex("#4F7FB8"), trousers = Color.Hex("#3D4A5C"), hair = Color.Hex("#5A3C28"), shoes = Color.Hex("#2E2A28");
@@ -47,7 +47,7 @@ public static class CreatureModels
 {
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    public static CreatureShape Quadruped(QuadrupedSpec s)
+    public static CreatureShape Quadruped(QuadrupedLook s)
     {
         var shape = new CreatureShape();
         var parts = shape.parts;
@@ -172,7 +172,7 @@ public static class CreatureModels
         return shape;
     }
 
-    public static CreatureShape Bird(BirdSpec s)
+    public static CreatureShape Bird(BirdLook s)
     {
         var shape = new CreatureShape { flapRate = s.flapRate, deadRoll = 0f };
         var parts = shape.parts;
@@ -203,7 +203,7 @@ public static class CreatureModels
         return shape;
     }
 
-    public static CreatureShape Humanoid(HumanoidSpec s)
+    public static CreatureShape Humanoid(HumanoidLook s)
     {
         var shape = new CreatureShape { deadRoll = 90f };
         var parts = shape.parts;
@@ -248,7 +248,7 @@ public static class CreatureModels
         switch (kind)
         {
             case "Wolf":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 1.15f, bodyWidth = 0.36f, bodyHeight = 0.4f, legLength = 0.55f, legThickness = 0.1f,
                     neckLength = 0.22f, neckThickness = 0.2f, neckAngle = 30f, headSize = V(0.26f, 0.24f, 0.28f), snoutLength = 0.24f, snoutWidth = 0.12f,
@@ -256,7 +256,7 @@ public static class CreatureModels
                     body = Color.Hex("#7F848C"), legs = Color.Hex("#6C7077"), head = Color.Hex("#8A8F97"), accent = Color.Hex("#5C6067"),
                 });
             case "Fox":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 0.8f, bodyWidth = 0.26f, bodyHeight = 0.28f, legLength = 0.32f, legThickness = 0.07f,
                     neckLength = 0.14f, neckThickness = 0.14f, neckAngle = 35f, headSize = V(0.2f, 0.18f, 0.2f), snoutLength = 0.18f, snoutWidth = 0.08f,
@@ -264,7 +264,7 @@ public static class CreatureModels
                     body = Color.Hex("#D8712F"), legs = Color.Hex("#3B2A22"), head = Color.Hex("#DE7B36"), tailTip = Color.Hex("#F3EDE4"),
                 });
             case "Bear":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 1.6f, bodyWidth = 0.85f, bodyHeight = 0.8f, legLength = 0.5f, legThickness = 0.24f,
                     neckLength = 0.15f, neckThickness = 0.4f, neckAngle = 15f, headSize = V(0.42f, 0.38f, 0.38f), snoutLength = 0.18f, snoutWidth = 0.2f,
@@ -273,7 +273,7 @@ public static class CreatureModels
                 });
             case "Deer":
             case "Stag":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 1.15f, bodyWidth = 0.34f, bodyHeight = 0.42f, legLength = 0.9f, legThickness = 0.08f,
                     neckLength = 0.5f, neckThickness = 0.15f, neckAngle = 62f, headSize = V(0.2f, 0.2f, 0.28f), snoutLength = 0.14f, snoutWidth = 0.1f,
@@ -281,7 +281,7 @@ public static class CreatureModels
                     body = Color.Hex("#B27A4A"), legs = Color.Hex("#9C6A40"), head = Color.Hex("#B8825A"), horn = Color.Hex("#E8DCC0"),
                 });
             case "Pony":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 1.05f, bodyWidth = 0.5f, bodyHeight = 0.52f, legLength = 0.48f, legThickness = 0.14f, roundBody = true,
                     neckLength = 0.3f, neckThickness = 0.24f, neckAngle = 58f, headSize = V(0.24f, 0.26f, 0.34f), snoutLength = 0.14f, snoutWidth = 0.18f,
@@ -295,7 +295,7 @@ public static class CreatureModels
             case "Pegas":
             case "Zebre":
             {
-                var s = new QuadrupedSpec
+                var s = new QuadrupedLook
                 {
                     bodyLength = 1.6f, bodyWidth = 0.5f, bodyHeight = 0.6f, legLength = 0.95f, legThickness = 0.13f,
                     neckLength = 0.6f, neckThickness = 0.24f, neckAngle = 60f, headSize = V(0.24f, 0.26f, 0.42f), snoutLength = 0.18f, snoutWidth = 0.18f,
@@ -313,7 +313,7 @@ public static class CreatureModels
                 return Quadruped(s);
             }
             case "Cat":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 0.55f, bodyWidth = 0.2f, bodyHeight = 0.22f, legLength = 0.22f, legThickness = 0.06f,
                     neckLength = 0.06f, neckThickness = 0.12f, neckAngle = 45f, headSize = V(0.18f, 0.16f, 0.16f), snoutLength = 0.05f, snoutWidth = 0.08f,
@@ -322,7 +322,7 @@ public static class CreatureModels
                 });
             case "Goat":
             case "Ram":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 0.95f, bodyWidth = 0.42f, bodyHeight = 0.45f, legLength = 0.45f, legThickness = 0.09f, roundBody = kind == "Ram",
                     neckLength = 0.25f, neckThickness = 0.16f, neckAngle = 55f, headSize = V(0.2f, 0.22f, 0.28f), snoutLength = 0.1f, snoutWidth = 0.12f,
@@ -331,7 +331,7 @@ public static class CreatureModels
                     horn = kind == "Ram" ? Color.Hex("#8A7A62") : Color.Hex("#D8CDB0"),
                 });
             case "Boar":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 1.05f, bodyWidth = 0.5f, bodyHeight = 0.55f, legLength = 0.3f, legThickness = 0.11f,
                     neckLength = 0.05f, neckThickness = 0.3f, neckAngle = 10f, headSize = V(0.3f, 0.3f, 0.3f), snoutLength = 0.22f, snoutWidth = 0.16f,
@@ -339,7 +339,7 @@ public static class CreatureModels
                     body = Color.Hex("#5E4A3C"), legs = Color.Hex("#4A3A30"), head = Color.Hex("#655043"), accent = Color.Hex("#3A2E26"), snout = Color.Hex("#C99A8A"),
                 });
             case "Elephant":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 3.0f, bodyWidth = 1.7f, bodyHeight = 1.7f, legLength = 1.3f, legThickness = 0.45f, roundBody = true,
                     neckLength = 0.2f, neckThickness = 0.8f, neckAngle = 20f, headSize = V(0.9f, 0.9f, 0.8f), snoutLength = 1.3f, snoutWidth = 0.22f,
@@ -347,7 +347,7 @@ public static class CreatureModels
                     body = Color.Hex("#8D8A8C"), legs = Color.Hex("#7E7B7D"), head = Color.Hex("#939092"), horn = Color.Hex("#F0E8D8"),
                 });
             case "Rhinoceros":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 2.4f, bodyWidth = 1.1f, bodyHeight = 1.05f, legLength = 0.6f, legThickness = 0.3f,
                     neckLength = 0.1f, neckThickness = 0.6f, neckAngle = 10f, headSize = V(0.55f, 0.5f, 0.6f), snoutLength = 0.35f, snoutWidth = 0.4f,
@@ -355,7 +355,7 @@ public static class CreatureModels
                     body = Color.Hex("#8A8580"), legs = Color.Hex("#7A7570"), head = Color.Hex("#8F8A85"), horn = Color.Hex("#D6CCB8"),
                 });
             case "Hippopotamus":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 2.6f, bodyWidth = 1.3f, bodyHeight = 1.1f, legLength = 0.45f, legThickness = 0.34f, roundBody = true,
                     neckLength = 0.05f, neckThickness = 0.7f, neckAngle = 5f, headSize = V(0.8f, 0.6f, 0.7f), snoutLength = 0.45f, snoutWidth = 0.7f,
@@ -363,7 +363,7 @@ public static class CreatureModels
                     body = Color.Hex("#8C7A86"), legs = Color.Hex("#7A6A75"), head = Color.Hex("#93818D"), snout = Color.Hex("#C99AA6"),
                 });
             case "Crocodile":
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = 2.0f, bodyWidth = 0.6f, bodyHeight = 0.32f, legLength = 0.18f, legThickness = 0.12f,
                     neckLength = 0.05f, neckThickness = 0.3f, neckAngle = 0f, headSize = V(0.38f, 0.22f, 0.4f), snoutLength = 0.6f, snoutWidth = 0.26f,
@@ -375,7 +375,7 @@ public static class CreatureModels
             case "Gepard":
             {
                 bool lion = kind == "Lion";
-                return Quadruped(new QuadrupedSpec
+                return Quadruped(new QuadrupedLook
                 {
                     bodyLength = lion ? 1.6f : 1.3f, bodyWidth = lion ? 0.55f : 0.36f, bodyHeight = lion ? 0.6f : 0.4f, legLength = lion ? 0.7f : 0.75f, legThickness = lion ? 0.16f : 0.1f,
                     neckLength = 0.2f, neckThickness = lion ? 0.4f : 0.22f, neckAngle = 30f, headSize = lion ? V(0.36f, 0.34f, 0.36f) : V(0.24f, 0.22f, 0.26f),
@@ -399,43 +399,43 @@ public static class CreatureModels
                 return shape;
             }
             case "Owl":
-                return Bird(new BirdSpec
+                return Bird(new BirdLook
                 {
                     bodyLength = 0.38f, bodyWidth = 0.32f, bodyHeight = 0.42f, headSize = 0.26f, beakLength = 0.06f, legLength = 0.08f,
                     wingSpan = 1.1f, wingChord = 0.3f, tailLength = 0.14f, earTufts = true, bigEyes = true, flapRate = 2.5f,
                     body = Color.Hex("#8C6A48"), wings = Color.Hex("#735638"), head = Color.Hex("#94724F"), beak = Color.Hex("#D9B45A"), eye = Color.Hex("#F2C94C"),
                 });
             case "Crow":
-                return Bird(new BirdSpec
+                return Bird(new BirdLook
                 {
                     bodyLength = 0.42f, bodyWidth = 0.22f, bodyHeight = 0.22f, headSize = 0.16f, beakLength = 0.12f,
                     wingSpan = 0.95f, body = Color.Hex("#2C2C34"), wings = Color.Hex("#22222A"), head = Color.Hex("#2F2F38"), beak = Color.Hex("#3A3A40"), legs = Color.Hex("#2A2A2E"),
                 });
             case "Pigeon":
-                return Bird(new BirdSpec
+                return Bird(new BirdLook
                 {
                     bodyLength = 0.34f, bodyWidth = 0.22f, bodyHeight = 0.22f, headSize = 0.14f, beakLength = 0.05f,
                     wingSpan = 0.75f, flapRate = 5f, body = Color.Hex("#8E97A8"), wings = Color.Hex("#7A8294"), head = Color.Hex("#5E7A84"), beak = Color.Hex("#C9B8A8"), legs = Color.Hex("#D07A6A"),
                 });
             case "Eagle":
-                return Bird(new BirdSpec
+                return Bird(new BirdLook
                 {
                     bodyLength = 0.7f, bodyWidth = 0.34f, bodyHeight = 0.32f, headSize = 0.22f, beakLength = 0.12f, legLength = 0.16f,
                     wingSpan = 2.1f, wingChord = 0.45f, tailLength = 0.28f, flapRate = 1.8f,
                     body = Color.Hex("#5A3E2A"), wings = Color.Hex("#4A3222"), head = Color.Hex("#F2EEE6"), beak = Color.Hex("#E8B23A"), legs = Color.Hex("#E8B23A"),
                 });
             case "Man":
-                return Humanoid(new HumanoidSpec { shirt = Color.Hex("#5C8A4A"), trousers = Color.Hex("#4A4038") });
+                return Humanoid(new HumanoidLook { shirt = Color.Hex("#5C8A4A"), trousers = Color.Hex("#4A4038") });
             case "Women":
-                return Humanoid(new HumanoidSpec { height = 1.65f, shoulderWidth = 0.4f, shirt = Color.Hex("#C2504A"), trousers = Color.Hex("#E4B899"), dress = true, longHair = true, hair = Color.Hex("#8A5A2E") });
+                return Humanoid(new HumanoidLook { height = 1.65f, shoulderWidth = 0.4f, shirt = Color.Hex("#C2504A"), trousers = Color.Hex("#E4B899"), dress = true, longHair = true, hair = Color.Hex("#8A5A2E") });
             case "Boy":
-                return Humanoid(new HumanoidSpec { height = 1.2f, shoulderWidth = 0.32f, girth = 0.2f, shirt = Color.Hex("#4F86C8"), trousers = Color.Hex("#3A4A6A"), hair = Color.Hex("#C89A4A") });
+                return Humanoid(new HumanoidLook { height = 1.2f, shoulderWidth = 0.32f, girth = 0.2f, shirt = Color.Hex("#4F86C8"), trousers = Color.Hex("#3A4A6A"), hair = Color.Hex("#C89A4A") });
             case "Troll":
-                return Humanoid(new HumanoidSpec { height = 2.6f, shoulderWidth = 0.95f, girth = 0.55f, skin = Color.Hex("#7E9A6A"), shirt = Color.Hex("#6A5238"), trousers = Color.Hex("#4E3E2E"), hair = Color.Hex("#3A3028") });
+                return Humanoid(new HumanoidLook { height = 2.6f, shoulderWidth = 0.95f, girth = 0.55f, skin = Color.Hex("#7E9A6A"), shirt = Color.Hex("#6A5238"), trousers = Color.Hex("#4E3E2E"), hair = Color.Hex("#3A3028") });
             case "PEOPLES":
-                return Humanoid(new HumanoidSpec());
+                return Humanoid(new HumanoidLook());
             default:
-                return Quadruped(new QuadrupedSpec());
+                return Quadruped(new QuadrupedLook());
         }
     }
 }
