@@ -209,7 +209,8 @@ public static class HudBuilder
         var slider = UiBuild.Slider(flight.Transform, "HeightSlider", SliderDirection.BottomToTop, 0, 1, 0.5f, 140, 24);
         slider.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 32), new Vector2(24, 140));
         slider.navigable = false;
-        var height = slider.Owner.AddComponent<HeightSlider>();
+        // On the group, so hiding it for animals that cannot fly also hides the arrow and caption.
+        var height = flight.Owner.AddComponent<HeightSlider>();
         height.slider = slider;
         slider.onPointerPressed.Add(height, nameof(HeightSlider.OnPointerDown));
         slider.onPointerReleased.Add(height, nameof(HeightSlider.OnPointerUp));
