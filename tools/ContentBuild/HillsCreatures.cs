@@ -63,7 +63,7 @@ public sealed class HillsCreatures : IContentGenerator
         new("wolf", Kind.Wolf, "Wolf", 4.6f, 5.5f, 85, DmgTaker.Type.agressor, 9, 1f, 2.1f, 40, 6, 24f, 35f, 0.36f, 1.0f, Predator: true),
         new("bear", Kind.Bear, "Bear", 3.6f, 3.5f, 320, DmgTaker.Type.agressor, 26, 1.6f, 2.8f, 120, 18, 20f, 25f, 0.7f, 1.5f, Predator: true) { Mass = 4f },
         new("ram", Kind.Ram, "Ram", 3.2f, 5f, 75, DmgTaker.Type.enemy, 9, 1.2f, 2f, 28, 4, 14f, 22f, 0.38f, 1.0f),
-        new("goat", Kind.Goat, "Goat", 3.3f, 5.5f, 45, DmgTaker.Type.neutral, 0, 1f, 1.8f, 15, 2, 14f, 22f, 0.34f, 0.95f),
+        new("goat", Kind.Goat, "Goat", 3.3f, 5.5f, 45, DmgTaker.Type.neutral, 0, 1f, 1.8f, 15, 3, 14f, 22f, 0.34f, 0.95f),
         new("cat", Kind.Cat, "Cat", 3.6f, 7f, 22, DmgTaker.Type.neutral, 0, 0.8f, 1.2f, 8, 2, 12f, 14f, 0.2f, 0.5f),
         new("crow", Kind.Crow, "Crow", 3.0f, 7f, 14, DmgTaker.Type.neutral, 0, 1f, 1f, 6, 1, 12f, 20f, 0.18f, 0.4f, Flier: true),
         new("pigeon", Kind.Pigeon, "Pigeon", 2.8f, 7f, 12, DmgTaker.Type.neutral, 0, 1f, 1f, 5, 1, 10f, 16f, 0.16f, 0.36f, Flier: true),
@@ -105,7 +105,7 @@ public sealed class HillsCreatures : IContentGenerator
         var timer = root.AddComponent<Food>();
         timer.currentFoodType = Food.FoodType.Barel_water;
         timer.isDesapear = true;
-        timer.desapearTime = 60f;
+        timer.desapearTime = 45f;
         for (int i = 0; i < n; i++)
         {
             float a = i * 2.39996f, r = n == 1 ? 0f : 0.45f + 0.18f * i;

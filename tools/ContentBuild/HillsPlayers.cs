@@ -19,6 +19,12 @@ public sealed record PlayerSpec(
     public float JumpCooldown { get; init; } = 1f;
     public int HpPerLevel { get; init; } = 12;
     public int DmgPerLevel { get; init; } = 2;
+    /// <summary>Small animals hunt small prey: their levels and prices come sooner in proportion.</summary>
+    public float ExpScale { get; init; } = 1f;
+    public float PriceScale { get; init; } = 1f;
+
+    public List<int> Exp() => HillsPlayers.ExpTable.Select(e => Math.Max(5, (int)MathF.Round(e * ExpScale / 5f) * 5)).ToList();
+    public int Price(int level) => Math.Max(2, (int)MathF.Round(HillsPlayers.Prices[level] * PriceScale));
 }
 
 /// <summary>
@@ -48,7 +54,7 @@ public sealed class HillsPlayers : IContentGenerator
             new[] { "Luna", "Shadow", "Ash", "Fang" }, new[] { "Pip", "Scout", "Dusk", "Pebble" }),
         new("fox", "FOX", DataController.animal.FOX, Look("fox", Kind.Fox, "Fox", 0.28f, 0.7f, predator: true) with { ModelScale = 1.12f },
             7f, 3.6f, 80, 10, 0.6f, 1.9f, 90, 4, 90, 3, new[] { Food.FoodType.Meat, Food.FoodType.Flour_sack, Food.FoodType.Fish, Food.FoodType.Pie, Food.FoodType.Mushroom },
-            new[] { "Ember", "Rusty", "Vixen", "Sage" }, new[] { "Kit", "Spark", "Tuft", "Cinder" }) { CritStart = 0.1f },
+            new[] { "Ember", "Rusty", "Vixen", "Sage" }, new[] { "Kit", "Spark", "Tuft", "Cinder" }) { CritStart = 0.1f, ExpScale = 0.8f, PriceScale = 0.8f },
         new("bear", "BEAR", DataController.animal.BEAR, Look("bear", Kind.Bear, "Bear", 0.7f, 1.5f, predator: true) with { Mass = 4f },
             5.2f, 2.6f, 230, 24, 1.3f, 3f, 140, 4, 120, 3, new[] { Food.FoodType.Meat, Food.FoodType.Flour_sack, Food.FoodType.Fish, Food.FoodType.Pie, Food.FoodType.Mushroom, Food.FoodType.Plant },
             new[] { "Ursa", "Bruno", "Honey", "Moss" }, new[] { "Cubby", "Bramble", "Nutmeg", "Barley" }) { HpPerLevel = 25, DmgPerLevel = 4 },
@@ -66,14 +72,14 @@ public sealed class HillsPlayers : IContentGenerator
             new[] { "Chestnut", "Maple", "Cocoa", "Ginger" }, new[] { "Acorn", "Toffee", "Biscuit", "Nutmeg" }),
         new("pigeon", "PIGEON", DataController.animal.PIGEON, Look("pigeon", Kind.Pigeon, "Pigeon", 0.2f, 0.45f, flier: true) with { ModelScale = 1.5f },
             7f, 4f, 45, 6, 0.6f, 1.6f, 80, 4, 80, 3, new[] { Food.FoodType.Plant, Food.FoodType.Pie, Food.FoodType.Carrot, Food.FoodType.Cabbage, Food.FoodType.Flower },
-            new[] { "Coo", "Skye", "Dove", "Feather" }, new[] { "Squab", "Fluff", "Peep", "Puff" }) { CritStart = 0.15f, JumpSpeed = 4f, HpPerLevel = 6, DmgPerLevel = 1 },
+            new[] { "Coo", "Skye", "Dove", "Feather" }, new[] { "Squab", "Fluff", "Peep", "Puff" }) { CritStart = 0.15f, JumpSpeed = 4f, HpPerLevel = 6, DmgPerLevel = 1, ExpScale = 0.45f, PriceScale = 0.5f },
     };
 
     /// <summary>Experience needed for each level, from the first; reached by a few small kills at first, steeper later.</summary>
     public static readonly int[] ExpTable = { 40, 80, 130, 190, 260, 340, 430, 530, 640, 760, 900, 1050, 1220, 1400, 1600, 1820, 2060, 2320, 2600, 2900 };
 
     /// <summary>Gold price of each level of a stat (the first after a few kills).</summary>
-    public static readonly int[] Prices = { 8, 14, 22, 32, 45, 60, 80, 105, 135, 170 };
+    public static readonly int[] Prices = { 6, 12, 20, 30, 42, 56, 74, 96, 122, 155 };
 
     /// <summary>Level (from 0) from which the family may hold 1, 2, 3, 4 members; the young follow a level later.</summary>
     public static readonly int[] FamilyLevels = { 1, 3, 5, 8 };
@@ -84,7 +90,7 @@ public sealed class HillsPlayers : IContentGenerator
     public static string PlayerPath(PlayerSpec p) => Folder + p.File + ".json";
     public static string AllyPath(PlayerSpec p) => HillsCreatures.Folder + "ally_" + p.File + ".json";
 
-    static List<ValueUpInfo> Levels(int gain) => Prices.Select(c => new ValueUpInfo(gain, c)).ToList();
+    static List<ValueUpInfo> Levels(PlayerSpec p, int gain) => Enumerable.Range(0, Prices.Length).Select(i => new ValueUpInfo(gain, p.Price(i))).ToList();
 
     public void Generate(GenContext ctx)
     {
@@ -168,10 +174,10 @@ public sealed class HillsPlayers : IContentGenerator
 
         var def = root.AddComponent<Defense>();
         def.PrefsKey = p.Key + "_DEFENCE_LVL";
-        def.valuePerLevel = Levels(20);
+        def.valuePerLevel = Levels(p, 20);
         var crit = root.AddComponent<Crit>();
         crit.PrefsKey = p.Key + "_CRIT_LVL";
-        crit.valuePerLevel = Levels(3);
+        crit.valuePerLevel = Levels(p, 3);
         crit.stepOfCritUpgrade = p.CritStart;
         crit.startVal = (int)MathF.Round(p.CritStart * 100f);
 
@@ -179,11 +185,11 @@ public sealed class HillsPlayers : IContentGenerator
         taker.maxHP = p.Hp;
         taker.type = DmgTaker.Type.ally;
         taker.PrefsKey = p.Key + "_HP_LVL";
-        taker.valuePerLevel = Levels(p.HpPerLevel);
+        taker.valuePerLevel = Levels(p, p.HpPerLevel);
 
         var dealer = HillsCreatures.Dealer(root, s with { Dmg = p.Dmg, Cooldown = p.Cooldown, Reach = p.Reach });
         dealer.PrefsKey = p.Key + "_DMG_LVL";
-        dealer.valuePerLevel = Levels(p.DmgPerLevel);
+        dealer.valuePerLevel = Levels(p, p.DmgPerLevel);
         dealer.critCoef = crit;
 
         var hunger = root.AddComponent<Hunger>();
@@ -191,13 +197,13 @@ public sealed class HillsPlayers : IContentGenerator
         hunger.interval = p.HungerInterval;
         hunger.barDrainerVal = 1;
         hunger.PrefsKey = p.Key + "_HUNGER_LVL";
-        hunger.valuePerLevel = Levels(10);
+        hunger.valuePerLevel = Levels(p, 10);
         var thirst = root.AddComponent<Thirst>();
         thirst.maxValue = p.ThirstMax;
         thirst.interval = p.ThirstInterval;
         thirst.barDrainerVal = 1;
         thirst.PrefsKey = p.Key + "_THIRST_LVL";
-        thirst.valuePerLevel = Levels(10);
+        thirst.valuePerLevel = Levels(p, 10);
 
         var mouth = HillsCreatures.Child(root, "Mouth", new Vector3(0, s.Height * s.ModelScale * 0.4f, (s.Radius + 0.4f) * s.ModelScale));
         mouth.Layer = Layers.Trigger;
@@ -214,7 +220,7 @@ public sealed class HillsPlayers : IContentGenerator
         xp.PrefsLvl = p.Key + "_LVL";
         xp.LocalizationKeyLevel = "level";
         xp.LocalizationKeyExp = "experience";
-        xp.expToReach = ExpTable.ToList();
+        xp.expToReach = p.Exp();
 
         // The plain squad leader comes first: allies placed in the scene join it, and it counts the family
         // and the young as the same squad.

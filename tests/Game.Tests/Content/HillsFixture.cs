@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Herdlands.Engine;
+using Herdlands.Engine.Documents;
+
+namespace Herdlands.Game.Tests.Content;
+
+/// <summary>
+/// One of the hills scenes loaded from the content folder into a headless runtime, at 50 frames per second, with
+/// every log line kept. Sounds are made by the desktop at start, so clips of the same names stand in for them.
+/// </summary>
+public sealed class HillsFixture : IDisposable
+{
+    public readonly TestHost Host;
+    public readonly List<(LogLevel Level, string Text)> Logs = new();
+    public readonly double LoadMilliseconds;
+    readonly Action<LogLevel, string> recorder;
+    readonly ContentCatalogue catalogue;
+
+    public static string ContentFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Herdlands.slnx"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+    }
+
+    public HillsFixture(string scene, KeyValueStore? store = null, bool dev = false)
+    {
+        AppInfo.IsDevelopmentBuild = dev;
+        Host = new TestHost(store) { FrameTime = 0.02f };
+        Log.EchoToConsole = false;
+        recorder = (l, m) => Logs.Add((l, m));
+        Log.MessageLogged += recorder;
+        DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        UiSprites.Install();
+        foreach (var name in SoundNames()) if (Assets.Get<SoundClip>(name) == null) Assets.Register(new SoundClip(name, 0.5f));
+        catalogue = ContentCatalogue.Start(ContentFolder(), Host.Runtime);
+        var sw = Stopwatch.StartNew();
+        Host.Runtime.Scenes.LoadScene(scene);
+        Host.Step();
+        LoadMilliseconds = sw.Elapsed.TotalMilliseconds;
+    }
+
+    static IEnumerable<string> SoundNames()
+    {
+        foreach (var s in new[] { "step", "hit", "attack", "jump", "eat", "drink", "click", "win", "levelup", "lose", "ambient_HILLS" }) yield return s;
+        foreach (var k in Enum.GetNames<AnimalController.EntityTypes>()) { yield return "cry_" + k; yield return "die_" + k; }
+    }
+
+    public AnimalController Roster => MainController.Get<AnimalController>()!;
+    public Player Player => Roster.currentPlayer!;
+    public PullController Pool => MainController.Get<PullController>()!;
+    public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public void StepSeconds(float s) => Host.Step((int)MathF.Round(s / Host.FrameTime));
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= recorder;
+        catalogue.Uninstall();
+        Host.Dispose();
+    }
+}
