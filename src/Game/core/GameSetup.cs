@@ -18,6 +18,7 @@ public static class GameSetup
         // Interface pictures are named, not stored: documents can name them before any interface code runs.
         UiSprites.Install();
         UiPreviewScenes.Register(runtime);
+        MenuPreview.Register(runtime);
         var root = FindContent();
         if (root == null)
         {

@@ -10,6 +10,8 @@ public class ZellAdsManager : Component
     public static ZellAdsManager? Instance => SceneStatics.IsCurrent(_instance) ? _instance : null;
 
     [NotSerialized] public Action? interstitialCompleted;
+    [NotSerialized] public Action? rewardComplited;
+    [NotSerialized] public Action? rewardUnComplited;
 
     protected override void OnCreated()
     {
@@ -28,4 +30,18 @@ public class ZellAdsManager : Component
     {
         this.interstitialCompleted = interstitialCompleted;
     }
+
+    /// <summary>Asks for a rewarded video; the first callback runs when it was watched, the second when it closes.</summary>
+    public void ShowRewarded(Action? rewardCompleted, Action? rewardUnCompleted)
+    {
+        rewardComplited = rewardCompleted;
+        rewardUnComplited = rewardUnCompleted;
+        if (!IsAvailableRewardedAds()) Log.Info("no rewarded video is ready");
+    }
+
+    /// <summary>Whether a rewarded video is ready to show; the menu shows its earn-gold buttons only then.</summary>
+    public static bool IsAvailableRewarded => Instance != null && Instance.IsAvailableRewardedAds();
+
+    // No advertising network is connected yet, so no video is ever ready.
+    public virtual bool IsAvailableRewardedAds() => false;
 }
