@@ -22,7 +22,7 @@ public sealed class Dice
 
 /// <summary>
 /// Location backdrops: a small terrain with its lake, plants and rocks, a few local creatures and the spot where the
-/// chosen animal stands. Shared by the menu and the placeholder game scene.
+/// chosen animal stands.
 /// </summary>
 public static class Backdrops
 {

@@ -18,13 +18,16 @@ namespace Herdlands.ContentBuild;
 /// The main menu scene (scenes/mainMenu.json): title, location, animal, mode and mission screens, the loading screen
 /// and the achievements panel over a living backdrop of the location with the chosen animal in it. The list of
 /// (animal, location) pairs on offer is made from the game scenes of the build.
+/// To offer a new pair: put its scene ANIMAL_LOCATION in build.json (a generator adds it through
+/// <see cref="GenContext.BuildScenes"/>), give it its story mission count in <see cref="StoryMissions"/> once it has
+/// more than one, and run the tool; the location opens and the animal appears by themselves.
 /// </summary>
 public sealed class MenuScene : IContentGenerator
 {
     public string Name => "main-menu";
     // Last: the pairs on offer come from every game scene the other generators put in the build.
     public int Order => 100;
-    public IReadOnlyList<string> BuildsOn => new[] { "menu-pictures", "placeholder-scene" };
+    public IReadOnlyList<string> BuildsOn => new[] { "menu-pictures" };
     public const string Path = "scenes/mainMenu.json";
 
     /// <summary>Story missions per pair where there are more than one; every other pair offers survival only.</summary>
@@ -447,8 +450,13 @@ public sealed class MenuScene : IContentGenerator
         };
         for (int i = 0; i < faces.Length; i++)
         {
-            var ring = UiBuild.Avatar(clip.Transform, "Face" + i, faces[i].ToString(), 74);
-            ring.Transform.Parent!.Owner.GetComponent<UiRect>()!.Place(UiAnchor.BottomLeft, UiAnchor.BottomLeft, new Vector2(18 + i * 62, -14), new Vector2(74, 74));
+            var face = UiBuild.Avatar(clip.Transform, "Face" + i, faces[i].ToString(), 74);
+            var ring = face.Transform.Parent!.Owner;
+            ring.GetComponent<UiRect>()!.Place(UiAnchor.BottomLeft, UiAnchor.BottomLeft, new Vector2(18 + i * 62, -14), new Vector2(74, 74));
+            // Each card wears its own location's colour, whichever location the menu shows.
+            var ringImg = ring.GetComponent<Image>()!;
+            ringImg.useAccent = false;
+            ringImg.color = UiTheme.AccentFor(l.ToString());
         }
     }
 

@@ -7,8 +7,7 @@ namespace Herdlands.Game;
 
 /// <summary>
 /// Developer scenes that open the main menu and press its buttons, one every few frames, to reach one screen:
-/// "MenuPreviewLocation", "MenuPreviewAnimal", "MenuPreviewAnimals" (every hills animal on offer),
-/// "MenuPreviewMode", "MenuPreviewMission" (five story missions), "MenuPreviewLoading" (held before the switch),
+/// "MenuPreviewStart", "MenuPreviewLocation", "MenuPreviewAnimal", "MenuPreviewMode", "MenuPreviewMission" (five story missions), "MenuPreviewLoading" (held before the switch),
 /// "MenuPreviewAchievements" and "MenuPreviewGame" (all the way into the game scene). They exist for screenshots
 /// and layout work; the player's saved progress is not touched.
 /// </summary>
@@ -21,24 +20,19 @@ public static class MenuPreview
     const string Story = "ModeScreen/MISSION";
     const string FirstMission = "MissionScreen/Missions/Mission1";
 
-    static readonly DataController.animal[] HillsAnimals =
-    {
-        DataController.animal.WOLF, DataController.animal.FOX, DataController.animal.BEAR, DataController.animal.DEER,
-        DataController.animal.GRAY_HORSE, DataController.animal.BLACK_HORSE, DataController.animal.BROWN_HORSE, DataController.animal.PIGEON,
-    };
-
     public static void Register(Runtime rt)
     {
         Add(rt, "MenuPreviewStart");
         Add(rt, "MenuPreviewLocation", Play);
         Add(rt, "MenuPreviewAnimal", Play, Hills);
-        Add(rt, "MenuPreviewAnimals", p => p.hillsAnimals = true, Play, Hills);
         Add(rt, "MenuPreviewMode", Play, Hills, Wolf);
         Add(rt, "MenuPreviewMission", p => p.missionLevels = 5, Play, Hills, Wolf, Story);
         Add(rt, "MenuPreviewLoading", p => p.holdLoading = true, Play, Hills, Wolf, Survival);
         Add(rt, "MenuPreviewAchievements", "StartScreen/Panel/Achievements");
         Add(rt, "MenuPreviewGame", Play, Hills, Wolf, Survival);
         Add(rt, "MenuPreviewGameStory", p => p.missionLevels = 5, Play, Hills, Wolf, Story, FirstMission);
+        // The pointer resting on a locked location card: the backdrop previews that land.
+        Add(rt, "MenuPreviewLocationHover", p => p.hover = "LocationScreen/SAVANNA", Play);
     }
 
     static void Add(Runtime rt, string name, params string[] clicks) => Add(rt, name, null, clicks);
@@ -58,13 +52,6 @@ public static class MenuPreview
     }
 
     public const string MenuSceneName = GUIController.MainMenuScene;
-
-    internal static void OfferHillsAnimals(DataController data)
-    {
-        var list = new List<MaxMission>();
-        foreach (var a in HillsAnimals) list.Add(new MaxMission(a, DataController.location.HILLS, 1));
-        data.allowedMissions = list;
-    }
 }
 
 /// <summary>Presses menu buttons by path, one every few frames, like a player would.</summary>
@@ -74,10 +61,10 @@ public class MenuPreviewPilot : Component
     public int everyFrames = 8;
     /// <summary>Above zero: every pair offers this many story missions (kept in memory only).</summary>
     public int missionLevels;
-    /// <summary>Offer every animal of the hills, as the finished game will.</summary>
-    public bool hillsAnimals;
     /// <summary>Keep the loading screen up once the load is ready, instead of switching scenes.</summary>
     public bool holdLoading;
+    /// <summary>After the clicks, rest the pointer on the widget at this path.</summary>
+    public string hover = "";
 
     [NotSerialized] int frame, next;
 
@@ -86,7 +73,6 @@ public class MenuPreviewPilot : Component
         var data = DataController.Instance;
         if (frame == 0 && data != null)
         {
-            if (hillsAnimals) MenuPreview.OfferHillsAnimals(data);
             if (missionLevels > 0)
             {
                 var copy = new List<MaxMission>();
@@ -100,7 +86,12 @@ public class MenuPreviewPilot : Component
             var op = Loading.Instance.operation;
             if (op != null) op.AllowSceneActivation = false;
         }
-        if (next >= clicks.Count || frame < (next + 1) * everyFrames) return;
+        if (next >= clicks.Count)
+        {
+            if (hover.Length > 0 && UiTest.Find<UiRect>(hover) is { IsLaidOut: true } r) UiPointer.Move(r.Rect.Center);
+            return;
+        }
+        if (frame < (next + 1) * everyFrames) return;
         var path = clicks[next++];
         var b = UiTest.Find<Button>(path);
         if (b == null) { Log.Error("menu preview: no button at " + path); return; }
