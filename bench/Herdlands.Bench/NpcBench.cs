@@ -131,7 +131,7 @@ public static class NpcBench
         Console.WriteLine($"  whole frame: median {BenchRegistry.Median(frameMs):F3} ms, p95 {BenchRegistry.Percentile(frameMs, 0.95):F3} ms");
         Console.WriteLine($"  physics step (left out): {physicsTotal * 1000.0 / Stopwatch.Frequency / frames:F3} ms/frame");
         Console.WriteLine($"  creatures without physics: median {median:F3} ms, p95 {BenchRegistry.Percentile(npcMs, 0.95):F3} ms");
-        Console.WriteLine($"  allocated {bytes / (double)frames:F1} B/frame, gen-0 collections {gcs}; bites landed {hits} ({(hits > 0 ? bytes / (double)hits : 0):F0} B per bite)");
+        Console.WriteLine($"  allocated {bytes / (double)frames:F1} B/frame ({bytes} B in all), gen-0 collections {gcs}; bites landed {hits} ({(hits > 0 ? bytes / (double)hits : 0):F0} B per bite)");
         Console.WriteLine($"  at the end: {walking} walking, {fighting} fighting, {destinations} with a destination");
         Console.WriteLine($"  target: <= 1 ms/frame, 0 B/frame -> {(median <= 1.0 && bytes == 0 ? "met" : "NOT met")}"
             + (bytes > 0 && hits > 0 ? " (the allocation comes with the bites: damage dealing and the attack animation)" : ""));

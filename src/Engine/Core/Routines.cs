@@ -54,6 +54,97 @@ public sealed class Routine
     public static readonly Routine Finished = new() { done = true };
 }
 
+/// <summary>
+/// "Begin, wait, end" on one component, started again and again without allocating: every start reuses a run
+/// (enumerator and routine) that has ended; a start while all runs are still waiting gets a new run, kept for
+/// later. Each run behaves as a routine that calls <c>begin</c> at once, yields what it returns and then calls
+/// <c>end</c>: the same frames and phases, stopped with its object like any routine.
+/// </summary>
+public sealed class RepeatableRoutine
+{
+    readonly Component owner;
+    readonly Func<object?> begin;
+    readonly Action end;
+    readonly List<RepeatableRun> runs = new(1);
+
+    /// <param name="begin">Runs at the start; returns the wait (as a routine would yield it).</param>
+    /// <param name="end">Runs when the wait is over.</param>
+    public RepeatableRoutine(Component owner, Func<object?> begin, Action end)
+    {
+        this.owner = owner;
+        this.begin = begin;
+        this.end = end;
+    }
+
+    /// <summary>Runs still waiting.</summary>
+    public int Running
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < runs.Count; i++) if (!runs[i].Free) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Starts one run; false when the owner is inactive or destroyed (nothing runs, as with StartRoutine).</summary>
+    public bool Start()
+    {
+        RepeatableRun? run = null;
+        for (int i = 0; i < runs.Count; i++)
+            if (runs[i].Free) { run = runs[i]; break; }
+        if (run == null)
+        {
+            run = new RepeatableRun(this);
+            runs.Add(run);
+        }
+        run.Reset();
+        // Its first step runs inside the start; a start from there must not pick this run again.
+        run.starting = true;
+        Routine r;
+        try { r = Runtime.CurrentOrThrow.Routines.Start(owner, run, null, run.handle); }
+        finally { run.starting = false; }
+        if (r == Routine.Finished) return false;
+        run.handle = r;
+        return true;
+    }
+
+    sealed class RepeatableRun(RepeatableRoutine of) : IEnumerator
+    {
+        internal Routine? handle;
+        internal bool starting;
+        int state;
+        object? current;
+
+        public bool Free => !starting && (handle == null || handle.done);
+        public object? Current => current;
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    current = of.begin();
+                    return true;
+                case 1:
+                    state = 2;
+                    current = null;
+                    of.end();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            state = 0;
+            current = null;
+        }
+    }
+}
+
 /// <summary>Runs routines cooperatively at the frame phases of their waits.</summary>
 public sealed class RoutineScheduler
 {
@@ -66,14 +157,21 @@ public sealed class RoutineScheduler
 
     public int ActiveCount => count - holes;
 
-    internal Routine Start(Component owner, IEnumerator e, string? name)
+    internal Routine Start(Component owner, IEnumerator e, string? name) => Start(owner, e, name, null);
+
+    /// <summary>
+    /// Starts <paramref name="e"/>, running it in <paramref name="reuse"/> when that handle has finished, so the start
+    /// makes no new routine. Only for handles their owner keeps to itself: nobody else may hold or wait on them.
+    /// </summary>
+    internal Routine Start(Component owner, IEnumerator e, string? name, Routine? reuse)
     {
         if (!owner.IsLive || !owner.Owner.ActiveInHierarchy)
         {
             Log.Warning($"routine {name ?? e.GetType().Name} not started: {owner} is inactive or destroyed");
             return Routine.Finished;
         }
-        var r = pool.Count > 0 ? pool.Pop() : new Routine();
+        bool reusable = reuse != null && reuse != Routine.Finished && reuse.done && reuse.slot < 0;
+        var r = reusable ? reuse! : pool.Count > 0 ? pool.Pop() : new Routine();
         r.owner = owner; r.name = name; r.done = false; r.phase = WaitPhase.Frame; r.resumeAt = 0; r.until = null; r.waitingFor = null;
         r.stack.Clear();
         r.stack.Push(e);
@@ -93,20 +191,27 @@ public sealed class RoutineScheduler
 
     internal void StopByName(Component owner, string name)
     {
+        // Compacting inside the loop would shift the next routine under the index and skip it.
+        iterating++;
         for (int i = 0; i < count; i++)
         {
             var r = live[i];
             if (r != null && r.owner == owner && r.name == name) Finish(r);
         }
+        iterating--;
+        if (iterating == 0 && holes > 0) Compact();
     }
 
     internal void StopAll(Component owner)
     {
+        iterating++;
         for (int i = 0; i < count; i++)
         {
             var r = live[i];
             if (r != null && r.owner == owner) Finish(r);
         }
+        iterating--;
+        if (iterating == 0 && holes > 0) Compact();
     }
 
     void Finish(Routine r)

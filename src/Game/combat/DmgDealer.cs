@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Herdlands.Engine;
@@ -27,6 +26,7 @@ public class DmgDealer : Upgradeble
     [NotSerialized] public float rand_ = 1f;
 
     WaitSeconds? cooldownWait;
+    RepeatableRoutine? cooldown;
 
     /// <summary>False while the attack cooldown runs.</summary>
     public bool isCanAttack
@@ -177,25 +177,41 @@ public class DmgDealer : Upgradeble
         if (player != null) player.Attack();
         else npc?.Attack();
 
-        if (IsLive && Owner.ActiveInHierarchy) StartRoutine(cr_AttackCooldown());
+        if (IsLive && Owner.ActiveInHierarchy)
+        {
+            // Reused runs: a bite allocates nothing. Cooldowns overlap only after ClearTarget, and each still ends on its own.
+            cooldown ??= new RepeatableRoutine(this, BeginCooldown, EndCooldown);
+            cooldown.Start();
+        }
     }
 
     /// <summary>Whether any collider of the target or its active children touches the attack zone.</summary>
     bool InContact(DmgTaker target)
     {
         if (attackZone == null || !attackZone.IsLive) return false;
-        var zone = attackZone.bounds;
-        foreach (var c in target.Owner.GetComponentsInChildren<Collider>())
-            if (c.IsLive && c.Enabled && c.bounds.Intersects(zone)) return true;
+        return AnyColliderTouches(target.Owner, attackZone.bounds);
+    }
+
+    // Walks the object and its active children in place: collecting them into a list cost an allocation per bite.
+    static bool AnyColliderTouches(SceneObject o, Bounds zone)
+    {
+        if (!o.ActiveSelf) return false;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.IsLive && c.Enabled && c.bounds.Intersects(zone)) return true;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (AnyColliderTouches(t.GetChild(i).Owner, zone)) return true;
         return false;
     }
 
-    IEnumerator cr_AttackCooldown()
+    object? BeginCooldown()
     {
         isCanAttack = false;
         if (IsPlayersAnimal) MainController.Get<GUIController>()?.attackCD?.StartCD(attackCD);
         if (cooldownWait == null || cooldownWait.Seconds != attackCD) cooldownWait = new WaitSeconds(attackCD);
-        yield return cooldownWait;
-        isCanAttack = true;
+        return cooldownWait;
     }
+
+    void EndCooldown() => isCanAttack = true;
 }

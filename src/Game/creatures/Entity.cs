@@ -30,6 +30,7 @@ public class Entity : Component
 
     static readonly WaitSeconds jumpTickWait = new(JumpTick);
     static readonly WaitSeconds attackResetWait = new(AttackAnimationTime);
+    RepeatableRoutine? attackReset;
 
     public Animator? animator;
     public float rotationSpeed;
@@ -69,13 +70,9 @@ public class Entity : Component
     public void Attack()
     {
         SetAnimation(IsAttack);
-        StartRoutine(cr_AttackReset());
-    }
-
-    System.Collections.IEnumerator cr_AttackReset()
-    {
-        yield return attackResetWait;
-        ResetAnimation();
+        // Reused runs, so an attack allocates nothing; attacks quicker than the reset each still get their own.
+        attackReset ??= new RepeatableRoutine(this, static () => attackResetWait, ResetAnimation);
+        attackReset.Start();
     }
 
     protected override void OnCreated() => rb = GetComponent<Rigidbody>();
