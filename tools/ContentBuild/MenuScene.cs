@@ -688,18 +688,19 @@ public sealed class MenuScene : IContentGenerator
         bar.navigable = false;
         var handle = bar.Transform.Find("Handle")!.Owner;
         handle.SetActive(false);
-        var caption = UiBuild.Label(st, "Caption", "Loading", 24, TextAlign.MiddleCenter, UiTheme.TextDim);
-        caption.Box().Place(UiAnchor.Center, UiAnchor.Center, new Vector2(0, 146), new Vector2(400, 34));
+        var caption = UiBuild.Label(bar.Transform, "Caption", "Loading", 24, TextAlign.MiddleCenter, UiTheme.TextDim);
+        caption.Box().Place(UiAnchor.BottomCenter, UiAnchor.TopCenter, new Vector2(0, 20), new Vector2(400, 34));
         var tip = UiBuild.Label(st, "Tip", "Tip: eat and drink often - hunger and thirst never stop.", 22, TextAlign.MiddleCenter, UiTheme.TextDim);
         tip.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -40), new Vector2(900, 34));
 
-        var failed = UiBuild.Panel(st, "Failed");
-        failed.Box().Place(UiAnchor.Center, UiAnchor.Center, new Vector2(0, 96), new Vector2(640, 180));
+        // Over the bar and its caption, which have nothing more to say then.
+        var failed = UiBuild.Panel(st, "Failed", new Color(0.07f, 0.09f, 0.11f, 0.98f));
+        failed.Box().Place(UiAnchor.Center, UiAnchor.Center, new Vector2(0, 152), new Vector2(640, 170));
         failed.cornerRadius = 24;
         var why = UiBuild.Label(failed.Transform, "Text", "This place is not ready yet.", 28, TextAlign.MiddleCenter, bold: true);
-        why.Box().StretchHorizontally(22, 40, 20, 20);
+        why.Box().StretchHorizontally(18, 40, 20, 20);
         var back = UiBuild.Button(failed.Transform, "Back", "Back", null, accent: true, width: 240, height: 64);
-        back.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -24), new Vector2(240, 64));
+        back.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -22), new Vector2(240, 64));
         Navigates<ButtonParent>(back, p.mode, p.loading);
         BackKey(screen, back);
         failed.Owner.SetActive(false);

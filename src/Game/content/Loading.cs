@@ -18,7 +18,7 @@ public class Loading : Component
     public SceneObject? Back;
     /// <summary>Load progress, 0..1.</summary>
     public Slider? Progress;
-    /// <summary>Shown, with a way back, when the scene can be loaded neither from the build nor from a bundle.</summary>
+    /// <summary>Shown in place of the progress bar, with a way back, when the scene can be loaded neither from the build nor from a bundle.</summary>
     public SceneObject? failedInfo;
 
     static Loading? instance;
@@ -54,6 +54,7 @@ public class Loading : Component
         var loading = Instance;
         if (loading.Back != null) loading.Back.SetActive(true);
         if (loading.failedInfo != null) loading.failedInfo.SetActive(false);
+        if (loading.Progress != null) loading.Progress.Owner.SetActive(true);
 
         var d = DataController.Instance;
         if (d != null)
@@ -120,6 +121,9 @@ public class Loading : Component
     void Fail(string why)
     {
         Log.Error("Loading: " + why);
-        if (failedInfo != null) failedInfo.SetActive(true);
+        if (failedInfo == null) return;
+        failedInfo.SetActive(true);
+        // The bar has nothing more to say; the message takes its place.
+        if (Progress != null) Progress.Owner.SetActive(false);
     }
 }

@@ -139,6 +139,7 @@ public class LoadingTests
         Assert.Contains(m.Logs, l => l.Contains("no downloaded bundle 'wolf_hills'"));
         Assert.True(m.Back.ActiveSelf);
         Assert.True(m.Failed.ActiveSelf);
+        Assert.False(m.Progress.Owner.ActiveSelf);
         Assert.NotEqual("WOLF_HILLS", m.Host.Runtime.Scenes.ActiveScene.Name);
         Assert.True(m.Loading.IsLive);
     }

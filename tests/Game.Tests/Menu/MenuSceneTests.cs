@@ -241,4 +241,35 @@ public class MenuSceneTests
         if (inView) Assert.Equal(last.buttonAnimal, backdrop.shownAnimal);
         Assert.NotEmpty(backdrop.showcase!.parts);
     }
+
+    [Fact]
+    public void Back_from_a_game_the_menu_keeps_the_game_state_and_the_choice_and_refreshes_its_screens()
+    {
+        using var m = new MenuSceneFixture();
+        var first = MenuSceneFixture.Pairs[0];
+        var persistent = m.Data;
+        m.Click(Play);
+        m.Click("LocationScreen/" + first.location);
+        m.Click(AnimalPath(first.animal));
+        m.Click("ModeScreen/SURVIVLE");
+        for (int i = 0; i < 120 && m.Loaded.Count == 0; i++) m.Host.Step();
+        Assert.Single(m.Loaded);
+
+        // The game's copy of the pair list is empty; the menu's own list takes over again when it loads.
+        persistent.allowedMissions = new List<MaxMission>();
+        m.Host.Runtime.Scenes.LoadScene(GUIController.MainMenuScene);
+        m.Host.Step(2);
+        Assert.Same(persistent, DataController.Instance);
+        Assert.Single(Find.Components<DataController>());
+        Assert.Equal(MenuSceneFixture.Pairs.Count, persistent.allowedMissions.Count);
+        Assert.Equal((first.animal, first.location), (persistent.currentAnimal, persistent.currentLocation));
+        Assert.True(m.Shown("StartScreen"));
+        Assert.Equal(first.animal, Find.Component<MenuBackdrop>()!.shownAnimal);
+
+        m.Click(Play);
+        Assert.False(UiTest.Find("LocationScreen/" + first.location + "/Lock")!.ActiveSelf);
+        m.Click("LocationScreen/" + first.location);
+        Assert.True(UiTest.Find(AnimalPath(first.animal))!.ActiveSelf);
+        Assert.DoesNotContain(m.Logs, l => l.Level == LogLevel.Error);
+    }
 }

@@ -33,6 +33,10 @@ public static class MenuPreview
         Add(rt, "MenuPreviewGameStory", p => p.missionLevels = 5, Play, Hills, Wolf, Story, FirstMission);
         // The pointer resting on a locked location card: the backdrop previews that land.
         Add(rt, "MenuPreviewLocationHover", p => p.hover = "LocationScreen/SAVANNA", Play);
+        // A pair on offer whose scene is missing: the loading screen says so and offers the way back.
+        Add(rt, "MenuPreviewLoadingFailed", p => p.offer = "ZEBRE_SAVANNA", Play, "LocationScreen/SAVANNA", "AnimalScreen/List/Viewport/Content/ZEBRE", Survival);
+        // Keyboard use: the selection ring on the second location card.
+        Add(rt, "MenuPreviewKeyboard", p => p.tabs = 3, Play);
     }
 
     static void Add(Runtime rt, string name, params string[] clicks) => Add(rt, name, null, clicks);
@@ -65,6 +69,10 @@ public class MenuPreviewPilot : Component
     public bool holdLoading;
     /// <summary>After the clicks, rest the pointer on the widget at this path.</summary>
     public string hover = "";
+    /// <summary>After the clicks, press Tab this many times.</summary>
+    public int tabs;
+    /// <summary>A pair to offer besides the menu's own ("ZEBRE_SAVANNA"), in memory only.</summary>
+    public string offer = "";
 
     [NotSerialized] int frame, next;
 
@@ -73,6 +81,8 @@ public class MenuPreviewPilot : Component
         var data = DataController.Instance;
         if (frame == 0 && data != null)
         {
+            if (GameScenes.TryParse(offer, out var oa, out var ol))
+                data.allowedMissions = new List<MaxMission>(data.allowedMissions) { new(oa, ol, 1) };
             if (missionLevels > 0)
             {
                 var copy = new List<MaxMission>();
@@ -89,6 +99,7 @@ public class MenuPreviewPilot : Component
         if (next >= clicks.Count)
         {
             if (hover.Length > 0 && UiTest.Find<UiRect>(hover) is { IsLaidOut: true } r) UiPointer.Move(r.Rect.Center);
+            if (tabs > 0 && frame >= (next + 1) * everyFrames) { tabs--; UiKeyboard.Tab(); }
             return;
         }
         if (frame < (next + 1) * everyFrames) return;
