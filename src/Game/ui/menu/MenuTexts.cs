@@ -71,9 +71,9 @@ public class MenuChoiceLabel : Component
     public Text? summary;
     public Image? portrait;
 
-    [NotSerialized] string shown = "";
+    [NotSerialized] int shown = -1;
 
-    protected override void OnEnabled() => shown = "";
+    protected override void OnEnabled() => shown = -1;
 
     protected override void OnLateUpdate()
     {
@@ -81,7 +81,7 @@ public class MenuChoiceLabel : Component
         if (b == null || b.shownWorld == null) return;
         var a = b.shownAnimal;
         var l = b.shownWorld.location;
-        string key = a + "_" + l;
+        int key = (int)a * 16 + (int)l;
         if (key == shown) return;
         shown = key;
         if (animalName != null) animalName.text = MenuTexts.AnimalName(a);
