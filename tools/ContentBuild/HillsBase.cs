@@ -143,6 +143,8 @@ public sealed class HillsBase : IContentGenerator
         var gold = main.AddComponent<GoldController>();
         registry.controllers.Add(gold);
         var loc = main.AddComponent<LocalizationController>();
+        loc.defaultTexts.Add(new TranslationEntry { key = "level", text = "Level" });
+        loc.defaultTexts.Add(new TranslationEntry { key = "experience", text = "Experience" });
         registry.controllers.Add(loc);
         registry.controllers.Add(main.AddComponent<MissionController>());
 
@@ -309,7 +311,7 @@ public sealed class HillsBase : IContentGenerator
                 var (p, dir) = PointOnPath(HillsWorld.MainStreet, along);
                 if (Vector2.Distance(p, HillsWorld.VillageCenter) > HillsWorld.VillageRadius + 55f) continue;
                 var normal = new Vector2(dir.Y, -dir.X) * side;
-                var at = p + normal * 13f;
+                var at = p + normal * 12f;
                 if (Vector2.Distance(at, HillsWorld.VillageCenter) < 14f) continue; // the square
                 if (ProceduralTerrain.DistanceToPath(HillsWorld.SideStreet, at, out _, out _) < 9f) continue;
                 float yaw = MathF.Atan2(-normal.X, -normal.Y) * MathX.Rad2Deg;
@@ -371,7 +373,7 @@ public sealed class HillsBase : IContentGenerator
             var normal = new Vector2(dir.Y, -dir.X) * (c % 2 == 0 ? 1f : -1f);
             float yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg + (c % 2 == 0 ? 0f : 180f);
             var car = cars[c++];
-            Vehicle(village, car.name, p + normal * 2.4f, yaw, car.color, car.kind, car.scale);
+            Vehicle(village, car.name, p + normal * 4.7f, yaw, car.color, car.kind, car.scale);
         }
         // A police car and a bus by the side street too.
         {

@@ -104,10 +104,13 @@ public sealed class HillsPlayers : IContentGenerator
         }
     }
 
-    /// <summary>The creature tuning a mate or young of the player's kind moves and bites with.</summary>
+    /// <summary>
+    /// The creature tuning a mate, ally or young of the player's kind moves and bites with. They bite weakly: the
+    /// experience of a kill goes to whoever lands the last bite, and that should mostly be the player.
+    /// </summary>
     static CreatureSpec Kin(PlayerSpec p) => p.Creature with
     {
-        Speed = p.Speed * 0.85f, Turn = 5f, Hp = (int)(p.Hp * 0.8f), Dmg = Math.Max(1, (int)(p.Dmg * 0.6f)),
+        Speed = p.Speed * 0.85f, Turn = 5f, Hp = (int)(p.Hp * 0.8f), Dmg = Math.Max(1, (int)(p.Dmg * 0.3f)),
         Cooldown = p.Cooldown * 1.3f, Reach = p.Reach, Vision = 18f, Wander = 14f, Exp = 0, Coins = 0,
         Attitude = DmgTaker.Type.ally, FleeDistance = 20f,
     };

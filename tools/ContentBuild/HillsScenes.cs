@@ -47,13 +47,11 @@ public sealed class HillsScenes : IContentGenerator
                 ["Main/AnimalController.currentType"] = p.Creature.Type.ToString(),
                 ["Data/DataController.currentAnimal"] = p.Animal.ToString(),
             };
+            // The camera trails each animal by its size: close and low for the small ones, higher over the horses.
             float size = p.Creature.Height * p.Creature.ModelScale;
-            if (MathF.Abs(size - 1.2f) > 0.3f)
-            {
-                overrides["Main Camera/SmoothFollow.distance"] = MathF.Round(Math.Clamp(6f + size * 2.6f, 6.5f, 13f), 1);
-                overrides["Main Camera/SmoothFollow.height"] = MathF.Round(Math.Clamp(2.6f + size * 1.3f, 3f, 6.5f), 1);
-                overrides["Main Camera/SmoothFollow.lookAtHeight"] = MathF.Round(MathF.Max(0.5f, size * 0.8f), 1);
-            }
+            overrides["Main Camera/SmoothFollow.distance"] = MathF.Round(4.6f + size * 2.3f, 1);
+            overrides["Main Camera/SmoothFollow.height"] = MathF.Round(2.2f + size * 1.2f, 1);
+            overrides["Main Camera/SmoothFollow.lookAtHeight"] = MathF.Round(MathF.Max(0.5f, size * 0.75f), 1);
             objects.Add(new JsonObject { ["include"] = HillsBase.BasePath, ["overrides"] = overrides });
 
             for (int i = 0; i < AllyCount(p); i++)

@@ -64,8 +64,8 @@ public static class HillsWorld
         t.bigHillScale = 210f;
         t.waterLevel = WaterLevel;
         t.dryMargin = 0.9f;
-        t.rimWidth = 50f;
-        t.rimHeight = 45f;
+        t.rimWidth = 60f;
+        t.rimHeight = 16f;
         t.flats.Clear();
         t.flats.Add(new TerrainFlat { center = VillageCenter, radius = VillageRadius, height = VillageHeight, falloff = 40f, keepRelief = 0.05f });
         foreach (var m in Meadows)

@@ -75,6 +75,8 @@ public class HillsContentTests
 
         // A few fights with smaller creatures: each is won in a few seconds, leaves experience and coins.
         var spec = HillsPlayers.Animals.Single(a => a.Creature.Type == p.animalType);
+        // The allies would join in and sometimes land the last bite, which earns them the experience, not the animal.
+        foreach (var m in p.GetComponent<SquadLeader>()!.squadMembers) m.Owner.SetActive(false);
         var start = p.Transform.Position;
         for (int k = 0; k < 4; k++)
         {
@@ -108,7 +110,7 @@ public class HillsContentTests
                 f.Host.Step(4);
             }
         }
-        Assert.True(xp.currentLvl >= 1, "no level after four kills");
+        Assert.True(xp.currentLvl >= 1, $"no level after four kills (experience {xp.currentExp} of {xp.ExpToReachLevel})");
         Assert.True(gold.gold >= spec.Price(0), $"only {gold.gold} gold after four kills");
 
         // Drinking at the lake, eating what grows.
