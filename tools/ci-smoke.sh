@@ -27,4 +27,9 @@ fi
 
 echo "smoke: headless run"
 timeout 60 "${game[@]}" --headless --scene Sandbox --frames 600 --data-dir "$work/data-headless" --bench
+echo "smoke: two hills scenes, headless, 3000 frames each (any logged error fails the run)"
+for scene in WOLF_HILLS PIGEON_HILLS; do
+  HERDLANDS_CONTENT="$PWD/content" timeout 180 "${game[@]}" --headless --scene "$scene" --frames 3000 --data-dir "$work/data-$scene" \
+    || { echo "smoke: $scene failed"; exit 1; }
+done
 echo "smoke: ok"

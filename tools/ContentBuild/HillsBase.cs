@@ -186,6 +186,9 @@ public sealed class HillsBase : IContentGenerator
         var o = Root("Environment");
         var env = o.AddComponent<SceneEnvironment>();
         env.ApplyPalette("HILLS");
+        // A nearer horizon than the palette's: the far hills fade sooner, and what the fog hides is not drawn.
+        env.fogStart = 45f;
+        env.fogEnd = 210f;
         var amb = o.AddComponent<AudioSource>();
         amb.clip = new SoundClip("ambient_HILLS");
         amb.loop = true;
@@ -199,13 +202,14 @@ public sealed class HillsBase : IContentGenerator
         o.Tag = SoundController.MainCameraTag;
         o.Transform.LocalPosition = HillsWorld.OnGround(HillsWorld.Spawn.X - 8f, HillsWorld.Spawn.Y - 6f, 5f);
         var cam = o.AddComponent<Herdlands.Engine.Rendering.Camera>();
-        cam.farClip = 340f;
+        cam.farClip = 230f;
         cam.fieldOfView = 58f;
-        cam.layerCullDistances[Layers.Decoration] = 65f;
-        cam.layerCullDistances[Layers.Food] = 70f;
-        cam.layerCullDistances[Layers.Vegetation] = 240f;
-        cam.layerCullDistances[Layers.Prop] = 170f;
-        cam.layerCullDistances[Layers.Creature] = 150f;
+        // Small things vanish early and the fog hides where; trees carry the far field.
+        cam.layerCullDistances[Layers.Decoration] = 50f;
+        cam.layerCullDistances[Layers.Food] = 55f;
+        cam.layerCullDistances[Layers.Vegetation] = 180f;
+        cam.layerCullDistances[Layers.Prop] = 120f;
+        cam.layerCullDistances[Layers.Creature] = 120f;
         var follow = o.AddComponent<SmoothFollow>();
         follow.distance = 9f;
         follow.height = 4.2f;
