@@ -754,11 +754,11 @@ public sealed class HillsBase : IContentGenerator
         }
     }
 
-    /// <summary>Kinds the pool keeps around the player, with how many of each. The entry second from the end is
+    /// <summary>Kinds the pool keeps around the player, with how many of each (wolves by the pack). The entry second from the end is
     /// given 8 for plant eaters and none for meat eaters by the pool itself.</summary>
     public static readonly (Kind kind, string file, int amount)[] Population =
     {
-        (Kind.Deer, "deer", 6), (Kind.Stag, "stag", 2), (Kind.Boar, "boar", 3), (Kind.Fox, "fox", 3), (Kind.Wolf, "wolf", 4),
+        (Kind.Deer, "deer", 6), (Kind.Stag, "stag", 2), (Kind.Boar, "boar", 3), (Kind.Fox, "fox", 3), (Kind.Wolf, "wolf_pack", 2),
         (Kind.Bear, "bear", 1), (Kind.Ram, "ram", 2), (Kind.Cat, "cat", 2), (Kind.Pigeon, "pigeon", 4), (Kind.Eagle, "eagle", 1),
         (Kind.Man, "man", 2), (Kind.Women, "woman", 2), (Kind.Boy, "boy", 2), (Kind.BrownHorse, "horse", 3),
         (Kind.Goat, "goat", 0), (Kind.Crow, "crow", 3),

@@ -86,7 +86,17 @@ public sealed class HillsCreatures : IContentGenerator
         var marker = ctx.Template<IdleBehaivor>(MarkerPath);
         foreach (var w in Wild)
             ctx.WriteTemplate(Folder + w.File + ".json", Npc(ctx, w, marker).Owner);
+
+        // Wolves roam in packs: a leader that brings two more to its side.
+        var wolf = Wild.Single(w => w.File == "wolf");
+        var leader = Npc(ctx, wolf, marker, 1.08f, "PackLeader");
+        var pack = leader.Owner.AddComponent<PackSpawner>();
+        pack.member = ctx.Template<NPC>(Folder + "wolf.json");
+        pack.count = 2;
+        ctx.WriteTemplate(PackPath, leader.Owner);
     }
+
+    public const string PackPath = Folder + "wolf_pack.json";
 
     static void WriteMarker(GenContext ctx)
     {

@@ -235,7 +235,7 @@ public sealed class HillsPlayers : IContentGenerator
         zoneObj.Layer = Layers.Trigger;
         var zone = zoneObj.AddComponent<SphereCollider>();
         zone.isTrigger = true;
-        zone.radius = MathF.Max(4f, s.Radius * s.ModelScale * 6f);
+        zone.radius = MathF.Max(6f, s.Radius * s.ModelScale * 7f);
 
         var family = root.AddComponent<FamilyLeader>();
         family.player = player;

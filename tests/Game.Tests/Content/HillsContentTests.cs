@@ -140,12 +140,41 @@ public class HillsContentTests
         f.Roster.OnAddToFamilyClick();
         f.Host.Step(3);
         Assert.Equal(1, family.currentMembersCount);
+        rb.position = mate.Transform.Position + new Vector3(1.5f, 0.3f, 0);
         f.StepSeconds(0.4f);
         Assert.True(young.makeBabyButton!.Owner.ActiveSelf);
         f.Roster.OnMakeBabyClick();
         f.Host.Step(3);
         Assert.Equal(1, young.currentMembersCount);
         Assert.Equal(p.animalType, young.squadMembers[^1].GetComponent<NPC>()!.type);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void Wolves_come_in_packs_that_fight_together_and_are_gone_once_the_player_has_left_them()
+    {
+        using var f = new HillsFixture("DEER_HILLS");
+        f.StepSeconds(3);
+        var leaders = Find.Components<PackSpawner>().ToList();
+        Assert.NotEmpty(leaders);
+        var pack = leaders[0];
+        var squad = pack.GetComponent<SquadLeader>()!;
+        Assert.Equal(pack.count, squad.squadMembers.Count);
+        Assert.All(squad.squadMembers, m => Assert.Same(squad, m.squadLeader));
+
+        // Bite one member: the whole pack turns on the deer.
+        var victim = squad.squadMembers[0].GetComponent<DmgTaker>()!;
+        victim.TakeDMG(1, f.Player.GetComponent<DmgDealer>()!);
+        Assert.All(squad.squadMembers, m => Assert.Equal(NPC.behaviorType.attack, m.GetComponent<NPC>()!.currentBehaivorType));
+
+        // Far away from them, nothing of any pack is left behind.
+        var members = Find.Components<PackMember>().ToList();
+        Assert.NotEmpty(members);
+        var rb = f.Player.GetComponent<Rigidbody>()!;
+        var away = new Vector3(-f.Player.Transform.Position.X, 0, -f.Player.Transform.Position.Z);
+        rb.position = new Vector3(away.X, HillsWorld.Height(away.X, away.Z) + 0.3f, away.Z);
+        f.StepSeconds(8);
+        Assert.All(members, m => Assert.True(!m.IsLive || Vector3.Distance(m.Transform.Position, f.Player.Transform.Position) <= f.Pool.radiusOfSpawn));
         Assert.Empty(f.Errors);
     }
 }

@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Numerics;
+using Herdlands.Engine;
+
+namespace Herdlands.Game;
+
+/// <summary>
+/// Makes a creature the head of a pack: when it first becomes active it brings <see cref="count"/> more creatures
+/// of <see cref="member"/> to its side and leads them as its squad, so they follow it, and all of them turn on
+/// whoever hurts one. The spawn pool owns only the leader; the members look after themselves (<see cref="PackMember"/>).
+/// </summary>
+[StartOrder(10)]
+public class PackSpawner : Component
+{
+    public NPC? member;
+    public int count = 2;
+    /// <summary>How far from the leader the members appear.</summary>
+    public float spread = 4f;
+
+    protected override void OnFirstActive()
+    {
+        if (member == null || count <= 0) return;
+        var npc = GetComponent<NPC>();
+        if (npc == null) { Log.Warning($"{Owner.Name}: a pack needs a leader creature"); return; }
+        var leader = GetComponent<SquadLeader>() ?? Owner.AddComponent<SquadLeader>();
+        var pool = MainController.Get<PullController>();
+        int ground = pool != null && pool.groundLayer != 0 ? pool.groundLayer : 1 << Layers.Terrain;
+        for (int i = 0; i < count; i++)
+        {
+            float a = (i + 0.5f) / count * MathF.Tau + Rng.Range(-0.4f, 0.4f);
+            var at = Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * spread;
+            if (Physics.Raycast(at + Vector3.UnitY * PullController.RayHeight, -Vector3.UnitY, out var hit, PullController.RayLength, ground, QueryTriggers.Ignore))
+                at = hit.point;
+            var copy = SceneObject.Instantiate(member.Owner, at, Transform.Rotation, pool != null ? pool.Transform : null);
+            var m = copy.GetComponent<NPC>();
+            if (m == null) { copy.Destroy(); continue; }
+            leader.addMemberToSquad(m);
+            var tag = copy.GetComponent<PackMember>() ?? copy.AddComponent<PackMember>();
+            tag.leader = npc;
+        }
+    }
+}
+
+/// <summary>
+/// A pack member the pool does not own: once its leader is gone (removed far away, or killed) and it is itself
+/// farther from the player than the pool keeps creatures, it goes too, so packs never pile up behind the player.
+/// </summary>
+public class PackMember : Component
+{
+    public NPC? leader;
+    /// <summary>Seconds between two checks.</summary>
+    public float checkInterval = 2f;
+
+    WaitSeconds? wait;
+
+    protected override void OnFirstActive() => StartRoutine(cr_Check());
+
+    IEnumerator cr_Check()
+    {
+        wait ??= new WaitSeconds(checkInterval);
+        while (true)
+        {
+            yield return wait;
+            var pool = MainController.Get<PullController>();
+            var player = MainController.Get<AnimalController>()?.currentPlayer;
+            if (pool == null || !Live.Is(player)) continue;
+            bool leaderGone = !Live.Is(leader) || (leader!.dmgTaker != null && leader.dmgTaker.isDead);
+            if (!leaderGone) continue;
+            if (Vector3.Distance(Transform.Position, player!.Transform.Position) > pool.radiusOfSpawn) Owner.Destroy();
+        }
+    }
+}
