@@ -42,20 +42,10 @@ public static class Analytics
     /// <summary>Starts appending event lines to <paramref name="path"/>; false (with a warning) if it cannot be opened.</summary>
     public static bool OpenFile(string path)
     {
-        StreamWriter writer;
-        string full;
-        try
+        var writer = AppendFile.Open(path, out string full, out string? error);
+        if (writer == null)
         {
-            full = Path.GetFullPath(path);
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Could not open analytics file '{path}': {e.Message}");
+            Log.Warning($"Could not open analytics file '{path}': {error}");
             return false;
         }
 

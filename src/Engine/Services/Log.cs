@@ -52,20 +52,10 @@ public static class Log
     /// </summary>
     public static bool OpenFile(string path)
     {
-        StreamWriter writer;
-        string full;
-        try
+        var writer = AppendFile.Open(path, out string full, out string? error);
+        if (writer == null)
         {
-            full = Path.GetFullPath(path);
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Warning($"Could not open log file '{path}': {e.Message}");
+            Warning($"Could not open log file '{path}': {error}");
             return false;
         }
 
