@@ -719,9 +719,11 @@ public sealed class HillsBase : IContentGenerator
 
     // ------------------------------------------------------------------ biomes, borders, pool, spawn
 
+    // Where each kind may appear. The volumes overlap: inside several, a kind any of them lists is let in. The hills
+    // volume covers the whole map, so bears keep to the woods and people to the village.
+    static readonly Kind[] Hills_ = { Kind.Deer, Kind.Stag, Kind.Boar, Kind.Fox, Kind.Wolf, Kind.Ram, Kind.Goat, Kind.BrownHorse, Kind.Crow, Kind.Pigeon, Kind.Eagle };
     static readonly Kind[] Village_ = { Kind.Man, Kind.Women, Kind.Boy, Kind.Cat, Kind.Pigeon, Kind.Crow, Kind.Goat };
     static readonly Kind[] Forest_ = { Kind.Bear, Kind.Wolf, Kind.Boar, Kind.Fox, Kind.Deer, Kind.Stag, Kind.Crow, Kind.Eagle };
-    static readonly Kind[] Meadow_ = { Kind.Deer, Kind.Stag, Kind.Goat, Kind.Ram, Kind.BrownHorse, Kind.Fox, Kind.Crow, Kind.Pigeon, Kind.Eagle, Kind.Boar };
 
     void Biomes()
     {
@@ -737,9 +739,9 @@ public sealed class HillsBase : IContentGenerator
             biome.box = box;
             biome.gizmosColor = gizmo;
         }
-        Volume("Village", HillsWorld.VillageCenter, HillsWorld.VillageRadius * 2f, Village_, C("#E8B43A"));
-        foreach (var f in HillsWorld.Forests) Volume(f.Name, f.Center, f.Radius * 1.5f, Forest_, C("#2F6B45"));
-        foreach (var m in HillsWorld.Meadows) Volume(m.Name, m.Center, m.Radius * 1.5f, Meadow_, C("#9AC45A"));
+        Volume("Hills", Vector2.Zero, HillsWorld.Half * 2f, Hills_, C("#9AC45A"));
+        Volume("Village", HillsWorld.VillageCenter, HillsWorld.VillageRadius * 2.2f, Village_, C("#E8B43A"));
+        foreach (var f in HillsWorld.Forests) Volume(f.Name, f.Center, f.Radius * 1.6f, Forest_, C("#2F6B45"));
     }
 
     void Borders()

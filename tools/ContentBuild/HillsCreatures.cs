@@ -61,7 +61,7 @@ public sealed class HillsCreatures : IContentGenerator
         new("boar", Kind.Boar, "Boar", 3.4f, 5f, 95, DmgTaker.Type.enemy, 12, 1.1f, 2.1f, 40, 5, 14f, 22f, 0.42f, 0.95f) { Mass = 2f },
         new("fox", Kind.Fox, "Fox", 4.4f, 6f, 40, DmgTaker.Type.enemy, 6, 0.8f, 1.6f, 18, 3, 16f, 28f, 0.28f, 0.7f, Predator: true),
         new("wolf", Kind.Wolf, "Wolf", 4.6f, 5.5f, 85, DmgTaker.Type.agressor, 9, 1f, 2.1f, 40, 6, 24f, 35f, 0.36f, 1.0f, Predator: true),
-        new("bear", Kind.Bear, "Bear", 3.6f, 3.5f, 320, DmgTaker.Type.agressor, 26, 1.6f, 2.8f, 120, 18, 20f, 25f, 0.7f, 1.5f, Predator: true) { Mass = 4f },
+        new("bear", Kind.Bear, "Bear", 3.4f, 3.5f, 320, DmgTaker.Type.agressor, 26, 1.6f, 2.8f, 120, 18, 20f, 18f, 0.7f, 1.5f, Predator: true) { Mass = 4f },
         new("ram", Kind.Ram, "Ram", 3.2f, 5f, 75, DmgTaker.Type.enemy, 9, 1.2f, 2f, 28, 4, 14f, 22f, 0.38f, 1.0f),
         new("goat", Kind.Goat, "Goat", 3.3f, 5.5f, 45, DmgTaker.Type.neutral, 0, 1f, 1.8f, 15, 3, 14f, 22f, 0.34f, 0.95f),
         new("cat", Kind.Cat, "Cat", 3.6f, 7f, 22, DmgTaker.Type.neutral, 0, 0.8f, 1.2f, 8, 2, 12f, 14f, 0.2f, 0.5f),

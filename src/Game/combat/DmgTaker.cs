@@ -300,7 +300,10 @@ public class DmgTaker : Upgradeble
         if (member == null || leader == null) return;
         leader.squadMembers.Remove(member);
         Log.Info("Lead = " + leader.Owner.Name);
-        if (mode == DataController.mode.SURVIVLE && !familyBaby && leader.squadMembers.Count == 0)
+        // A quest is lost when the allies it gave the player are all gone; a wild pack, or the allies met by
+        // chance while no quest runs, losing their last member is no quest of the player's.
+        if (mode == DataController.mode.SURVIVLE && !familyBaby && leader.squadMembers.Count == 0
+            && leader.GetComponent<Player>() != null && CombatTasks.Active() != null)
             MainController.Get<GUIController>()?.showScreen<ScreenLoseQuest>();
     }
 

@@ -332,6 +332,7 @@ public class DamageTakingTests
         leader.addMemberToSquad(a);
         leader.addMemberToSquad(b);
         var enemy = s.MakeNpc("Enemy");
+        s.ActiveTask<TaskAttack>();
         s.Host.Step();
 
         Taker(a).TakeDMG(10, Dealer(enemy));
@@ -341,6 +342,24 @@ public class DamageTakingTests
 
         Assert.Empty(leader.squadMembers);
         Assert.Equal(lost ? s.LoseQuest : null, s.Gui.activeScreen);
+    }
+
+    [Theory]
+    [InlineData(true)]    // a wild pack, while a quest runs: its leader is no player
+    [InlineData(false)]   // the player's allies, with no quest running
+    public void A_squad_that_is_no_quest_of_the_players_loses_nothing_in_survival(bool wildLeader)
+    {
+        using var s = new CombatTestScene(mode: DataController.mode.SURVIVLE);
+        var player = s.MakePlayer();
+        var leader = wildLeader ? s.MakeNpc("PackLeader").Owner.AddComponent<SquadLeader>() : player.Owner.AddComponent<SquadLeader>();
+        var a = s.MakeNpc("A", hp: 5);
+        leader.addMemberToSquad(a);
+        var enemy = s.MakeNpc("Enemy");
+        if (wildLeader) s.ActiveTask<TaskAttack>();
+        s.Host.Step();
+        Taker(a).TakeDMG(10, Dealer(enemy));
+        Assert.Empty(leader.squadMembers);
+        Assert.Null(s.Gui!.activeScreen);
     }
 
     [Fact]
