@@ -443,6 +443,33 @@ public sealed class HillsBase : IContentGenerator
 
     void House(SceneObject village, Vector2 p, float yaw, Color wall)
     {
+        // A garden round it: a tree behind, bushes and flowers at the sides.
+        float r = yaw * MathX.Deg2Rad;
+        var fwd = new Vector2(MathF.Sin(r), MathF.Cos(r));
+        var side = new Vector2(fwd.Y, -fwd.X);
+        var behind = p - fwd * 7.5f + side * Rng.Range(-2f, 2f);
+        if (HillsWorld.RoadDistance(behind) > 6f)
+        {
+            var t = Obj(village, "GardenTree", HillsWorld.OnGround(behind.X, behind.Y, -0.1f), Rng.Range(0f, 360f), Layers.Vegetation);
+            Prop(t, Rng.Value < 0.3f ? "pine" : "oak", Rng.Range(0.7f, 1f), Color.Lerp(PropMeshes.DefaultColor("oak"), C("#9AC45A"), Rng.Range(0f, 0.4f)));
+            var trunk = t.AddComponent<CapsuleCollider>();
+            trunk.radius = 0.3f; trunk.height = 3.5f; trunk.center = new Vector3(0, 1.75f, 0);
+            Occupy(behind);
+        }
+        Color[] blooms = { C("#E86B8A"), C("#F2D14B"), C("#F4F1EA"), C("#9B7BE0") };
+        foreach (float sgn in new[] { -1f, 1f })
+        {
+            var b = p + side * sgn * 4.6f + fwd * Rng.Range(-1.5f, 1.5f);
+            if (HillsWorld.RoadDistance(b) < 4.5f) continue;
+            var bush = Obj(village, "GardenBush", HillsWorld.OnGround(b.X, b.Y, -0.05f), Rng.Range(0f, 360f), Layers.Vegetation);
+            Prop(bush, "bush", Rng.Range(0.6f, 0.9f), Color.Lerp(PropMeshes.DefaultColor("bush"), C("#3E7A34"), Rng.Value * 0.4f));
+            for (int i = 0; i < 3; i++)
+            {
+                var fl = b + fwd * (2f + i * 0.8f) + side * sgn * Rng.Range(-0.6f, 0.6f);
+                var flower = Obj(village, "GardenFlower", HillsWorld.OnGround(fl.X, fl.Y, -0.03f), Rng.Range(0f, 360f), Layers.Decoration);
+                Prop(flower, "flower", Rng.Range(1f, 1.3f), blooms[Rng.Range(0, blooms.Length)]);
+            }
+        }
         var h = Obj(village, "House", HillsWorld.OnGround(p.X, p.Y, -0.15f), yaw);
         Prop(h, "house", 1.25f, wall);
         var col = h.AddComponent<BoxCollider>();
