@@ -80,6 +80,7 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => owner.GetComponentInParent<T>();
     public List<T> GetComponents<T>() where T : class => owner.GetComponents<T>();
+    public void GetComponents<T>(List<T> into) where T : class => owner.GetComponents(into);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentsInChildren<T>(includeInactive);
     public bool CompareTag(string tag) => owner.Tag == tag;
 

@@ -37,7 +37,7 @@ public sealed class Runtime
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> destroyComponentQueue = new();
     readonly List<Component> focusListeners = new();
-    readonly List<Component> scratch = new();
+    readonly Stack<List<Component>> scratch = new();
     int sceneBuildDepth;
 
     public bool InFrame { get; private set; }
@@ -226,28 +226,40 @@ public sealed class Runtime
         if (effective && !was)
         {
             // Creation steps of the whole subtree first, then enables, so references set up on creation are in place.
-            scratch.Clear();
-            MarkActive(o, scratch);
-            var list = scratch.ToArray();
-            scratch.Clear();
-            foreach (var c in list)
-                if (!c.created && !c.destroyed && c.Owner.activeInHierarchy)
-                {
-                    c.created = true;
-                    try { c.InvokeCreated(); } catch (Exception e) { ReportException(c, e); }
-                }
-            foreach (var c in list)
-                if (!c.destroyed && c.Enabled && c.Owner.ActiveInHierarchy) OnComponentActivityChanged(c, true);
+            var list = RentScratch();
+            try
+            {
+                MarkActive(o, list);
+                foreach (var c in list)
+                    if (!c.created && !c.destroyed && c.Owner.activeInHierarchy)
+                    {
+                        c.created = true;
+                        try { c.InvokeCreated(); } catch (Exception e) { ReportException(c, e); }
+                    }
+                foreach (var c in list)
+                    if (!c.destroyed && c.Enabled && c.Owner.ActiveInHierarchy) OnComponentActivityChanged(c, true);
+            }
+            finally { ReturnScratch(list); }
         }
         else if (!effective && was)
         {
-            scratch.Clear();
-            MarkInactive(o, scratch);
-            var list = scratch.ToArray();
-            scratch.Clear();
-            foreach (var c in list) OnComponentActivityChanged(c, false);
-            foreach (var c in list) Routines.StopAll(c);
+            var list = RentScratch();
+            try
+            {
+                MarkInactive(o, list);
+                foreach (var c in list) OnComponentActivityChanged(c, false);
+                foreach (var c in list) Routines.StopAll(c);
+            }
+            finally { ReturnScratch(list); }
         }
+    }
+
+    // One list per nesting level (hooks run inside may switch other objects), reused so switching allocates nothing.
+    List<Component> RentScratch() => scratch.Count > 0 ? scratch.Pop() : new List<Component>();
+    void ReturnScratch(List<Component> list)
+    {
+        list.Clear();
+        scratch.Push(list);
     }
 
     void MarkActive(SceneObject o, List<Component> into)

@@ -105,8 +105,14 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var r = new List<T>();
-        foreach (var c in components) if (c is T t && !c.destroyed) r.Add(t);
+        GetComponents(r);
         return r;
+    }
+    /// <summary>Fills <paramref name="into"/> (cleared first) with this object's T components: for callers that keep a list to reuse.</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in components) if (c is T t && !c.destroyed) into.Add(t);
     }
 
     /// <summary>First T on this object or below it, depth first; inactive children only when asked.</summary>

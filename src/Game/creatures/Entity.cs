@@ -31,6 +31,7 @@ public class Entity : Component
     static readonly WaitSeconds jumpTickWait = new(JumpTick);
     static readonly WaitSeconds attackResetWait = new(AttackAnimationTime);
     RepeatableRoutine? attackReset;
+    RepeatableRoutine? jumpTicks;
 
     public Animator? animator;
     public float rotationSpeed;
@@ -172,18 +173,29 @@ public class Entity : Component
         if (!isGround()) return false;
         isJumping = true;
         currentJumpCD = jumpCD;
-        StartRoutine(cr_JumpCD());
+        if (currentJumpCD > 0f)
+        {
+            // Reused runs, so a jump allocates nothing.
+            jumpTicks ??= new RepeatableRoutine(this, static () => jumpTickWait, JumpTicked);
+            jumpTicks.Start();
+        }
+        // Without a cooldown the countdown would end at its first step: the jump is over at once. On a switched-off
+        // object no countdown runs at all, as with any routine.
+        else if (IsLive && Owner.ActiveInHierarchy) EndJump();
         return true;
     }
 
-    // Counts down in quarter seconds, so the cooldown is jumpCD rounded up to a multiple of 0.25 s.
-    System.Collections.IEnumerator cr_JumpCD()
+    // Counts down in quarter seconds, so the cooldown is jumpCD rounded up to a multiple of 0.25 s: each tick
+    // that leaves some cooldown starts the next one.
+    void JumpTicked()
     {
-        while (currentJumpCD > 0f)
-        {
-            yield return jumpTickWait;
-            currentJumpCD -= JumpTick;
-        }
+        currentJumpCD -= JumpTick;
+        if (currentJumpCD > 0f) jumpTicks!.Start();
+        else EndJump();
+    }
+
+    void EndJump()
+    {
         isJumping = false;
         currentJumpCD = 0f;
     }

@@ -31,6 +31,9 @@ public class Player : Entity
     public float flySpeed = 1f;
     public float coefForFly = 5f;
 
+    // Reused by every attack step, which runs each physics step while the button is held.
+    List<SquadLeader>? leaders;
+
     protected override void OnFirstActive()
     {
         if (canFly) isFlying = true;
@@ -185,8 +188,11 @@ public class Player : Entity
     {
         if (dealer == null) return;
         dealer.DealDMGToNearestDmgTaker();
-        foreach (var leader in GetComponents<SquadLeader>())
+        var list = leaders ??= new List<SquadLeader>(1);
+        GetComponents(list);
+        for (int i = 0; i < list.Count; i++)
         {
+            var leader = list[i];
             if (!Live.Is(leader) || dealer.currentTarget == null) continue;
             foreach (var member in leader.squadMembers)
             {

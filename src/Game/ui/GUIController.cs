@@ -50,6 +50,8 @@ public class GUIController : Controller
     const float BloodStartAlpha = 0.7f;
     const float BloodStep = 0.08f;
     static readonly WaitSeconds bloodWait = new(0.04f);
+    Image? flashImage;
+    RepeatableRoutine? flashFade;
 
     protected override void OnCreated()
     {
@@ -209,30 +211,50 @@ public class GUIController : Controller
     public void ShowBloodScreen()
     {
         if (!IsActiveAndEnabled) return;
-        StartRoutine(cr_BloodEffect(blood), nameof(cr_BloodEffect));
+        var image = blood;
+        if (!BeginFlash(image)) return;
+        flashImage = image;
+        // Reused runs, so a hit allocates nothing; a hit during a flash starts a fade of its own on the same overlay.
+        flashFade ??= new RepeatableRoutine(this, static () => bloodWait, FlashFaded);
+        if (FadeOnce(image!)) flashFade.Start();
+    }
+
+    void FlashFaded()
+    {
+        var image = flashImage;
+        if (image != null && FadeOnce(image)) flashFade!.Start();
     }
 
     /// <summary>Shows the overlay at 0.7 alpha and fades it in steps of 0.08 every 0.04 s of game time, then hides it.</summary>
     public IEnumerator cr_BloodEffect(Image? image)
     {
-        if (image == null || !image.IsLive) yield break;
+        if (!BeginFlash(image)) yield break;
+        while (FadeOnce(image!)) yield return bloodWait;
+    }
+
+    bool BeginFlash(Image? image)
+    {
+        if (image == null || !image.IsLive) return false;
         image.Owner.SetActive(true);
         var c = image.color;
         newColor = new Color(c.R, c.G, c.B, BloodStartAlpha);
         image.color = newColor;
-        while (true)
+        return true;
+    }
+
+    /// <summary>One step of the fade; false once the overlay is gone or faded out (and then hidden).</summary>
+    bool FadeOnce(Image image)
+    {
+        if (!image.IsLive) return false;
+        float a = image.color.A;
+        if (!(a > BloodStep))
         {
-            if (!image.IsLive) yield break;
-            float a = image.color.A;
-            if (!(a > BloodStep))
-            {
-                image.Owner.SetActive(false);
-                yield break;
-            }
-            newColor = new Color(newColor.R, newColor.G, newColor.B, a - BloodStep);
-            image.color = newColor;
-            yield return bloodWait;
+            image.Owner.SetActive(false);
+            return false;
         }
+        newColor = new Color(newColor.R, newColor.G, newColor.B, a - BloodStep);
+        image.color = newColor;
+        return true;
     }
 
     public void SetAvatar(Sprite sprite)

@@ -71,6 +71,27 @@ public class CooldownOverlayTests
     }
 
     [Fact]
+    public void A_second_start_during_a_display_adds_a_chain_that_counts_down_the_same_time()
+    {
+        using var host = new TestHost();
+        var cd = Overlay(host);
+        cd.StartCD(1f);
+        host.Step(3, 0.01f);
+        // Between two steps of the first chain: from here two chains take 0.05 s each off the same time,
+        // so the second second-long display empties in about half a second instead of one.
+        cd.StartCD(1f);
+        Assert.Equal(1f, cd.currentFill);
+        int frames = 0;
+        while (cd.currentFill > 0f && frames < 200) { host.Step(1, 0.01f); frames++; }
+        Assert.InRange(frames, 50, 60);
+        Assert.Equal(0f, cd.timeLeftCD);
+        // The other chain ends at its next step and leaves the overlay empty.
+        host.Step(10, 0.01f);
+        Assert.Equal(0, host.Runtime.Routines.ActiveCount);
+        Assert.Equal(0f, cd.currentFill);
+    }
+
+    [Fact]
     public void The_overlay_freezes_while_the_game_is_paused()
     {
         using var host = new TestHost();

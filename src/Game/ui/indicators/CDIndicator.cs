@@ -1,4 +1,3 @@
-using System.Collections;
 using Herdlands.Engine;
 using Image = Herdlands.Engine.UI.Image;
 
@@ -17,6 +16,7 @@ public class CDIndicator : Component
 
     const float Step = 0.05f;
     static readonly WaitSeconds stepWait = new(Step);
+    RepeatableRoutine? steps;
 
     /// <summary>The shown part of the overlay, 0..1.</summary>
     public float currentFill
@@ -40,22 +40,26 @@ public class CDIndicator : Component
         if (!(CD_time > 0f)) { timeLeftCD = 0f; currentFill = 0f; return; }
         // Hidden overlays show nothing; the next start begins afresh.
         if (!IsActiveAndEnabled) { timeLeftCD = 0f; currentFill = 0f; return; }
-        StartRoutine(cr_StepCD());
+        // Reused runs, so a bite's overlay allocates nothing; a start during a display still gets a chain of its own.
+        steps ??= new RepeatableRoutine(this, BeginStep, EndStep);
+        steps.Start();
     }
 
-    IEnumerator cr_StepCD()
+    object? BeginStep()
     {
-        while (true)
+        currentFill = timeLeftCD / (CDTime / 100f) * 0.01f;
+        return stepWait;
+    }
+
+    void EndStep()
+    {
+        timeLeftCD -= Step;
+        if (timeLeftCD <= 0f)
         {
-            currentFill = timeLeftCD / (CDTime / 100f) * 0.01f;
-            yield return stepWait;
-            timeLeftCD -= Step;
-            if (timeLeftCD <= 0f)
-            {
-                timeLeftCD = 0f;
-                currentFill = 0f;
-                yield break;
-            }
+            timeLeftCD = 0f;
+            currentFill = 0f;
+            return;
         }
+        steps!.Start();
     }
 }
