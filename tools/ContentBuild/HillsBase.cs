@@ -188,7 +188,7 @@ public sealed class HillsBase : IContentGenerator
         env.ApplyPalette("HILLS");
         // A nearer horizon than the palette's: the far hills fade sooner, and what the fog hides is not drawn.
         env.fogStart = 45f;
-        env.fogEnd = 210f;
+        env.fogEnd = 240f;
         var amb = o.AddComponent<AudioSource>();
         amb.clip = new SoundClip("ambient_HILLS");
         amb.loop = true;
@@ -202,12 +202,12 @@ public sealed class HillsBase : IContentGenerator
         o.Tag = SoundController.MainCameraTag;
         o.Transform.LocalPosition = HillsWorld.OnGround(HillsWorld.Spawn.X - 8f, HillsWorld.Spawn.Y - 6f, 5f);
         var cam = o.AddComponent<Herdlands.Engine.Rendering.Camera>();
-        cam.farClip = 230f;
+        cam.farClip = 260f;
         cam.fieldOfView = 58f;
         // Small things vanish early and the fog hides where; trees carry the far field.
         cam.layerCullDistances[Layers.Decoration] = 50f;
         cam.layerCullDistances[Layers.Food] = 55f;
-        cam.layerCullDistances[Layers.Vegetation] = 180f;
+        cam.layerCullDistances[Layers.Vegetation] = 220f;
         cam.layerCullDistances[Layers.Prop] = 120f;
         cam.layerCullDistances[Layers.Creature] = 120f;
         var follow = o.AddComponent<SmoothFollow>();
@@ -787,10 +787,10 @@ public sealed class HillsBase : IContentGenerator
     /// given 8 for plant eaters and none for meat eaters by the pool itself.</summary>
     public static readonly (Kind kind, string file, int amount)[] Population =
     {
-        (Kind.Deer, "deer", 6), (Kind.Stag, "stag", 2), (Kind.Boar, "boar", 3), (Kind.Fox, "fox", 3), (Kind.Wolf, "wolf_pack", 2),
-        (Kind.Bear, "bear", 1), (Kind.Ram, "ram", 2), (Kind.Cat, "cat", 2), (Kind.Pigeon, "pigeon", 4), (Kind.Eagle, "eagle", 1),
-        (Kind.Man, "man", 2), (Kind.Women, "woman", 2), (Kind.Boy, "boy", 2), (Kind.BrownHorse, "horse", 3),
-        (Kind.Goat, "goat", 0), (Kind.Crow, "crow", 3),
+        (Kind.Deer, "deer", 8), (Kind.Stag, "stag", 2), (Kind.Boar, "boar", 4), (Kind.Fox, "fox", 4), (Kind.Wolf, "wolf_pack", 2),
+        (Kind.Bear, "bear", 1), (Kind.Ram, "ram", 3), (Kind.Cat, "cat", 2), (Kind.Pigeon, "pigeon", 5), (Kind.Eagle, "eagle", 1),
+        (Kind.Man, "man", 2), (Kind.Women, "woman", 2), (Kind.Boy, "boy", 2), (Kind.BrownHorse, "horse", 4),
+        (Kind.Goat, "goat", 0), (Kind.Crow, "crow", 4),
     };
 
     void Pool(SceneObject main)

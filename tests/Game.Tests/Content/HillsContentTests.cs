@@ -75,8 +75,13 @@ public class HillsContentTests
 
         // A few fights with smaller creatures: each is won in a few seconds, leaves experience and coins.
         var spec = HillsPlayers.Animals.Single(a => a.Creature.Type == p.animalType);
-        // The allies would join in and sometimes land the last bite, which earns them the experience, not the animal.
+        // The allies would join in and sometimes land the last bite, which earns them the experience, not the animal;
+        // and the wild creatures walking by would pick fights of their own. This is about the animal's own loop.
         foreach (var m in p.GetComponent<SquadLeader>()!.squadMembers) m.Owner.SetActive(false);
+        f.Pool.player = null;
+        foreach (var item in f.Pool.CurrentNPCs.ToList()) item.transform?.Owner.Destroy();
+        foreach (var m in Find.Components<PackMember>().ToList()) m.Owner.Destroy();
+        f.Host.Step();
         var start = p.Transform.Position;
         for (int k = 0; k < 4; k++)
         {
