@@ -182,4 +182,36 @@ public class HillsContentTests
         Assert.All(members, m => Assert.True(!m.IsLive || Vector3.Distance(m.Transform.Position, f.Player.Transform.Position) <= f.Pool.radiusOfSpawn));
         Assert.Empty(f.Errors);
     }
+
+    [Theory]
+    [InlineData(Decoration.TypeOfDecoration.Fence)]
+    [InlineData(Decoration.TypeOfDecoration.Bench)]
+    [InlineData(Decoration.TypeOfDecoration.Trash)]
+    [InlineData(Decoration.TypeOfDecoration.Hydrant)]
+    [InlineData(Decoration.TypeOfDecoration.PoliceCar)]
+    [InlineData(Decoration.TypeOfDecoration.Bus)]
+    [InlineData(Decoration.TypeOfDecoration.Trafficlight)]
+    public void The_village_street_furniture_breaks_under_a_bear(Decoration.TypeOfDecoration kind)
+    {
+        using var f = new HillsFixture("BEAR_HILLS");
+        var p = f.Player;
+        foreach (var m in p.GetComponent<SquadLeader>()!.squadMembers) m.Owner.SetActive(false);
+        // One with room on some side of it (street furniture stands in rows), approached from there.
+        var sides = new[] { new Vector3(0, 0, -1), new Vector3(0, 0, 1), new Vector3(-1, 0, 0), new Vector3(1, 0, 0) };
+        bool Clear(Decoration d, Vector3 side)
+            => Physics.OverlapSphere(d.Transform.Position + side * 3f + Vector3.UnitY, 1.6f, ~(1 << Layers.Terrain), QueryTriggers.Ignore).All(c => c.Owner == d.Owner);
+        var (thing, dir) = Find.Components<Decoration>().Where(d => d.decorationsArray.Contains(kind))
+            .SelectMany(d => sides.Where(sd => Clear(d, sd)).Select(sd => (d, sd))).First();
+        var at = thing.Transform.Position;
+        var from = at + dir * 2.9f;
+        var rb = p.GetComponent<Rigidbody>()!;
+        rb.position = new Vector3(from.X, HillsWorld.Height(from.X, from.Z) + 0.1f, from.Z);
+        p.Transform.Rotation = MathX.LookRotation(-dir);
+        f.Host.Step(5);
+        f.Host.Input.SetOnScreenAxis("Attack", 1f);
+        for (int i = 0; i < 800 && !thing.Owner.IsDestroyed; i++) f.Host.Step();
+        f.Host.Input.SetOnScreenAxis("Attack", 0f);
+        Assert.True(thing.Owner.IsDestroyed, $"the {kind} still stands");
+        Assert.Empty(f.Errors);
+    }
 }
