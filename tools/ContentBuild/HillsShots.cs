@@ -78,6 +78,8 @@ public sealed class HillsShots : IContentGenerator
         Shot(ctx, "forest", "WOLF_HILLS", HillsWorld.Forests[0].Center + new Vector2(40f, -40f), -45f,
             Script(Step(0.5f, "press", "Vertical", 1f), Step(2.5f, "press", "Vertical", 0f)));
         Shot(ctx, "river", "BROWN_HORSE_HILLS", new Vector2(150f, -40f), 210f);
+        // The meadow's food close up, as a small animal sees it.
+        Shot(ctx, "meadow", "FOX_HILLS", HillsWorld.Meadows[1].Center, 30f);
         // A long walk for the frame figures: on through the hills, turning now and then.
         var walk = new List<JsonObject> { Step(0.5f, "press", "Vertical", 1f) };
         for (int i = 1; i < 40; i++) walk.Add(Step(i * 4f, "turn", value: i % 3 == 0 ? -50f : 35f));
