@@ -31,7 +31,7 @@ public class SquadLeader : Component
     /// <summary>A distance check may be scheduled.</summary>
     protected bool isCheckTime;
     bool started;
-    Routine? checkRoutine;
+    RepeatableRoutine? checkRun;
     WaitSeconds? checkWait;
 
     // ================= membership =================
@@ -124,7 +124,7 @@ public class SquadLeader : Component
     protected override void OnEnabled()
     {
         // A check cut short by switching the object off must not leave the checks stopped for good.
-        if (started && !isCheckTime && (checkRoutine == null || checkRoutine.IsDone) && DistanceChecksRun) isCheckTime = true;
+        if (started && !isCheckTime && (checkRun == null || checkRun.Running == 0) && DistanceChecksRun) isCheckTime = true;
     }
 
     /// <summary>Whether this leader runs distance checks at all (the family and offspring switch them off without a save key).</summary>
@@ -133,16 +133,23 @@ public class SquadLeader : Component
     void StartDistanceCheck()
     {
         if (!IsActiveAndEnabled) return;
-        checkRoutine = StartRoutine(cr_CheckMembersDistance());
+        // The same steps as cr_CheckMembersDistance, run by a reusable routine so the check each second allocates nothing.
+        checkRun ??= new RepeatableRoutine(this, BeginCheck, () => isCheckTime = true);
+        checkRun.Start();
+    }
+
+    object? BeginCheck()
+    {
+        isCheckTime = false;
+        BringBackStragglers();
+        if (checkWait == null || checkWait.Seconds != intervalToCheckForTP) checkWait = new WaitSeconds(intervalToCheckForTP);
+        return checkWait;
     }
 
     /// <summary>One distance check: members farther than <see cref="maxDistance"/> from the player are brought back near it.</summary>
     public IEnumerator cr_CheckMembersDistance()
     {
-        isCheckTime = false;
-        BringBackStragglers();
-        if (checkWait == null || checkWait.Seconds != intervalToCheckForTP) checkWait = new WaitSeconds(intervalToCheckForTP);
-        yield return checkWait;
+        yield return BeginCheck();
         isCheckTime = true;
     }
 
