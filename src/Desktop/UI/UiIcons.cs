@@ -235,7 +235,7 @@ internal static class UiIcons
 
     // ---- portraits ----
 
-    enum Ears { Pointed, Round, Horse, Bird }
+    enum Ears { Pointed, Round, Horse, Bird, Dove }
 
     sealed record Look(RColor Fur, RColor Snout, Ears Ears, bool Horn, bool Antlers, bool Stripes, bool Wings, RColor Mane);
 
@@ -252,7 +252,7 @@ internal static class UiIcons
         ["BLACK_HORSE"] = new(new RColor(52, 50, 56, 255), new RColor(86, 82, 88, 255), Ears.Horse, false, false, false, false, new RColor(24, 22, 26, 255)),
         ["BROWN_HORSE"] = new(new RColor(140, 88, 52, 255), new RColor(176, 124, 86, 255), Ears.Horse, false, false, false, false, new RColor(70, 42, 26, 255)),
         ["ZEBRE"] = new(new RColor(242, 242, 238, 255), new RColor(60, 58, 60, 255), Ears.Horse, false, false, true, false, new RColor(30, 30, 32, 255)),
-        ["PIGEON"] = new(new RColor(150, 160, 178, 255), new RColor(232, 178, 80, 255), Ears.Bird, false, false, false, true, new RColor(110, 170, 150, 255)),
+        ["PIGEON"] = new(new RColor(150, 160, 178, 255), new RColor(232, 178, 80, 255), Ears.Dove, false, false, false, true, new RColor(110, 170, 150, 255)),
         ["OWL"] = new(new RColor(150, 114, 80, 255), new RColor(232, 178, 80, 255), Ears.Bird, false, false, false, true, new RColor(110, 80, 54, 255)),
     };
     static readonly Look defaultLook = new(new RColor(170, 150, 120, 255), new RColor(230, 214, 190, 255), Ears.Round, false, false, false, false, new RColor(120, 100, 80, 255));
@@ -279,6 +279,20 @@ internal static class UiIcons
         Circle(0.5f, 0.5f, 0.5f, Mul(new RColor(200, 226, 240, 255), tint));
         Raylib.DrawCircleSector(P(0.5f, 0.5f), 0.5f * s, 0, 180, 32, Mul(new RColor(170, 208, 150, 255), tint));
 
+        if (look.Ears == Ears.Dove)
+        {
+            // A pigeon: grey body, a smaller round head with side-set eyes, a shimmering neck and a short beak.
+            Circle(0.2f, 0.7f, 0.15f, mane); Circle(0.8f, 0.7f, 0.15f, mane);
+            Circle(0.5f, 0.74f, 0.26f, fur);
+            Circle(0.5f, 0.6f, 0.17f, Mul(new RColor(120, 110, 170, 255), tint));
+            Circle(0.5f, 0.58f, 0.13f, mane);
+            Circle(0.5f, 0.4f, 0.19f, fur);
+            Circle(0.41f, 0.38f, 0.04f, Mul(new RColor(236, 120, 60, 255), tint)); Circle(0.59f, 0.38f, 0.04f, Mul(new RColor(236, 120, 60, 255), tint));
+            Circle(0.41f, 0.38f, 0.02f, dark); Circle(0.59f, 0.38f, 0.02f, dark);
+            T(0.47f, 0.45f, 0.53f, 0.45f, 0.5f, 0.53f, Mul(new RColor(70, 64, 70, 255), tint));
+            Circle(0.5f, 0.44f, 0.02f, white);
+            return;
+        }
         if (look.Ears == Ears.Bird)
         {
             if (look.Wings) { Circle(0.2f, 0.66f, 0.16f, mane); Circle(0.8f, 0.66f, 0.16f, mane); }
