@@ -135,7 +135,7 @@ public static class DesktopHost
             if (phaseFrames > 0)
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"bench: mean ms per frame: engine frame {phaseMs[2] / phaseFrames:F2}, sound and world drawing calls {phaseMs[3] / phaseFrames:F2}, screenshot/finish {phaseMs[0] / phaseFrames:F2}, present (GPU finish and swap) {phaseMs[1] / phaseFrames:F2}"));
-            Console.WriteLine($"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {o.Width}x{o.Height}");
+            Console.WriteLine($"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {o.Width}x{o.Height}");
         }
         return exit;
     }

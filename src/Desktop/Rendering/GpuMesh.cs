@@ -148,11 +148,13 @@ public sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
         DrawCalls++;
         InstancesDrawn += Count;
+        TrianglesDrawn += (long)(IndexCount > 0 ? IndexCount : VertexCount) / 3 * Count;
         Count = 0;
     }
 
     /// <summary>Draw statistics since the last reset.</summary>
     public static int DrawCalls, InstancesDrawn;
+    public static long TrianglesDrawn;
 
     public void Dispose()
     {

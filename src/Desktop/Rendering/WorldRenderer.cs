@@ -11,6 +11,7 @@ namespace Herdlands.Desktop.Rendering;
 public struct RenderStats
 {
     public int DrawCalls, Instances, TerrainChunks, Props, Creatures, Shapes, Shadows;
+    public long Triangles;
 }
 
 /// <summary>
@@ -25,7 +26,7 @@ public sealed class WorldRenderer : IDisposable
 
     readonly WorldShader shader;
     readonly GpuMesh[] shapeMeshes = new GpuMesh[6];
-    readonly Dictionary<string, GpuMesh> propMeshes = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, PropKind> propMeshes = new(StringComparer.OrdinalIgnoreCase);
     readonly List<GpuMesh> propOrder = new();
     readonly List<float> propSway = new();
     readonly GpuMesh shadowMesh;
@@ -43,7 +44,7 @@ public sealed class WorldRenderer : IDisposable
     {
         public int cx, cz, cells;
         public Vector3 min, max;
-        public readonly GpuMesh?[] lods = new GpuMesh?[3];
+        public readonly GpuMesh?[] lods = new GpuMesh?[TerrainLodDistances.Length + 1];
     }
 
     sealed class TerrainCache
@@ -53,37 +54,62 @@ public sealed class WorldRenderer : IDisposable
         public string palette = "";
         public float water = float.NaN;
         public TerrainChunk[] chunks = Array.Empty<TerrainChunk>();
+        // This frame's visible chunks and their distances, sorted nearest first.
+        public float[] drawDistance = Array.Empty<float>();
+        public int[] drawChunk = Array.Empty<int>();
         public void Dispose() { foreach (var c in chunks) foreach (var l in c.lods) l?.Dispose(); chunks = Array.Empty<TerrainChunk>(); }
     }
 
     sealed class WaterCache
     {
-        public GpuMesh? mesh;
+        // Fine cells near the eye, coarse ones further off, where the rim's gradient and the waves need fewer corners.
+        public readonly GpuMesh?[] lods = new GpuMesh?[WaterCells.Length];
+        public bool built;
         public int staticVersion = -1;
         public Vector3 position;
         public Vector2 size;
         public Color deep, rim;
         public float rimDepth;
-        public void Dispose() { mesh?.Dispose(); mesh = null; }
+        public void Dispose() { for (int i = 0; i < lods.Length; i++) { lods[i]?.Dispose(); lods[i] = null; } built = false; }
     }
 
     public WorldRenderer()
     {
         shader = new WorldShader();
-        for (int i = 0; i < 6; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i), 64);
-        shadowMesh = new GpuMesh(Primitives.Disc(14, 0.55f), 64);
-        sphereLow = new GpuMesh(Primitives.Sphere(subdivisions: 0), 64);
+        for (int i = 0; i < 6; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i).Indexed(flatColours: true), 64);
+        shadowMesh = new GpuMesh(Primitives.Disc(14, 0.55f).Indexed(flatColours: false), 64);
+        sphereLow = new GpuMesh(Primitives.Sphere(subdivisions: 0).Indexed(flatColours: true), 64);
         foreach (var k in PropMeshes.Kinds) PropMesh(k);
     }
 
-    GpuMesh PropMesh(string kind)
+    /// <summary>A prop kind's meshes, finest first, and the largest radius on screen (pixels) each cheaper one is drawn at.</summary>
+    sealed class PropKind
     {
-        if (propMeshes.TryGetValue(kind, out var m)) return m;
-        m = new GpuMesh(PropMeshes.Get(kind), 64);
-        propMeshes[kind] = m;
-        propOrder.Add(m);
-        propSway.Add(SwayOf(kind));
-        return m;
+        public GpuMesh[] lods = Array.Empty<GpuMesh>();
+        public float[] maxPixels = Array.Empty<float>();
+
+        public GpuMesh For(float pixels)
+        {
+            int l = 0;
+            while (l < maxPixels.Length && pixels <= maxPixels[l]) l++;
+            return lods[l];
+        }
+    }
+
+    PropKind PropMesh(string kind)
+    {
+        if (propMeshes.TryGetValue(kind, out var k)) return k;
+        var pixels = PropMeshes.LodPixels(kind);
+        k = new PropKind { lods = new GpuMesh[pixels.Length + 1], maxPixels = pixels };
+        for (int l = 0; l < k.lods.Length; l++)
+        {
+            var m = new GpuMesh(PropMeshes.Get(kind, l).Indexed(flatColours: true), 64);
+            k.lods[l] = m;
+            propOrder.Add(m);
+            propSway.Add(SwayOf(kind));
+        }
+        propMeshes[kind] = k;
+        return k;
     }
 
     /// <summary>How much a prop kind bends in the wind (per metre of height, squared).</summary>
@@ -128,7 +154,7 @@ public sealed class WorldRenderer : IDisposable
     void DrawWorld(Runtime rt, int width, int height)
     {
         Stats = default;
-        GpuMesh.DrawCalls = 0; GpuMesh.InstancesDrawn = 0;
+        GpuMesh.DrawCalls = 0; GpuMesh.InstancesDrawn = 0; GpuMesh.TrianglesDrawn = 0;
         var reg = RenderRegistry.Of(rt);
         var cam = Camera.Main;
         var env = SceneEnvironment.Current;
@@ -145,6 +171,7 @@ public sealed class WorldRenderer : IDisposable
         var proj = cam.ProjectionMatrix(aspect);
         var vp = view * proj;
         var frustum = Frustum.FromMatrix(vp);
+        focalPixels = height * 0.5f / MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
         var camPos = cam.Transform.Position;
         var sunDir = env?.sunDirection ?? new Vector3(-0.45f, -0.8f, 0.4f);
         var toSun = (-sunDir).Normalized();
@@ -164,14 +191,13 @@ public sealed class WorldRenderer : IDisposable
         shader.Begin();
         shader.SetViewProjection(vp);
         shader.SetFrame(camPos, toSun, sun, skyAmb, groundAmb, fogColor, fogStart, fogEnd, fogDensity, (float)rt.Time.UnscaledTime);
-        shader.SetMode(0);
+        shader.SetMode(WorldShader.Solid);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
 
-        DrawTerrains(rt, reg, cam, frustum, camPos, pal);
         DrawProps(reg, cam, frustum, camPos);
         DrawShapes(reg, cam, frustum, camPos);
         DrawCreatures(rt, reg, cam, frustum, camPos);
@@ -184,12 +210,15 @@ public sealed class WorldRenderer : IDisposable
         shader.SetSway(0f);
         for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Flush();
         sphereLow.Flush();
+        // The ground last of the solids and nearest chunk first: pixels already covered by what stands on it, or by
+        // nearer hills, fail the depth test before they are shaded.
+        DrawTerrains(rt, reg, cam, frustum, camPos, pal);
 
         // Translucent passes: shadows on the ground, then water over them.
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        shader.SetMode(2, 1f);
+        shader.SetMode(WorldShader.Shadow, 1f);
         DrawShadows(rt, reg, cam, frustum, camPos);
         shadowMesh.Flush();
         Rlgl.DisableBackfaceCulling();
@@ -202,9 +231,11 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceBack);
         Stats.DrawCalls = GpuMesh.DrawCalls;
         Stats.Instances = GpuMesh.InstancesDrawn;
+        Stats.Triangles = GpuMesh.TrianglesDrawn;
         ForgetGone(reg);
     }
 
+    /// <summary>The sky above the horizon; below it the clear colour (the fog's) already shows wherever the ground does not.</summary>
     void DrawSky(in Matrix4x4 vp, Vector3 camPos, Camera cam, int w, int h, Color zenith, Color horizon, Color fog, Vector3 toSun, Color sunColor)
     {
         var fwd = cam.Transform.Forward.Flat().Normalized();
@@ -218,7 +249,6 @@ public sealed class WorldRenderer : IDisposable
         else if (horizonY - band > -h) { /* horizon band only */ }
         int bandTop = Math.Max(top, 0);
         if (horizonY > 0 && bandTop < h) Raylib.DrawRectangleGradientV(0, bandTop, w, Math.Min(horizonY, h) - bandTop, Rl(horizon), Rl(fog));
-        if (horizonY < h) Raylib.DrawRectangle(0, Math.Max(horizonY, 0), w, h - Math.Max(horizonY, 0), Rl(fog));
 
         // A soft sun glow when the sun is in front.
         var sclip = Vector4.Transform(new Vector4(camPos + toSun * (cam.farClip * 0.8f), 1f), vp);
@@ -261,6 +291,12 @@ public sealed class WorldRenderer : IDisposable
             }
             var world = Matrix4x4.CreateTranslation(tr.FieldOffset);
             float limit = Limit(cam, tr.Owner.Layer);
+            if (cache.drawChunk.Length != cache.chunks.Length)
+            {
+                cache.drawChunk = new int[cache.chunks.Length];
+                cache.drawDistance = new float[cache.chunks.Length];
+            }
+            int visible = 0;
             for (int i = 0; i < cache.chunks.Length; i++)
             {
                 var ch = cache.chunks[i];
@@ -269,8 +305,17 @@ public sealed class WorldRenderer : IDisposable
                 float radius = (wmax - wmin).Length() * 0.5f;
                 if (!Culling.IsVisible(frustum, camPos, limit, centre, radius)) continue;
                 if (!frustum.IntersectsBox(wmin, wmax)) continue;
-                float d = MathF.Max(0f, Vector2.Distance(new Vector2(camPos.X, camPos.Z), new Vector2(centre.X, centre.Z)) - radius * 0.7f);
-                int lod = d < 70f ? 0 : d < 150f ? 1 : 2;
+                cache.drawDistance[visible] = Vector3.Distance(camPos, Vector3.Clamp(camPos, wmin, wmax));
+                cache.drawChunk[visible] = i;
+                visible++;
+            }
+            Array.Sort(cache.drawDistance, cache.drawChunk, 0, visible);
+            for (int k = 0; k < visible; k++)
+            {
+                var ch = cache.chunks[cache.drawChunk[k]];
+                float d = cache.drawDistance[k];
+                int lod = 0;
+                while (lod < TerrainLodDistances.Length && d >= TerrainLodDistances[lod]) lod++;
                 var mesh = ch.lods[lod];
                 mesh ??= ch.lods[lod] = BuildChunkMesh(hf, ch, lod, pal, water, tr.faceJitter);
                 mesh.Add(world, Color.White);
@@ -280,10 +325,16 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
+    // Where each coarser ground level starts, by the distance to the nearest point of a chunk: both the distance and the
+    // facet double from one level to the next, so facets keep about the same size on screen.
+    static readonly float[] TerrainLodDistances = { 45f, 90f, 170f };
+
     static GpuMesh BuildChunkMesh(HeightField hf, TerrainChunk ch, int lod, BiomePalette pal, float water, float jitter)
-        => new(TerrainMesh.BuildChunk(hf, ch.cx, ch.cz, ch.cells, 1 << lod, pal, water, jitter, skirt: lod == 0 ? 0.6f : 2f), 1);
+        => new(TerrainMesh.BuildChunk(hf, ch.cx, ch.cz, ch.cells, 1 << lod, pal, water, jitter, skirt: 0.6f), 1);
 
     float fogLimit = float.MaxValue;
+    // Pixels per unit of size at unit distance: how large things come out on screen at this window height and field of view.
+    float focalPixels = 600f;
 
     /// <summary>A layer's view distance, never past the point where the fog has swallowed everything.</summary>
     float Limit(Camera cam, int layer) => MathF.Min(cam.CullDistanceFor(layer), fogLimit);
@@ -352,7 +403,9 @@ public sealed class WorldRenderer : IDisposable
             // The mesh stands on its origin; test the sphere around its middle.
             var centre = world.Translation + new Vector3(0, r * 0.5f, 0);
             if (!Culling.IsVisible(frustum, camPos, Limit(cam, layer), centre, r)) continue;
-            PropMesh(string.IsNullOrEmpty(p.kind) ? "rock" : p.kind).Add(world, p.EffectiveColor, p.emissive);
+            float pixels = r * focalPixels / MathF.Max(Vector3.Distance(camPos, centre), 0.01f);
+            var pm = PropMesh(string.IsNullOrEmpty(p.kind) ? "rock" : p.kind).For(pixels);
+            pm.Add(world, p.EffectiveColor, p.emissive);
             Stats.Props++;
         }
     }
@@ -478,26 +531,35 @@ public sealed class WorldRenderer : IDisposable
             float radius = w.size.Length() * 0.5f;
             if (!Culling.IsVisible(frustum, camPos, Limit(cam, w.Owner.Layer), pos, radius)) continue;
             if (!waters.TryGetValue(w, out var cache)) { cache = new WaterCache(); waters[w] = cache; }
-            if (cache.mesh == null || cache.staticVersion != reg.StaticVersion || cache.position != pos || cache.size != w.size
+            if (!cache.built || cache.staticVersion != reg.StaticVersion || cache.position != pos || cache.size != w.size
                 || cache.deep != deep || cache.rim != rim || cache.rimDepth != w.rimDepth)
             {
                 cache.Dispose();
                 cache.staticVersion = reg.StaticVersion; cache.position = pos; cache.size = w.size; cache.deep = deep; cache.rim = rim; cache.rimDepth = w.rimDepth;
-                cache.mesh = BuildWaterMesh(rt, w, deep, rim);
+                for (int l = 0; l < WaterCells.Length; l++) cache.lods[l] = BuildWaterMesh(rt, w, deep, rim, WaterCells[l]);
+                cache.built = true;
             }
-            shader.SetMode(1, w.alpha, w.waveHeight);
+            float d = MathF.Max(0f, Vector3.Distance(camPos, pos) - radius);
+            int lod = 0;
+            while (lod < WaterLodDistances.Length && d >= WaterLodDistances[lod]) lod++;
+            var mesh = cache.lods[lod]!;
+            shader.SetMode(WorldShader.Water, w.alpha, w.waveHeight);
             var world = Matrix4x4.CreateFromQuaternion(w.Transform.Rotation) * Matrix4x4.CreateTranslation(pos);
-            cache.mesh.Add(world, Color.White, w.emissive);
-            cache.mesh.Flush();
+            mesh.Add(world, Color.White, w.emissive);
+            mesh.Flush();
         }
     }
 
+    // Water cell size per detail level, and where (past the sphere around a surface) each coarser level starts.
+    static readonly float[] WaterCells = { 1.5f, 4.5f };
+    static readonly float[] WaterLodDistances = { 45f };
+
     // Kept apart from the per-frame loop: the depth lookup captures variables, and a capture allocates on every call.
-    static GpuMesh BuildWaterMesh(Runtime rt, WaterSurface w, Color deep, Color rim)
+    static GpuMesh BuildWaterMesh(Runtime rt, WaterSurface w, Color deep, Color rim, float cell)
     {
         var t = w.Transform;
         float level = t.Position.Y;
-        var data = TerrainMesh.BuildWater(w.size, 1.5f, deep, rim, w.rimDepth,
+        var data = TerrainMesh.BuildWater(w.size, cell, deep, rim, w.rimDepth,
             (x, z) => TerrainRenderer.SampleGround(rt, t.TransformPoint(new Vector3(x, 0, z)), out float g) ? level - g : float.NaN);
         return new GpuMesh(data, 1);
     }

@@ -79,6 +79,45 @@ public sealed class MeshData
         return (min, max);
     }
 
+    /// <summary>
+    /// The same triangles over shared corners, so each corner is moved and lit once instead of once per face. A face is
+    /// drawn in the colour of its last corner, so that corner keeps the face's colour exactly. With
+    /// <paramref name="flatColours"/> the other two corners may be any corner at the same place (their colour is never
+    /// seen); without it they match in colour too, for meshes whose colour is blended across faces.
+    /// </summary>
+    public MeshData Indexed(bool flatColours)
+    {
+        if (Indices != null) return this;
+        var m = new MeshData { Indices = new List<int>(Positions.Count) };
+        var exact = new Dictionary<(Vector3, Color), int>();
+        var at = new Dictionary<Vector3, int>();
+        for (int i = 0; i + 2 < Positions.Count; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var p = Positions[i + k];
+                var c = Colors[i + k];
+                if (!exact.TryGetValue((p, c), out int v) && !(flatColours && k < 2 && at.TryGetValue(p, out v)))
+                {
+                    v = m.Positions.Count;
+                    m.Positions.Add(p);
+                    m.Colors.Add(c);
+                    exact[(p, c)] = v;
+                    at.TryAdd(p, v);
+                }
+                m.Indices.Add(v);
+            }
+        return m.VertexCount > ushort.MaxValue + 1 ? this : m;
+    }
+
+    /// <summary>The same triangles with every corner its own vertex (for meshes too big to index with 16 bits).</summary>
+    public MeshData Unindexed()
+    {
+        if (Indices == null) return this;
+        var m = new MeshData();
+        foreach (int i in Indices) { m.Positions.Add(Positions[i]); m.Colors.Add(Colors[i]); }
+        return m;
+    }
+
     /// <summary>Radius of the sphere around the origin that holds every vertex.</summary>
     public float RadiusFromOrigin()
     {

@@ -53,25 +53,51 @@ public static class PropMeshes
     };
 
     /// <summary>The shared mesh of a kind; unknown kinds get a small marker stone (never null).</summary>
-    public static MeshData Get(string kind)
+    public static MeshData Get(string kind) => Get(kind, 0);
+
+    /// <summary>
+    /// The shared mesh of a kind at a detail level: 0 is the full mesh, higher levels are the cheaper forms drawn when
+    /// the prop is small on screen (see <see cref="LodPixels"/>); a level the kind does not have gives its coarsest.
+    /// </summary>
+    public static MeshData Get(string kind, int level)
     {
+        level = Math.Clamp(level, 0, LodPixels(kind).Length);
+        string key = level == 0 ? kind : kind + "#" + level;
         lock (cache)
         {
-            if (cache.TryGetValue(kind, out var m)) return m;
-            m = Build(kind) ?? Build("rock")!;
-            cache[kind] = m;
+            if (cache.TryGetValue(key, out var m)) return m;
+            m = Build(kind, level) ?? Build("rock", 0)!;
+            cache[key] = m;
             return m;
         }
     }
 
-    public static MeshData? Build(string kind)
+    static readonly float[] OakLods = { 45f, 24f }, PineLods = { 32f, 12f }, BushLods = { 12f }, FlowerLods = { 14f };
+
+    /// <summary>
+    /// The cheaper forms of a kind: detail level i + 1 is drawn while the prop's radius on screen is at most entry i,
+    /// in pixels (so each keeps its facets about as large on screen as the full mesh has them nearer). Same size, place
+    /// and colours as the full mesh, with fewer sides and plainer solids. Empty for kinds that have nothing to spare.
+    /// </summary>
+    public static float[] LodPixels(string kind) => kind.ToLowerInvariant() switch
+    {
+        "oak" => OakLods,
+        "pine" => PineLods,
+        "bush" => BushLods,
+        "flower" => FlowerLods,
+        _ => Array.Empty<float>(),
+    };
+
+    public static MeshData? Build(string kind) => Build(kind, 0);
+
+    public static MeshData? Build(string kind, int level)
     {
         var m = new MeshData();
         switch (kind.ToLowerInvariant())
         {
-            case "oak": Oak(m); break;
-            case "pine": Pine(m); break;
-            case "bush": Bush(m); break;
+            case "oak": Oak(m, level); break;
+            case "pine": Pine(m, level); break;
+            case "bush": Bush(m, level); break;
             case "rock": Rock(m); break;
             case "acacia": Acacia(m); break;
             case "house": House(m); break;
@@ -83,7 +109,7 @@ public static class PropMeshes
             case "candytree": CandyTree(m); break;
             case "crystal": Crystal(m); break;
             case "grass": Grass(m); break;
-            case "flower": Flower(m); break;
+            case "flower": Flower(m, level); break;
             case "log": Log(m); break;
             case "stump": Stump(m); break;
             case "mushroom": Mushroom(m); break;
@@ -101,27 +127,40 @@ public static class PropMeshes
     static void Blob(MeshData m, Vector3 c, Vector3 size, float shade, int subdiv = 1)
         => Primitives.AddSphere(m, c, size, MeshData.Tinted(shade), subdiv);
 
-    static void Oak(MeshData m)
+    // Cheaper levels: the crown's big ball loses its subdivision and the side branch goes, then one wide ball stands for the lower three.
+    static void Oak(MeshData m, int level = 0)
     {
-        Trunk(m, 2.6f, 0.32f, 0.2f);
-        Primitives.AddFrustum(m, new(0, 1.8f, 0), new(0.9f, 2.9f, 0.2f), 0.12f, 0.07f, 5, MeshData.Fixed(Bark), false, false);
-        Blob(m, new(0, 3.6f, 0), new(3.6f, 3.0f, 3.6f), 1f);
-        Blob(m, new(1.1f, 3.1f, 0.5f), new(2.2f, 1.9f, 2.2f), 0.9f, 0);
-        Blob(m, new(-1.0f, 3.2f, -0.6f), new(2.3f, 2.0f, 2.3f), 1.05f, 0);
+        Trunk(m, 2.6f, 0.32f, 0.2f, level == 0 ? 6 : level == 1 ? 5 : 4);
+        if (level == 0) Primitives.AddFrustum(m, new(0, 1.8f, 0), new(0.9f, 2.9f, 0.2f), 0.12f, 0.07f, 5, MeshData.Fixed(Bark), false, false);
+        if (level < 2)
+        {
+            Blob(m, new(0, 3.6f, 0), new(3.6f, 3.0f, 3.6f), 1f, level == 0 ? 1 : 0);
+            Blob(m, new(1.1f, 3.1f, 0.5f), new(2.2f, 1.9f, 2.2f), 0.9f, 0);
+            Blob(m, new(-1.0f, 3.2f, -0.6f), new(2.3f, 2.0f, 2.3f), 1.05f, 0);
+        }
+        else Blob(m, new(0.05f, 3.45f, -0.05f), new(4.3f, 3.1f, 3.9f), 1f, 0); // one wide ball as broad as the three
         Blob(m, new(0.2f, 4.6f, -0.2f), new(2.2f, 1.8f, 2.2f), 1.12f, 0);
     }
 
-    static void Pine(MeshData m)
+    // Cheaper levels: fewer sides, and no undersides (seen from above at that size).
+    static void Pine(MeshData m, int level = 0)
     {
-        Trunk(m, 1.6f, 0.25f, 0.18f);
+        int sides = level == 0 ? 7 : level == 1 ? 5 : 4;
+        Trunk(m, 1.6f, 0.25f, 0.18f, level == 0 ? 6 : 4);
         var t = MeshData.Tinted;
-        Primitives.AddFrustum(m, new(0, 1.2f, 0), new(0, 3.6f, 0), 1.9f, 0.5f, 7, t(0.9f));
-        Primitives.AddFrustum(m, new(0, 3.0f, 0), new(0, 5.4f, 0), 1.5f, 0.35f, 7, t(1f));
-        Primitives.AddFrustum(m, new(0, 4.8f, 0), new(0, 7.6f, 0), 1.05f, 0f, 7, t(1.1f));
+        Primitives.AddFrustum(m, new(0, 1.2f, 0), new(0, 3.6f, 0), 1.9f, 0.5f, sides, t(0.9f), capBottom: level == 0);
+        Primitives.AddFrustum(m, new(0, 3.0f, 0), new(0, 5.4f, 0), 1.5f, 0.35f, sides, t(1f), capBottom: level == 0);
+        Primitives.AddFrustum(m, new(0, 4.8f, 0), new(0, 7.6f, 0), 1.05f, 0f, sides, t(1.1f), capBottom: level == 0);
     }
 
-    static void Bush(MeshData m)
+    static void Bush(MeshData m, int level = 0)
     {
+        if (level > 0)
+        {
+            // One lumpy ball over the three.
+            Blob(m, new(0, 0.5f, 0), new(2.1f, 1.1f, 1.9f), 1f, 0);
+            return;
+        }
         Blob(m, new(0, 0.5f, 0), new(1.6f, 1.1f, 1.5f), 1f, 0);
         Blob(m, new(0.55f, 0.45f, 0.3f), new(1.0f, 0.8f, 1.0f), 0.9f, 0);
         Blob(m, new(-0.5f, 0.4f, -0.25f), new(1.1f, 0.8f, 1.0f), 1.1f, 0);
@@ -261,12 +300,19 @@ public static class PropMeshes
         }
     }
 
-    static void Flower(MeshData m)
+    static void Flower(MeshData m, int level = 0)
     {
         var stem = MeshData.Fixed(Color.Hex("#5D8F3A"));
+        var heart = MeshData.Fixed(Color.Hex("#F6E7A1"));
         Primitives.AddFrustum(m, Vector3.Zero, new(0, 0.4f, 0), 0.03f, 0.03f, 3, stem, false, false);
-        Primitives.AddFrustum(m, new(0, 0.38f, 0), new(0, 0.45f, 0), 0.16f, 0.1f, 5, MeshData.Tinted());
-        Primitives.AddSphere(m, new(0, 0.46f, 0), new(0.09f), MeshData.Fixed(Color.Hex("#F6E7A1")), 0);
+        Primitives.AddFrustum(m, new(0, 0.38f, 0), new(0, 0.45f, 0), 0.16f, 0.1f, 5, MeshData.Tinted(), capBottom: level == 0);
+        if (level > 0)
+        {
+            // Small on screen: the heart as a low cone on the head, and no leaf.
+            Primitives.AddFrustum(m, new(0, 0.45f, 0), new(0, 0.5f, 0), 0.05f, 0f, 4, heart, capBottom: false);
+            return;
+        }
+        Primitives.AddSphere(m, new(0, 0.46f, 0), new(0.09f), heart, 0);
         Primitives.AddFrustum(m, Vector3.Zero, new(0.12f, 0.18f, 0.05f), 0.05f, 0f, 3, stem, false);
     }
 

@@ -186,29 +186,58 @@ public static class TerrainMesh
             }
         if (skirt > 0)
         {
+            // Deep enough to cover what a coarser edge cuts off here and what a neighbour's edge may cut off there.
+            skirt += EdgeError(hf, cx0, cz0, cx1, cz1, stride) + EdgeError(hf, cx0, cz0, cx1, cz1, stride * 2);
             var rock = new Color(palette.earth.R * 0.8f, palette.earth.G * 0.8f, palette.earth.B * 0.8f, 0f);
             var down = new Vector3(0, -skirt, 0);
-            void Edge(Vector3 a, Vector3 b)
+            // A crack between chunks is only seen from the lower side, through the higher chunk's edge, so each skirt
+            // faces out of its chunk; the inner side would never be seen and only cost triangles.
+            void Edge(Vector3 a, Vector3 b, bool outwardFirst)
             {
                 int s0 = m.Positions.Count;
                 m.Positions.Add(a); m.Positions.Add(b); m.Positions.Add(b + down); m.Positions.Add(a + down);
                 for (int k = 0; k < 4; k++) m.Colors.Add(rock);
-                // Both sides, so it hides gaps whichever way it is seen.
-                idx.Add(s0); idx.Add(s0 + 1); idx.Add(s0 + 2); idx.Add(s0); idx.Add(s0 + 2); idx.Add(s0 + 3);
-                idx.Add(s0 + 2); idx.Add(s0 + 1); idx.Add(s0); idx.Add(s0 + 3); idx.Add(s0 + 2); idx.Add(s0);
+                if (outwardFirst) { idx.Add(s0); idx.Add(s0 + 1); idx.Add(s0 + 2); idx.Add(s0); idx.Add(s0 + 2); idx.Add(s0 + 3); }
+                else { idx.Add(s0 + 2); idx.Add(s0 + 1); idx.Add(s0); idx.Add(s0 + 3); idx.Add(s0 + 2); idx.Add(s0); }
             }
             for (int i = 0; i < nx; i++)
             {
-                Edge(P(SX(i), cz0), P(SX(i + 1), cz0));
-                Edge(P(SX(i), cz1), P(SX(i + 1), cz1));
+                Edge(P(SX(i), cz0), P(SX(i + 1), cz0), true);
+                Edge(P(SX(i), cz1), P(SX(i + 1), cz1), false);
             }
             for (int j = 0; j < nz; j++)
             {
-                Edge(P(cx0, SZ(j)), P(cx0, SZ(j + 1)));
-                Edge(P(cx1, SZ(j)), P(cx1, SZ(j + 1)));
+                Edge(P(cx0, SZ(j)), P(cx0, SZ(j + 1)), false);
+                Edge(P(cx1, SZ(j)), P(cx1, SZ(j + 1)), true);
             }
         }
         return m;
+    }
+
+    /// <summary>
+    /// How far the chunk's edges drawn every <paramref name="stride"/> samples stray, at most, from the full-detail edges.
+    /// </summary>
+    public static float EdgeError(HeightField hf, int cx0, int cz0, int cx1, int cz1, int stride)
+    {
+        if (stride <= 1) return 0f;
+        float worst = 0f;
+        float H(int x, int z) => hf.heights[z * hf.width + x];
+        void Line(int x0, int z0, int dx, int dz, int length)
+        {
+            for (int s0 = 0; s0 < length; s0 += stride)
+            {
+                int s1 = Math.Min(s0 + stride, length);
+                float a = H(x0 + dx * s0, z0 + dz * s0), b = H(x0 + dx * s1, z0 + dz * s1);
+                for (int k = s0 + 1; k < s1; k++)
+                {
+                    float lerp = a + (b - a) * (k - s0) / (s1 - s0);
+                    worst = MathF.Max(worst, MathF.Abs(H(x0 + dx * k, z0 + dz * k) - lerp));
+                }
+            }
+        }
+        Line(cx0, cz0, 1, 0, cx1 - cx0); Line(cx0, cz1, 1, 0, cx1 - cx0);
+        Line(cx0, cz0, 0, 1, cz1 - cz0); Line(cx1, cz0, 0, 1, cz1 - cz0);
+        return worst;
     }
 
     static bool AnyHole(HeightField hf, int cx, int cz, int x1, int z1)
@@ -222,44 +251,47 @@ public static class TerrainMesh
 
     /// <summary>
     /// The water surface as a grid in the water object's space (level y = 0), coloured from the rim to the deep colour by
-    /// the depth under each corner; cells well under the ground are left out so they cost nothing to draw.
+    /// the depth under each corner; cells well under the ground are left out so they cost nothing to draw. Corners are
+    /// shared between cells (an indexed mesh), so each is moved by the waves and lit once, not six times.
     /// groundDepth(x, z) gives the water depth at a local point (positive under water), or NaN when unknown.
     /// </summary>
     public static MeshData BuildWater(Vector2 size, float cellSize, Color deep, Color rim, float rimDepth, Func<float, float, float>? groundDepth)
     {
-        var m = new MeshData();
+        var m = new MeshData { Indices = new List<int>() };
         int nx = Math.Max(1, (int)MathF.Ceiling(size.X / cellSize)), nz = Math.Max(1, (int)MathF.Ceiling(size.Y / cellSize));
         float sx = size.X / nx, sz = size.Y / nz;
         float x0 = -size.X * 0.5f, z0 = -size.Y * 0.5f;
-        var depth = new float[(nx + 1) * (nz + 1)];
+        int W = nx + 1;
+        var depth = new float[W * (nz + 1)];
         for (int z = 0; z <= nz; z++)
             for (int x = 0; x <= nx; x++)
             {
                 float d = groundDepth?.Invoke(x0 + x * sx, z0 + z * sz) ?? float.NaN;
-                depth[z * (nx + 1) + x] = float.IsNaN(d) ? rimDepth * 4f : d;
+                depth[z * W + x] = float.IsNaN(d) ? rimDepth * 4f : d;
             }
-        Color Col(int x, int z)
+        var vertexOf = new int[depth.Length];
+        Array.Fill(vertexOf, -1);
+        int V(int x, int z)
         {
-            float d = depth[z * (nx + 1) + x];
-            float t = MathX.Clamp01(d / MathF.Max(rimDepth, 0.01f));
+            int k = z * W + x;
+            if (vertexOf[k] >= 0) return vertexOf[k];
+            float t = MathX.Clamp01(depth[k] / MathF.Max(rimDepth, 0.01f));
             var c = Color.Lerp(rim, deep, t);
-            return new Color(c.R, c.G, c.B, 0.55f + 0.45f * t);
+            vertexOf[k] = m.Positions.Count;
+            m.Positions.Add(new Vector3(x0 + x * sx, 0, z0 + z * sz));
+            m.Colors.Add(new Color(c.R, c.G, c.B, 0.55f + 0.45f * t));
+            return vertexOf[k];
         }
-        Vector3 V(int x, int z) => new(x0 + x * sx, 0, z0 + z * sz);
+        var idx = m.Indices;
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++)
             {
-                float d00 = depth[z * (nx + 1) + x], d10 = depth[z * (nx + 1) + x + 1], d01 = depth[(z + 1) * (nx + 1) + x], d11 = depth[(z + 1) * (nx + 1) + x + 1];
+                float d00 = depth[z * W + x], d10 = depth[z * W + x + 1], d01 = depth[(z + 1) * W + x], d11 = depth[(z + 1) * W + x + 1];
                 if (MathF.Max(MathF.Max(d00, d10), MathF.Max(d01, d11)) < -0.3f) continue; // dry land all round
-                Tri(m, V(x, z), V(x, z + 1), V(x + 1, z + 1), Col(x, z), Col(x, z + 1), Col(x + 1, z + 1));
-                Tri(m, V(x, z), V(x + 1, z + 1), V(x + 1, z), Col(x, z), Col(x + 1, z + 1), Col(x + 1, z));
+                int a = V(x, z), b = V(x, z + 1), c = V(x + 1, z + 1), d = V(x + 1, z);
+                idx.Add(a); idx.Add(b); idx.Add(c);
+                idx.Add(a); idx.Add(c); idx.Add(d);
             }
-        return m;
-    }
-
-    static void Tri(MeshData m, Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
-    {
-        m.Positions.Add(a); m.Positions.Add(b); m.Positions.Add(c);
-        m.Colors.Add(ca); m.Colors.Add(cb); m.Colors.Add(cc);
+        return m.VertexCount > ushort.MaxValue + 1 ? m.Unindexed() : m;
     }
 }

@@ -43,6 +43,55 @@ public class MeshTests
     }
 
     [Fact]
+    public void Cheaper_prop_forms_keep_the_size_and_colours_with_fewer_faces()
+    {
+        foreach (var kind in PropMeshes.Kinds)
+        {
+            var pixels = PropMeshes.LodPixels(kind);
+            var full = PropMeshes.Get(kind, 0);
+            var (min0, max0) = full.Bounds();
+            for (int level = 1; level <= pixels.Length; level++)
+            {
+                Assert.True(pixels[level - 1] > 0 && (level == 1 || pixels[level - 1] < pixels[level - 2]), $"{kind}: each form is for a smaller size than the one before");
+                var finer = PropMeshes.Get(kind, level - 1);
+                var m = PropMeshes.Get(kind, level);
+                Assert.True(m.TriangleCount < finer.TriangleCount, $"{kind} level {level} is not cheaper");
+                var (min, max) = m.Bounds();
+                float extent = (max0 - min0).Length();
+                Assert.True((min - min0).Length() < extent * 0.15f && (max - max0).Length() < extent * 0.15f, $"{kind} level {level} changes size");
+                Assert.Contains(m.Colors, c => c.A > 0.5f);
+            }
+            // Past the coarsest form the coarsest is used, never nothing.
+            Assert.Same(PropMeshes.Get(kind, pixels.Length), PropMeshes.Get(kind, pixels.Length + 3));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Indexed_meshes_draw_the_same_faces_in_the_same_colours_from_fewer_corners(bool flatColours)
+    {
+        var soup = new MeshData();
+        soup.Append(Primitives.Sphere(subdivisions: 1), Matrix4x4.Identity);
+        soup.Append(PropMeshes.Get("oak"), Matrix4x4.CreateTranslation(3, 0, 0)); // a face colour each (jittered shades)
+        soup.Append(Primitives.Disc(8, 0.5f), Matrix4x4.CreateTranslation(-3, 0, 0)); // colour blended across faces
+        var m = soup.Indexed(flatColours);
+        Assert.NotNull(m.Indices);
+        Assert.Equal(soup.TriangleCount, m.TriangleCount);
+        Assert.True(m.VertexCount < soup.VertexCount * 2 / 3, $"{m.VertexCount} corners for {soup.VertexCount}");
+        for (int t = 0; t < soup.TriangleCount; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Equal(soup.Corner(t, k), m.Corner(t, k));
+                // Blended colours need every corner's own; flat faces only their last corner's.
+                if (!flatColours) Assert.Equal(soup.Colors[t * 3 + k], m.Colors[m.Indices![t * 3 + k]]);
+            }
+            Assert.Equal(soup.FaceColor(t), m.FaceColor(t));
+        }
+    }
+
+    [Fact]
     public void Unknown_prop_kinds_fall_back_to_a_stone_instead_of_nothing()
     {
         Assert.Null(PropMeshes.Build("spaceship"));

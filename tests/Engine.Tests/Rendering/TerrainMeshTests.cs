@@ -63,6 +63,37 @@ public class TerrainMeshTests
         Assert.True(m.Bounds().Min.Y < lo - 1.9f);
     }
 
+    [Fact]
+    public void Skirts_face_out_of_their_chunk_and_reach_below_what_a_coarser_edge_cuts_off()
+    {
+        // A sharp ridge across the middle of the field: drawn every 4th sample, the edges miss its top.
+        var hf = HeightField.FromFunction(17, 17, 1f, Vector3.Zero, (x, z) => MathF.Abs(x - 6f) < 0.5f ? 5f : 0f);
+        Assert.Equal(5f, TerrainMesh.EdgeError(hf, 0, 0, 16, 16, 4), 3);
+        Assert.Equal(0f, TerrainMesh.EdgeError(hf, 0, 0, 16, 16, 1));
+        var m = TerrainMesh.BuildChunk(hf, 0, 0, 16, 2, BiomePalette.Hills, float.NaN, skirt: 0.5f);
+        var ground = TerrainMesh.BuildChunk(hf, 0, 0, 16, 2, BiomePalette.Hills, float.NaN, skirt: 0f).TriangleCount;
+        var middle = new Vector3(8f, 0f, 8f);
+        float lowest = float.MaxValue;
+        for (int t = ground; t < m.TriangleCount; t++)
+        {
+            var c = (m.Corner(t, 0) + m.Corner(t, 1) + m.Corner(t, 2)) / 3f;
+            var outward = new Vector3(c.X - middle.X, 0, c.Z - middle.Z);
+            Assert.True(Vector3.Dot(m.FaceNormal(t), outward) > 0, $"skirt face {t} faces into its chunk");
+            for (int k = 0; k < 3; k++) lowest = MathF.Min(lowest, m.Corner(t, k).Y);
+        }
+        Assert.Equal((16 / 2) * 4 * 2, m.TriangleCount - ground); // one side only: two faces per edge segment
+        // A neighbour drawn every 4th sample may cut the ridge off entirely; the skirt still closes that gap.
+        Assert.True(lowest <= -5f, $"skirt reaches {lowest}");
+    }
+
+    [Fact]
+    public void Water_corners_are_shared_between_cells()
+    {
+        var m = TerrainMesh.BuildWater(new Vector2(30, 30), 1.5f, Color.Hex("#204080"), Color.Hex("#C0E0F0"), 2f, (x, z) => 3f);
+        Assert.Equal(20 * 20 * 2, m.TriangleCount);
+        Assert.Equal(21 * 21, m.VertexCount);
+    }
+
     [Theory]
     // height above water, upward normal → expected band
     [InlineData(0.2f, 0.98f, "sand")]
