@@ -37,7 +37,6 @@ public class BabyLeader : SquadLeader
     public string PrefsName = "";
 
     NPC? possibleParent;
-    bool canCheckForMember = true;
     bool showButton;
     GUIController? gUIController;
     [Serialized] int _currentMembersCount;
@@ -67,20 +66,7 @@ public class BabyLeader : SquadLeader
 
     public override void addMemberToSquad(NPC npc)
     {
-        PruneMembers();
-        var member = npc.GetComponent<BabyMember>() ?? npc.Owner.AddComponent<BabyMember>();
-        var marker = npc.GetComponent<PossibleFamilyMember>();
-        if (marker != null)
-        {
-            member.textIndicator = marker.textIndicator;
-            SceneObject.Destroy(marker);
-        }
-        else if (member.textIndicator == null) member.textIndicator = npc.GetComponentInChildren<TextIndicator>(true);
-        squadMembers.Add(member);
-        member.squadLeader = this;
-        FamilyLeader.NameMember(member, names, squadMembers.Count - 1);
-        npc.squadMember = member;
-        npc.currentBehaivorType = NPC.behaviorType.lookAround;
+        JoinNamedMember<BabyMember>(npc, names, widgetFromChildren: true);
         currentMembersCount = currentMembersCount + 1;
     }
 
@@ -122,52 +108,25 @@ public class BabyLeader : SquadLeader
 
     public bool isFamilyContainsNPC(NPC? npc) => isSquadContainsNPC(npc);
 
-    int Level => GetComponent<Experience>()?.currentLvl ?? 0;
-
     // ================= checks =================
 
     protected override void OnUpdate()
     {
-        if (canCheckForMember) StartRoutine(cr_CheckForPossibleParent());
+        StartLookAround(checkWait);
         base.OnUpdate();
     }
 
-    protected override void OnEnabled()
-    {
-        base.OnEnabled();
-        canCheckForMember = true;
-    }
-
     /// <summary>One parent check: shows the make-baby button when a mate in reach may parent a young.</summary>
-    IEnumerator cr_CheckForPossibleParent()
-    {
-        canCheckForMember = false;
-        CheckForPossibleParent();
-        yield return checkWait;
-        canCheckForMember = true;
-    }
-
-    void CheckForPossibleParent()
+    protected override void LookAround()
     {
         PruneMembers();
-        FamilyLeader.CollectInReach(zoneToInteract, inReach);
+        CollectInReach(zoneToInteract, inReach);
         showButton = false;
         bool show = false;
         if (CanAddToFamily(squadMembers.Count, Level))
         {
-            FamilyMember? mate = null;
-            for (int i = 0; i < inReach.Count; i++)
-            {
-                var m = inReach[i].Owner.GetComponent<FamilyMember>();
-                if (m == null) continue;
-                var npc = m.GetComponent<NPC>();
-                if (npc == null) continue;
-                mate = m;
-                showButton = true;
-                possibleParent = npc;
-                break;
-            }
-            if (mate == null) possibleParent = null;
+            possibleParent = FirstInReach<FamilyMember>(inReach, out var mate);
+            showButton = possibleParent != null;
             show = mate != null && !parentNames.Contains(mate.label);
         }
         else possibleParent = null;
@@ -187,16 +146,7 @@ public class BabyLeader : SquadLeader
         int n = Math.Max(0, Store.GetInt(PrefsName, 0));
         currentMembersCount = n;
         ReadParents(n);
-        if (!Live.Is(player)) player = GetComponent<Player>();
-        if (n > 0 && ChildeFamilyMemberPrefab == null) Log.Warning($"{Owner.Name}: no template for a young, the saved {n} are not recreated");
-        else
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var young = SceneObject.Instantiate(ChildeFamilyMemberPrefab!, PlaceForNewMember(), System.Numerics.Quaternion.Identity);
-                addMemberToSquad(young);
-            }
-        }
+        RecreateMembers(ChildeFamilyMemberPrefab, n, $"{Owner.Name}: no template for a young, the saved {n} are not recreated");
         currentMembersCount = n;
         base.StartUp();
     }

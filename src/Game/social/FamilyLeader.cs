@@ -33,7 +33,6 @@ public class FamilyLeader : SquadLeader
     public string PrefsName = "";
 
     NPC? possibleFamilyMember;
-    bool canCheckForMember = true;
     bool showButton;
     GUIController? gUIController;
     [Serialized] int _currentMembersCount;
@@ -61,37 +60,8 @@ public class FamilyLeader : SquadLeader
 
     public override void addMemberToSquad(NPC npc)
     {
-        PruneMembers();
-        var member = npc.GetComponent<FamilyMember>() ?? npc.Owner.AddComponent<FamilyMember>();
-        var marker = npc.GetComponent<PossibleFamilyMember>();
-        if (marker != null)
-        {
-            member.textIndicator = marker.textIndicator;
-            SceneObject.Destroy(marker);
-        }
-        squadMembers.Add(member);
-        member.squadLeader = this;
-        NameMember(member, names, squadMembers.Count - 1);
-        npc.squadMember = member;
-        npc.currentBehaivorType = NPC.behaviorType.lookAround;
+        JoinNamedMember<FamilyMember>(npc, names, widgetFromChildren: false);
         currentMembersCount = currentMembersCount + 1;
-    }
-
-    /// <summary>Gives the member at index i its name from the list and shows it over the creature.</summary>
-    internal static void NameMember(SquadMember member, List<string> names, int i)
-    {
-        string name;
-        if (i >= 0 && i < names.Count) name = names[i] ?? "";
-        else
-        {
-            Log.Warning($"{member.Owner.Name}: no name for member {i + 1}, the names list is too short");
-            name = "";
-        }
-        member.label = name;
-        var widget = member.textIndicator;
-        if (!Live.Is(widget)) return;
-        widget!.text = name;
-        SquadMember.ShowWidget(widget);
     }
 
     /// <summary>The add-to-herd button: the candidate in reach joins, once.</summary>
@@ -128,48 +98,24 @@ public class FamilyLeader : SquadLeader
 
     public bool isFamilyContainsNPC(NPC? npc) => isSquadContainsNPC(npc);
 
-    int Level => GetComponent<Experience>()?.currentLvl ?? 0;
-
     // ================= checks =================
 
     protected override void OnUpdate()
     {
-        if (canCheckForMember) StartRoutine(cr_CheckForPossibleFamilyMember());
+        StartLookAround(checkWait);
         base.OnUpdate();
     }
 
-    protected override void OnEnabled()
-    {
-        base.OnEnabled();
-        canCheckForMember = true;
-    }
-
     /// <summary>One candidate check: shows the add-to-herd button or the ally message.</summary>
-    IEnumerator cr_CheckForPossibleFamilyMember()
-    {
-        canCheckForMember = false;
-        CheckForPossibleFamilyMember();
-        yield return checkWait;
-        canCheckForMember = true;
-    }
-
-    void CheckForPossibleFamilyMember()
+    protected override void LookAround()
     {
         PruneMembers();
         CollectInReach(zoneToInteract, inReach);
         showButton = false;
         if (CanAddToFamily(squadMembers.Count, Level))
         {
-            possibleFamilyMember = null;
-            for (int i = 0; i < inReach.Count; i++)
-            {
-                if (inReach[i].Owner.GetComponent<PossibleFamilyMember>() == null) continue;
-                var npc = inReach[i].Owner.GetComponent<NPC>();
-                if (npc == null) continue;
-                showButton = true;
-                possibleFamilyMember = npc;
-                break;
-            }
+            possibleFamilyMember = FirstInReach<PossibleFamilyMember>(inReach, out _);
+            showButton = possibleFamilyMember != null;
             if (AddToHerdButton != null) AddToHerdButton.Owner.SetActive(showButton);
         }
         else
@@ -185,14 +131,6 @@ public class FamilyLeader : SquadLeader
         inReach.Clear();
     }
 
-    /// <summary>Every collider within the zone's radius around its object; nothing without a zone.</summary>
-    internal static void CollectInReach(SphereCollider? zone, List<Collider> into)
-    {
-        into.Clear();
-        if (!Live.Is(zone)) return;
-        Physics.OverlapSphere(zone!.Transform.Position, zone.radius, into);
-    }
-
     // ================= start =================
 
     protected override bool DistanceChecksRun => !string.IsNullOrEmpty(PrefsName);
@@ -204,17 +142,7 @@ public class FamilyLeader : SquadLeader
         if (string.IsNullOrEmpty(PrefsName)) return;
         int n = Math.Max(0, Store.GetInt(PrefsName, 0));
         currentMembersCount = n;
-        // The template names the player; a leader left without one places around its own animal.
-        if (!Live.Is(player)) player = GetComponent<Player>();
-        if (n > 0 && AdultFamilyMemberPrefab == null) Log.Warning($"{Owner.Name}: no adult template, the saved family of {n} is not recreated");
-        else
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var adult = SceneObject.Instantiate(AdultFamilyMemberPrefab!, PlaceForNewMember(), System.Numerics.Quaternion.Identity);
-                addMemberToSquad(adult);
-            }
-        }
+        RecreateMembers(AdultFamilyMemberPrefab, n, $"{Owner.Name}: no adult template, the saved family of {n} is not recreated");
         currentMembersCount = n;
         base.StartUp();
     }

@@ -100,6 +100,113 @@ public class SquadLeader : Component
         return p.Position;
     }
 
+    // ================= named squads that look around (family, offspring) =================
+
+    bool canLookAround = true;
+
+    /// <summary>Level of the leader's animal; 0 without experience.</summary>
+    protected int Level => GetComponent<Experience>()?.currentLvl ?? 0;
+
+    /// <summary>
+    /// Takes the creature in as a member of type <typeparamref name="T"/>: a candidate marker hands over its name
+    /// widget and goes, the member gets the next name of <paramref name="names"/> and stands looking around.
+    /// With <paramref name="widgetFromChildren"/> a member without a marker or widget uses the first one below it.
+    /// </summary>
+    protected T JoinNamedMember<T>(NPC npc, List<string> names, bool widgetFromChildren) where T : SquadMember, new()
+    {
+        PruneMembers();
+        var member = npc.GetComponent<T>() ?? npc.Owner.AddComponent<T>();
+        var marker = npc.GetComponent<PossibleFamilyMember>();
+        if (marker != null)
+        {
+            member.textIndicator = marker.textIndicator;
+            SceneObject.Destroy(marker);
+        }
+        else if (widgetFromChildren && member.textIndicator == null) member.textIndicator = npc.GetComponentInChildren<TextIndicator>(true);
+        squadMembers.Add(member);
+        member.squadLeader = this;
+        NameMember(member, names, squadMembers.Count - 1);
+        npc.squadMember = member;
+        npc.currentBehaivorType = NPC.behaviorType.lookAround;
+        return member;
+    }
+
+    /// <summary>Gives the member at index i its name from the list and shows it over the creature.</summary>
+    static void NameMember(SquadMember member, List<string> names, int i)
+    {
+        string name;
+        if (i >= 0 && i < names.Count) name = names[i] ?? "";
+        else
+        {
+            Log.Warning($"{member.Owner.Name}: no name for member {i + 1}, the names list is too short");
+            name = "";
+        }
+        member.label = name;
+        var widget = member.textIndicator;
+        if (!Live.Is(widget)) return;
+        widget!.text = name;
+        SquadMember.ShowWidget(widget);
+    }
+
+    /// <summary>
+    /// Creates <paramref name="count"/> members anew from the template, each near the player (the saved squad at
+    /// start); with no template it warns and creates none.
+    /// </summary>
+    protected void RecreateMembers(NPC? template, int count, string noTemplateWarning)
+    {
+        // The template names the player; a leader left without one places around its own animal.
+        if (!Live.Is(player)) player = GetComponent<Player>();
+        if (count > 0 && template == null)
+        {
+            Log.Warning(noTemplateWarning);
+            return;
+        }
+        for (int i = 0; i < count; i++)
+            addMemberToSquad(SceneObject.Instantiate(template!, PlaceForNewMember(), Quaternion.Identity));
+    }
+
+    /// <summary>Starts one <see cref="LookAround"/> unless one is still waiting out <paramref name="wait"/>.</summary>
+    protected void StartLookAround(WaitSeconds wait)
+    {
+        if (canLookAround) StartRoutine(cr_LookAround(wait));
+    }
+
+    /// <summary>One look around the leader's zone; a plain squad does not look.</summary>
+    protected virtual void LookAround() { }
+
+    IEnumerator cr_LookAround(WaitSeconds wait)
+    {
+        canLookAround = false;
+        LookAround();
+        yield return wait;
+        canLookAround = true;
+    }
+
+    /// <summary>Every collider within the zone's radius around its object; nothing without a zone.</summary>
+    protected static void CollectInReach(SphereCollider? zone, List<Collider> into)
+    {
+        into.Clear();
+        if (!Live.Is(zone)) return;
+        Physics.OverlapSphere(zone!.Transform.Position, zone.radius, into);
+    }
+
+    /// <summary>The first creature in reach carrying a <typeparamref name="T"/>, with that component; null for none.</summary>
+    protected static NPC? FirstInReach<T>(List<Collider> inReach, out T? found) where T : class
+    {
+        for (int i = 0; i < inReach.Count; i++)
+        {
+            var owner = inReach[i].Owner;
+            var m = owner.GetComponent<T>();
+            if (m == null) continue;
+            var npc = owner.GetComponent<NPC>();
+            if (npc == null) continue;
+            found = m;
+            return npc;
+        }
+        found = null;
+        return null;
+    }
+
     // ================= keeping members close =================
 
     protected override void OnFirstActive()
@@ -125,6 +232,7 @@ public class SquadLeader : Component
     {
         // A check cut short by switching the object off must not leave the checks stopped for good.
         if (started && !isCheckTime && (checkRun == null || checkRun.Running == 0) && DistanceChecksRun) isCheckTime = true;
+        canLookAround = true;
     }
 
     /// <summary>Whether this leader runs distance checks at all (the family and offspring switch them off without a save key).</summary>
