@@ -43,23 +43,14 @@ public static class NpcBench
         Log.EchoToConsole = false;
         using var host = new TestHost(seed: 11);
 
-        var main = host.Create("Main");
-        var registry = main.AddComponent<MainController>();
-        var gui = main.AddComponent<GUIController>();
-        registry.controllers.Add(gui);
-        var combat = main.AddComponent<CombatController>();
-        registry.controllers.Add(combat);
+        var registry = BenchScenes.MainWithCombat(host);
         var pool = host.Create("Pool").AddComponent<PullController>();
         registry.controllers.Add(pool);
         var ground = host.Create("Ground", new Vector3(0, -0.5f, 0));
         ground.Layer = Layers.Ground;
         ground.AddComponent<BoxCollider>().size = new Vector3(600, 1, 600);
 
-        var markerTemplate = new SceneObject("Marker", detached: true) { Layer = Layers.Trigger };
-        var sphere = markerTemplate.AddComponent<SphereCollider>();
-        sphere.radius = 1f;
-        sphere.isTrigger = true;
-        var marker = markerTemplate.AddComponent<IdleBehaivor>();
+        var marker = BenchScenes.IdleMarker();
 
         var all = new List<NPC>(creatures);
         int side = (int)MathF.Ceiling(MathF.Sqrt(wanderers));
@@ -147,30 +138,10 @@ public static class NpcBench
     static NPC Creature(TestHost host, string name, Vector3 at, NPC.behaviorType behaviour, DmgTaker.Type attitude, IdleBehaivor marker, bool dealer)
     {
         var o = host.Create(name, at);
-        o.Tag = IdleBehaivor.NpcTag;
-        o.Layer = Layers.Creature;
-        o.AddComponent<Rigidbody>().freezeRotation = true;
-        var body = o.AddComponent<CapsuleCollider>();
-        body.radius = 0.4f;
-        body.height = 1.6f;
-        body.center = new Vector3(0, 0.8f, 0);
+        BenchScenes.CreatureBody(o);
         var animator = o.AddComponent<Animator>();
-        var taker = o.AddComponent<DmgTaker>();
-        taker.maxHP = 1_000_000;
-        taker.type = attitude;
-        if (dealer)
-        {
-            var zoneObject = new SceneObject("AttackZone");
-            zoneObject.Transform.SetParent(o.Transform, keepWorld: false);
-            zoneObject.Transform.LocalPosition = new Vector3(0, 0.8f, 0.8f);
-            var zone = zoneObject.AddComponent<SphereCollider>();
-            zone.isTrigger = true;
-            var d = o.AddComponent<DmgDealer>();
-            d.attackZone = zone;
-            d.autoTargetRange = 2.5f;
-            d.maxDmg = 1;
-            d.attackCD = 1f;
-        }
+        BenchScenes.AddEndlessTaker(o, attitude);
+        if (dealer) BenchScenes.AddBiter(o, attackCD: 1f);
         var npc = o.AddComponent<NPC>();
         npc.animator = animator;
         npc.currentBehaivorType = behaviour;

@@ -145,17 +145,8 @@ public static class PlayerCombatBench
 
     static Player PlayerTemplate()
     {
-        var t = new SceneObject("Wolf", detached: true) { Layer = Layers.Player, Tag = "Player" };
-        t.AddComponent<Rigidbody>().freezeRotation = true;
-        var capsule = t.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.6f;
-        capsule.center = new Vector3(0, 0.8f, 0);
-        var p = t.AddComponent<Player>();
-        p.animator = t.AddComponent<Animator>();
-        p.animalType = Kind.Wolf;
-        p.rotationSpeed = 3f;
-        p.movementForce = 4f;
+        var p = BenchScenes.WolfTemplate(movementForce: 4f);
+        var t = p.Owner;
         p.jumpSpeed = 4f;
         p.jumpCD = 1f;
         t.AddComponent<Crit>();
@@ -181,31 +172,9 @@ public static class PlayerCombatBench
     static NPC Creature(TestHost host, string name, Vector3 at, DmgTaker.Type attitude, bool dealer)
     {
         var o = host.Create(name, at);
-        o.Tag = IdleBehaivor.NpcTag;
-        o.Layer = Layers.Creature;
-        var rb = o.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        rb.useGravity = false;
-        var body = o.AddComponent<CapsuleCollider>();
-        body.radius = 0.4f;
-        body.height = 1.6f;
-        body.center = new Vector3(0, 0.8f, 0);
-        var taker = o.AddComponent<DmgTaker>();
-        taker.maxHP = 1_000_000;
-        taker.type = attitude;
-        if (dealer)
-        {
-            var zoneObject = new SceneObject("AttackZone");
-            zoneObject.Transform.SetParent(o.Transform, keepWorld: false);
-            zoneObject.Transform.LocalPosition = new Vector3(0, 0.8f, 0.8f);
-            var zone = zoneObject.AddComponent<SphereCollider>();
-            zone.isTrigger = true;
-            var d = o.AddComponent<DmgDealer>();
-            d.attackZone = zone;
-            d.autoTargetRange = 2.5f;
-            d.maxDmg = 1;
-            d.attackCD = 0.25f;
-        }
+        BenchScenes.CreatureBody(o, kinematic: true);
+        BenchScenes.AddEndlessTaker(o, attitude);
+        if (dealer) BenchScenes.AddBiter(o, attackCD: 0.25f);
         var npc = o.AddComponent<NPC>();
         npc.animator = o.AddComponent<Animator>();
         npc.type = Kind.Wolf;

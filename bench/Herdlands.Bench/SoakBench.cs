@@ -39,11 +39,8 @@ public static class SoakBench
         using var host = new TestHost(seed: 7) { FrameTime = FrameTime };
         var rt = host.Runtime;
 
-        var main = host.Create("Main");
-        var registry = main.AddComponent<MainController>();
-        var gui = main.AddComponent<GUIController>();
-        registry.controllers.Add(gui);
-        registry.controllers.Add(main.AddComponent<CombatController>());
+        var registry = BenchScenes.MainWithCombat(host);
+        var main = registry.Owner;
 
         // Rolling hills 1024 units across.
         var terrain = host.Create("Terrain");
@@ -66,11 +63,7 @@ public static class SoakBench
         var biome = meadow.AddComponent<BiomeSetUp>();
         biome.allowedTypes.AddRange(new[] { Kind.Deer, Kind.Stag, Kind.Ram });
 
-        var markerTemplate = new SceneObject("Marker", detached: true) { Layer = Layers.Trigger };
-        var sphere = markerTemplate.AddComponent<SphereCollider>();
-        sphere.radius = 1f;
-        sphere.isTrigger = true;
-        var marker = markerTemplate.AddComponent<IdleBehaivor>();
+        var marker = BenchScenes.IdleMarker();
 
         var pool = host.Create("Pool").AddComponent<PullController>();
         pool.groundLayer = 1 << Layers.Terrain;
@@ -251,20 +244,8 @@ public static class SoakBench
 
     static Player PlayerTemplate()
     {
-        var t = new SceneObject("Wolf", detached: true) { Layer = Layers.Player, Tag = "Player" };
-        var rb = t.AddComponent<Rigidbody>();
-        rb.freezeRotation = true;
-        rb.useGravity = false;
-        var capsule = t.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
-        capsule.height = 1.6f;
-        capsule.center = new Vector3(0, 0.8f, 0);
-        var p = t.AddComponent<Player>();
-        p.animator = t.AddComponent<Animator>();
-        p.animalType = Kind.Wolf;
-        p.rotationSpeed = 3f;
-        p.movementForce = WalkSpeed;
-        t.AddComponent<SquadLeader>();
+        var p = BenchScenes.WolfTemplate(movementForce: WalkSpeed, gravity: false);
+        p.Owner.AddComponent<SquadLeader>();
         return p;
     }
 
@@ -277,13 +258,7 @@ public static class SoakBench
 
     static NPC Creature(SceneObject o, Kind kind, IdleBehaivor marker)
     {
-        o.Tag = IdleBehaivor.NpcTag;
-        o.Layer = Layers.Creature;
-        o.AddComponent<Rigidbody>().freezeRotation = true;
-        var body = o.AddComponent<CapsuleCollider>();
-        body.radius = 0.4f;
-        body.height = 1.6f;
-        body.center = new Vector3(0, 0.8f, 0);
+        BenchScenes.CreatureBody(o);
         var npc = o.AddComponent<NPC>();
         npc.animator = o.AddComponent<Animator>();
         npc.type = kind;
