@@ -278,10 +278,20 @@ public sealed class DocumentReader
             name = n.GetString()!;
         }
         var o = new SceneObject(name, detached: true);
+        ReadObjectBody(o, el, parent, outer, objectKeys, "an object");
+        return o;
+    }
+
+    /// <summary>
+    /// What an object and a template instance read alike: the object goes under its parent, then its keys (each
+    /// one of <paramref name="allowed"/>), id, components and children. Returns the object's context.
+    /// </summary>
+    Ctx ReadObjectBody(SceneObject o, JsonElement el, Transform? parent, in Ctx outer, HashSet<string> allowed, string what)
+    {
         if (parent != null) o.Transform.SetParentRaw(parent);
         var ctx = new Ctx(outer.File, o.Path, "", outer.Scope, outer.Session, outer.Layer);
         foreach (var prop in el.EnumerateObject())
-            if (!objectKeys.Contains(prop.Name)) throw ctx.With(prop.Name).Fail($"unknown key '{prop.Name}' on an object");
+            if (!allowed.Contains(prop.Name)) throw ctx.With(prop.Name).Fail($"unknown key '{prop.Name}' on {what}");
         ApplyObjectKeys(o, el, ctx);
         DefineId(el, o, ctx);
         if (el.TryGetProperty("components", out var comps)) ReadComponents(o, comps, ctx);
@@ -290,7 +300,7 @@ public sealed class DocumentReader
             if (children.ValueKind != JsonValueKind.Array) throw ctx.With("children").Fail("children must be a list");
             ReadEntries(children, o.Transform, new List<SceneObject>(), ctx);
         }
-        return o;
+        return ctx;
     }
 
     SceneObject ReadInstance(JsonElement el, Transform? parent, in Ctx outer)
@@ -308,18 +318,7 @@ public sealed class DocumentReader
             if (n.ValueKind != JsonValueKind.String) throw here.With("name").Fail("the name must be a string");
             o.Name = n.GetString()!;
         }
-        if (parent != null) o.Transform.SetParentRaw(parent);
-        var ctx = new Ctx(outer.File, o.Path, "", outer.Scope, outer.Session, outer.Layer);
-        foreach (var prop in el.EnumerateObject())
-            if (!instanceKeys.Contains(prop.Name)) throw ctx.With(prop.Name).Fail($"unknown key '{prop.Name}' on a template instance");
-        ApplyObjectKeys(o, el, ctx);
-        DefineId(el, o, ctx);
-        if (el.TryGetProperty("components", out var comps)) ReadComponents(o, comps, ctx);
-        if (el.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) throw ctx.With("children").Fail("children must be a list");
-            ReadEntries(children, o.Transform, new List<SceneObject>(), ctx);
-        }
+        var ctx = ReadObjectBody(o, el, parent, outer, instanceKeys, "a template instance");
         if (el.TryGetProperty("overrides", out var ov))
         {
             if (ov.ValueKind != JsonValueKind.Object) throw ctx.With("overrides").Fail("overrides must be an object of \"Child/Component.field\": value");
