@@ -72,7 +72,7 @@ public static class PropMeshes
         }
     }
 
-    static readonly float[] OakLods = { 45f, 24f }, PineLods = { 32f, 12f }, BushLods = { 12f }, FlowerLods = { 14f };
+    static readonly float[] OakLods = { 45f, 24f }, PineLods = { 32f, 12f }, BushLods = { 12f }, FlowerLods = { 14f }, ReedLods = { 20f };
 
     /// <summary>
     /// The cheaper forms of a kind: detail level i + 1 is drawn while the prop's radius on screen is at most entry i,
@@ -85,6 +85,7 @@ public static class PropMeshes
         "pine" => PineLods,
         "bush" => BushLods,
         "flower" => FlowerLods,
+        "reed" => ReedLods,
         _ => Array.Empty<float>(),
     };
 
@@ -113,7 +114,7 @@ public static class PropMeshes
             case "log": Log(m); break;
             case "stump": Stump(m); break;
             case "mushroom": Mushroom(m); break;
-            case "reed": Reed(m); break;
+            case "reed": Reed(m, level); break;
             default: return null;
         }
         return m.Jitter(kind.Length * 31 + kind[0], 0.07f);
@@ -338,15 +339,17 @@ public static class PropMeshes
         Primitives.AddFrustum(m, new(0, 0.26f, 0), new(0, 0.26f, 0), 0.26f, 0f, 7, MeshData.Fixed(Color.Hex("#F1E9D8")), false, false, flip: true);
     }
 
-    static void Reed(MeshData m)
+    // Cheaper level: pointed stalks and three-sided heads without undersides.
+    static void Reed(MeshData m, int level = 0)
     {
         for (int i = 0; i < 6; i++)
         {
             float a = i * 2.1f;
             var p = new Vector3(MathF.Cos(a) * 0.25f, 0, MathF.Sin(a) * 0.25f);
             var top = p + new Vector3(MathF.Cos(a) * 0.15f, 1.2f + 0.2f * (i % 3), MathF.Sin(a) * 0.15f);
-            Primitives.AddFrustum(m, p, top, 0.04f, 0.02f, 3, MeshData.Tinted(0.9f + 0.04f * i), false, false);
-            if (i % 2 == 0) Primitives.AddFrustum(m, top - new Vector3(0, 0.25f, 0), top, 0.05f, 0.05f, 4, MeshData.Fixed(Color.Hex("#6A4A30")));
+            Primitives.AddFrustum(m, p, top, 0.04f, level == 0 ? 0.02f : 0f, 3, MeshData.Tinted(0.9f + 0.04f * i), false, false);
+            if (i % 2 == 0)
+                Primitives.AddFrustum(m, top - new Vector3(0, 0.25f, 0), top, 0.05f, 0.05f, level == 0 ? 4 : 3, MeshData.Fixed(Color.Hex("#6A4A30")), capBottom: level == 0);
         }
     }
 }

@@ -186,8 +186,9 @@ public static class TerrainMesh
             }
         if (skirt > 0)
         {
-            // Deep enough to cover what a coarser edge cuts off here and what a neighbour's edge may cut off there.
-            skirt += EdgeError(hf, cx0, cz0, cx1, cz1, stride) + EdgeError(hf, cx0, cz0, cx1, cz1, stride * 2);
+            // Deep enough to cover what this edge cuts off and what a coarser neighbour's edge may cut off (the gap
+            // between two edges is at most the sum); hidden under the ground, a deep skirt costs nothing more.
+            skirt += EdgeError(hf, cx0, cz0, cx1, cz1, stride) + EdgeError(hf, cx0, cz0, cx1, cz1, Math.Max(stride * 2, 8));
             var rock = new Color(palette.earth.R * 0.8f, palette.earth.G * 0.8f, palette.earth.B * 0.8f, 0f);
             var down = new Vector3(0, -skirt, 0);
             // A crack between chunks is only seen from the lower side, through the higher chunk's edge, so each skirt
