@@ -566,6 +566,8 @@ public sealed class HillsBase : IContentGenerator
         var trees = Root("Trees", Layers.Vegetation);
         var small = Root("Undergrowth", Layers.Decoration);
         var rocks = Root("Rocks", Layers.Prop);
+        // Bushes are small: culled with the props (120 m), not with the trees, since far ones vanish in the fog anyway.
+        var bushes = Root("Bushes", Layers.Prop);
         Color oak = PropMeshes.DefaultColor("oak"), pine = PropMeshes.DefaultColor("pine"), bush = PropMeshes.DefaultColor("bush");
         Color fresh = C("#9AC45A"), autumn = C("#B8B24A");
 
@@ -615,7 +617,7 @@ public sealed class HillsBase : IContentGenerator
             bool shore = HillsWorld.RiverDistance(p) < 16f || MathF.Abs(Vector2.Distance(p, HillsWorld.LakeCenter) - HillsWorld.LakeRadius) < 14f;
             if (!edge && !shore && !InForest(p) && Rng.Value < 0.6f) continue;
             if (!Dry(p, 0.7f) || InMeadowCore(p, 0.5f) || HillsWorld.RoadDistance(p) < 4f || NearSpawn(p, 8f) || InVillage(p, -10f) || !Free(p, 2.4f, "bush")) continue;
-            var b = Obj(trees, "Bush", HillsWorld.OnGround(p.X, p.Y, -0.1f), Rng.Range(0f, 360f));
+            var b = Obj(bushes, "Bush", HillsWorld.OnGround(p.X, p.Y, -0.1f), Rng.Range(0f, 360f));
             Prop(b, "bush", Rng.Range(0.6f, 1.3f), Color.Lerp(bush, Rng.Value < 0.5f ? fresh : C("#3E7A34"), Rng.Range(0f, 0.4f)));
             Occupy(p);
             placed++;
