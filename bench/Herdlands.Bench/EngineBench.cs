@@ -42,7 +42,8 @@ public static class EngineBench
         template.AddComponent<Stepper>();
         var live = new List<SceneObject>(objects);
         for (int i = 0; i < objects; i++) live.Add(SceneObject.Instantiate(template, new Vector3(i, 0, 0), Quaternion.Identity));
-        host.Step(120);
+        // Long enough for the JIT to settle on its optimised code before anything is timed.
+        host.Step(1200);
 
         // Steady frames: everything updates, routines tick, nothing is created.
         var steady = Measure(host, 600, out long steadyBytes);
