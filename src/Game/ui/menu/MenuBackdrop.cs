@@ -324,8 +324,11 @@ public class MenuIdle : Component
     {
         animator = GetComponent<Animator>();
         centre = Transform.Position;
-        // Each creature starts at its own point of the cycle so they do not move together.
-        timer = (Owner.Name.GetHashCode() & 0xFF) / 255f * grazeSeconds;
+        // Each creature starts at its own point of the cycle so they do not move together; the phase comes from
+        // the name by a fixed hash (string hashes change from run to run), so the menu looks the same every start.
+        uint h = 2166136261;
+        foreach (char ch in Owner.Name) h = (h ^ ch) * 16777619;
+        timer = (h & 0xFF) / 255f * grazeSeconds;
         angle = timer;
     }
 
