@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdlands.Engine;
+using Herdlands.Engine.Documents;
 using Herdlands.Game;
 using Kind = Herdlands.Game.AnimalController.EntityTypes;
 
@@ -30,6 +31,15 @@ public static class PlayerCombatBench
 
     static int warnings;
 
+    /// <summary>The content folder's heads-up display template, copied into the scene as the game scenes do.</summary>
+    static GUIController Hud()
+    {
+        var root = GameSetup.FindContent() ?? throw new InvalidOperationException("no content folder: run from the repository");
+        DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        var reader = new DocumentReader(new DocumentLayer(new FolderSource(root))) { Assets = UiSprites.Make };
+        return SceneObject.Instantiate(reader.ReadTemplate(HudRoot.TemplatePath)).GetComponent<GUIController>()!;
+    }
+
     static void Measure(int frames)
     {
         using var host = new TestHost(seed: 3) { FrameTime = FrameTime };
@@ -41,7 +51,7 @@ public static class PlayerCombatBench
         registry.controllers.Add(data);
         var combat = main.AddComponent<CombatController>();
         registry.controllers.Add(combat);
-        var gui = HudBuilder.Build(main);
+        var gui = Hud();
 
         var terrain = host.Create("Terrain");
         terrain.Layer = Layers.Terrain;

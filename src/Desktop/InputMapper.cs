@@ -50,10 +50,10 @@ public sealed class InputMapper
             escape = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         }
 
-        input.SetAxis("Horizontal", Math.Clamp(h, -1f, 1f));
-        input.SetAxis("Vertical", Math.Clamp(v, -1f, 1f));
-        input.SetAxis("Jump", jump);
-        input.SetAxis("Attack", attack);
+        input.SetAxis(InputAxes.Horizontal, Math.Clamp(h, -1f, 1f));
+        input.SetAxis(InputAxes.Vertical, Math.Clamp(v, -1f, 1f));
+        input.SetAxis(InputAxes.Jump, jump);
+        input.SetAxis(InputAxes.Attack, attack);
 
         for (int i = 0; i < NamedKeys.Length; i++)
         {

@@ -1,6 +1,7 @@
 using Herdlands.Desktop;
 using Herdlands.Desktop.Audio;
 using Herdlands.Engine;
+using Herdlands.Game;
 
 namespace Herdlands.App;
 

@@ -52,7 +52,7 @@ public sealed class HillsBase : IContentGenerator
         var text = DocumentWriter.WriteScene(roots);
         var doc = (JsonObject)JsonNode.Parse(text)!;
         // The heads-up display is the interface's own template; it lists its controllers in the registry itself.
-        ((JsonArray)doc["objects"]!).Add(new JsonObject { ["instance"] = HudBuilder.TemplatePath });
+        ((JsonArray)doc["objects"]!).Add(new JsonObject { ["instance"] = HudRoot.TemplatePath });
         ctx.Write(BasePath, JsonPrinter.Print(doc));
     }
 

@@ -57,7 +57,7 @@ public sealed class HillsShots : IContentGenerator
     {
         // Into the village along the street from the lake track, walking.
         Shot(ctx, "village", "WOLF_HILLS", new Vector2(-52f, -62f), -95f,
-            Script(Step(0.5f, "press", "Vertical", 1f), Step(3.2f, "press", "Vertical", 0f)));
+            Script(Step(0.5f, "press", InputAxes.Vertical, 1f), Step(3.2f, "press", InputAxes.Vertical, 0f)));
         // The lake from its western shore.
         Shot(ctx, "lake", "DEER_HILLS", HillsWorld.LakeCenter + new Vector2(-HillsWorld.LakeRadius - 14f, -6f), 85f);
         // A boar stands its ground in front of the wolf, which bites.
@@ -69,23 +69,23 @@ public sealed class HillsShots : IContentGenerator
                 ["instance"] = HillsCreatures.Folder + "stag.json", ["name"] = "Stag",
                 ["position"] = V(HillsWorld.OnGround(boarAt.X, boarAt.Y, 0.2f)), ["rotation"] = new JsonArray(0, 160, 0),
             },
-            Script(Step(0.6f, "press", "Attack", 1f)));
+            Script(Step(0.6f, "press", InputAxes.Attack, 1f)));
         // Gold for a few kills, two upgrades, then the stats screen.
         Shot(ctx, "stats", "BEAR_HILLS", new Vector2(-22f, 18f), 70f,
             Script(Step(0.3f, "gold", amount: 40), Step(0.6f, "exp", amount: 70), Step(0.8f, "call", "OnUpgradeDmgClick"), Step(1f, "call", "OnUpgradeHPClick"),
                    Step(1.2f, "call", "OnUpgradeDefenceClick"), Step(1.5f, "screen", "ScreenStats")));
         // Into the pine forest, and along the river.
         Shot(ctx, "forest", "WOLF_HILLS", HillsWorld.Forests[0].Center + new Vector2(40f, -40f), -45f,
-            Script(Step(0.5f, "press", "Vertical", 1f), Step(2.5f, "press", "Vertical", 0f)));
+            Script(Step(0.5f, "press", InputAxes.Vertical, 1f), Step(2.5f, "press", InputAxes.Vertical, 0f)));
         Shot(ctx, "river", "BROWN_HORSE_HILLS", new Vector2(150f, -40f), 210f);
         // The meadow's food close up, as a small animal sees it.
         Shot(ctx, "meadow", "FOX_HILLS", HillsWorld.Meadows[1].Center, 30f);
         // A long walk for the frame figures: on through the hills, turning now and then.
-        var walk = new List<JsonObject> { Step(0.5f, "press", "Vertical", 1f) };
+        var walk = new List<JsonObject> { Step(0.5f, "press", InputAxes.Vertical, 1f) };
         for (int i = 1; i < 40; i++) walk.Add(Step(i * 4f, "turn", value: i % 3 == 0 ? -50f : 35f));
         Shot(ctx, "walk", "WOLF_HILLS", new Vector2(-22f, 18f), 70f, Script(walk.ToArray()));
         // The pigeon in the air over the village.
         Shot(ctx, "flight", "PIGEON_HILLS", new Vector2(-80f, -40f), -120f,
-            Script(Step(0.3f, "height", value: 1f), Step(0.5f, "press", "Vertical", 1f), Step(2.5f, "height", value: 0.3f)));
+            Script(Step(0.3f, "height", value: 1f), Step(0.5f, "press", InputAxes.Vertical, 1f), Step(2.5f, "height", value: 0.3f)));
     }
 }

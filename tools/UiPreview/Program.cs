@@ -14,21 +14,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // --write-hud FILE: writes the interface template document (the content generator does the same).
-        if (args.Length == 2 && args[0] == "--write-hud")
-        {
-            var host = new TestHost();
-            File.WriteAllText(args[1], HudBuilder.TemplateDocument());
-            host.Dispose();
-            return 0;
-        }
         var o = LaunchOptions.Parse(args, out var error);
         if (o == null) { Console.Error.WriteLine(error); Console.Error.WriteLine(LaunchOptions.Usage); return 2; }
         var rt = new Runtime { Store = new KeyValueStore() };
         rt.MakeCurrent();
         Store.Current = rt.Store!;
         AudioBackend.RegisterClips();
-        UiPreviewScenes.Register(rt);
+        // The game's own start-up: the content folder (the interface template lives there) and the preview scenes.
+        GameSetup.Register(rt);
         rt.Scenes.LoadScene(o.Scene ?? UiPreviewScenes.Game);
         return o.Headless ? DesktopHost.RunHeadless(rt, o) : DesktopHost.RunWindowed(rt, o, null);
     }

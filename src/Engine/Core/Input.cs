@@ -44,6 +44,15 @@ public sealed class InputState
     internal void EndFrame() { frame++; keysPressed.Clear(); }
 }
 
+/// <summary>The names of the movement and action axes that devices, on-screen controls and the game share.</summary>
+public static class InputAxes
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string Jump = "Jump";
+    public const string Attack = "Attack";
+}
+
 /// <summary>Static access to the current runtime's input.</summary>
 public static class Input
 {

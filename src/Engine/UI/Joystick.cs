@@ -8,8 +8,8 @@ namespace Herdlands.Engine.UI;
 /// </summary>
 public sealed class Joystick : Component, IPointerPressHandler, IPointerReleaseHandler, IDragHandler
 {
-    public string horizontalAxis = "Horizontal";
-    public string verticalAxis = "Vertical";
+    public string horizontalAxis = InputAxes.Horizontal;
+    public string verticalAxis = InputAxes.Vertical;
     /// <summary>The knob; it follows the pointer within the stick's radius.</summary>
     public UiRect? handle;
     /// <summary>How far the knob may travel, as a fraction of the stick's radius.</summary>
@@ -77,7 +77,7 @@ public sealed class Joystick : Component, IPointerPressHandler, IPointerReleaseH
 /// </summary>
 public sealed class AxisButton : Selectable
 {
-    public string axisName = "Attack";
+    public string axisName = InputAxes.Attack;
     public float pressedValue = 1f;
 
     [NotSerialized] bool holding;

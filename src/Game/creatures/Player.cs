@@ -10,10 +10,6 @@ namespace Herdlands.Game;
 /// </summary>
 public class Player : Entity
 {
-    public const string HorizontalAxis = "Horizontal";
-    public const string VerticalAxis = "Vertical";
-    public const string JumpAxis = "Jump";
-    public const string AttackAxis = "Attack";
     /// <summary>Below <see cref="minHeight"/> a downward slider under this value is put back to the middle.</summary>
     public const float NearGroundClimbThreshold = 0.2f;
 
@@ -89,14 +85,14 @@ public class Player : Entity
     public void InputStep()
     {
         dir = Vector3.Zero;
-        float screenHor = Input.GetOnScreenAxis(HorizontalAxis);
-        float screenVer = Input.GetOnScreenAxis(VerticalAxis);
-        float deviceHor = Input.GetAxis(HorizontalAxis);
-        float deviceVer = Input.GetAxis(VerticalAxis);
-        float deviceJump = Input.GetAxis(JumpAxis);
-        float screenJump = Input.GetOnScreenAxis(JumpAxis);
-        float deviceAttack = Input.GetAxis(AttackAxis);
-        float screenAttack = Input.GetOnScreenAxis(AttackAxis);
+        float screenHor = Input.GetOnScreenAxis(InputAxes.Horizontal);
+        float screenVer = Input.GetOnScreenAxis(InputAxes.Vertical);
+        float deviceHor = Input.GetAxis(InputAxes.Horizontal);
+        float deviceVer = Input.GetAxis(InputAxes.Vertical);
+        float deviceJump = Input.GetAxis(InputAxes.Jump);
+        float screenJump = Input.GetOnScreenAxis(InputAxes.Jump);
+        float deviceAttack = Input.GetAxis(InputAxes.Attack);
+        float screenAttack = Input.GetOnScreenAxis(InputAxes.Attack);
 
         horAxis = PickAxis(deviceHor, screenHor);
         verAxis = PickAxis(deviceVer, screenVer);

@@ -13,6 +13,9 @@ namespace Herdlands.Game;
 [StartOrder(-100)]
 public class HudRoot : Component
 {
+    /// <summary>Where the heads-up display template lives in the content folder.</summary>
+    public const string TemplatePath = "templates/ui/hud.json";
+
     // At creation for readers that look early; again before the first-active pass in case the registry's object
     // came into the scene after this one.
     protected override void OnCreated() => Register();

@@ -62,6 +62,7 @@ public class HandOverPlayerTests
     {
         using var s = new ProgressionScene();
         s.Game.Registry.controllers.Remove(s.Gui);
+        s.Gui.Owner.DestroyImmediate();
         s.Start();
         s.Game.StepSeconds(1);
         Assert.NotNull(s.Player);

@@ -21,10 +21,10 @@ public class PlayerControlTests
     {
         using var s = new GameSceneFixture();
         var p = s.Player!;
-        s.Device(HorizontalAxis, device);
-        s.Screen(HorizontalAxis, screen);
-        s.Device(VerticalAxis, device);
-        s.Screen(VerticalAxis, screen);
+        s.Device(InputAxes.Horizontal, device);
+        s.Screen(InputAxes.Horizontal, screen);
+        s.Device(InputAxes.Vertical, device);
+        s.Screen(InputAxes.Vertical, screen);
         float yaw = Yaw(p.Transform);
         s.Step();
         Assert.Equal(expected, p.horAxis);
@@ -42,10 +42,10 @@ public class PlayerControlTests
     public void A_pressed_device_button_wins_over_the_on_screen_one(float device, float screen, float expected)
     {
         using var s = new GameSceneFixture();
-        s.Device(AttackAxis, device);
-        s.Screen(AttackAxis, screen);
-        s.Device(JumpAxis, device);
-        s.Screen(JumpAxis, screen);
+        s.Device(InputAxes.Attack, device);
+        s.Screen(InputAxes.Attack, screen);
+        s.Device(InputAxes.Jump, device);
+        s.Screen(InputAxes.Jump, screen);
         s.Step();
         Assert.Equal(expected, s.Player!.attackButton);
         Assert.Equal(expected, s.Player.jumpButton);
@@ -88,7 +88,7 @@ public class PlayerControlTests
         var p = s.Player!;
         s.StepSeconds(0.2f);
         var start = p.Transform.Position;
-        s.Screen(VerticalAxis, 1f);
+        s.Screen(InputAxes.Vertical, 1f);
         s.StepSeconds(1f);
         var walked = p.Transform.Position - start;
         Assert.Equal(p.movementForce, walked.X, 1);
@@ -96,7 +96,7 @@ public class PlayerControlTests
         Assert.True(p.animator!.GetBool(Entity.IsWalking));
         Assert.Equal(p.movementForce, p.animator.GetFloat(Entity.Speed));
 
-        s.Screen(VerticalAxis, 0.1f);
+        s.Screen(InputAxes.Vertical, 0.1f);
         s.Step();
         Assert.False(p.buttonWasPressed);
         Assert.False(p.animator.GetBool(Entity.IsWalking));
@@ -104,7 +104,7 @@ public class PlayerControlTests
         s.StepSeconds(0.5f);
         Assert.Equal(stopped.X, p.Transform.Position.X, 2);
 
-        s.Screen(VerticalAxis, -1f);
+        s.Screen(InputAxes.Vertical, -1f);
         s.StepSeconds(0.5f);
         Assert.Equal(stopped.X - p.movementForce * 0.5f, p.Transform.Position.X, 1);
         Assert.Equal(-Vector3.UnitX.X, p.dir.X, 3);
@@ -115,7 +115,7 @@ public class PlayerControlTests
     {
         using var s = new GameSceneFixture();
         var p = s.Player!;
-        s.Screen(VerticalAxis, 1f);
+        s.Screen(InputAxes.Vertical, 1f);
         s.Step(5);
         var loop = Assert.Single(s.Sound!.loopedSourcesForActions).loopedAudioSource!;
         Assert.True(loop.IsPlaying);
@@ -125,7 +125,7 @@ public class PlayerControlTests
         Assert.Equal(1, loop.PlayCount);
         p.Move(Vector3.UnitZ);
         Assert.Equal(2, loop.PlayCount);
-        s.Screen(VerticalAxis, 0f);
+        s.Screen(InputAxes.Vertical, 0f);
         s.Step();
         Assert.False(loop.IsPlaying);
     }
@@ -137,9 +137,9 @@ public class PlayerControlTests
         var p = s.Player!;
         s.StepSeconds(0.2f);
         float ground = p.Transform.Position.Y;
-        s.Screen(JumpAxis, 1f);
+        s.Screen(InputAxes.Jump, 1f);
         s.Step();
-        s.Screen(JumpAxis, 0f);
+        s.Screen(InputAxes.Jump, 0f);
         Assert.True(p.isJumping);
         s.StepSeconds(0.45f);
         float top = p.Transform.Position.Y;
@@ -159,9 +159,9 @@ public class PlayerControlTests
     {
         using var s = new GameSceneFixture(new() { spawnPosition = new Vector3(0, 30, 0) });
         var p = s.Player!;
-        s.Screen(VerticalAxis, 1f);
+        s.Screen(InputAxes.Vertical, 1f);
         s.Step(3);
-        s.Screen(VerticalAxis, 0f);
+        s.Screen(InputAxes.Vertical, 0f);
         s.Step();
         Assert.False(p.buttonWasPressed);
         Assert.NotEqual(Vector3.Zero, p.lastPosition);
@@ -198,17 +198,17 @@ public class PlayerControlTests
         using var s = new GameSceneFixture();
         var task = JumpTask(s, inZone: true);
         s.StepSeconds(0.2f);
-        s.Screen(JumpAxis, 1f);
+        s.Screen(InputAxes.Jump, 1f);
         s.Step();
         Assert.Equal(1, task.progressed);
         s.StepSeconds(0.5f);
         Assert.Equal(1, task.progressed);
-        s.Screen(JumpAxis, 0f);
+        s.Screen(InputAxes.Jump, 0f);
         s.StepSeconds(1f);
 
         // Lifted off the ground with the button held: refused every step, counted every step.
         s.Player!.rb!.position = new Vector3(0, 40, 0);
-        s.Screen(JumpAxis, 1f);
+        s.Screen(InputAxes.Jump, 1f);
         s.Step(5);
         Assert.Equal(6, task.progressed);
         Assert.False(s.Player.isJumping);
@@ -221,7 +221,7 @@ public class PlayerControlTests
     {
         using var s = new GameSceneFixture(new() { mode = mode });
         var task = JumpTask(s, inZone);
-        s.Screen(JumpAxis, 1f);
+        s.Screen(InputAxes.Jump, 1f);
         s.Step();
         Assert.True(s.Player!.isJumping);
         Assert.Equal(0, task.progressed);
@@ -282,7 +282,7 @@ public class PlayerControlTests
         using var s = new GameSceneFixture(new() { spawnKind = Kind.Pegas, spawnPosition = new Vector3(0, 10, 0) });
         var p = s.Player!;
         s.HeightSlider!.value = 1f;
-        s.Screen(VerticalAxis, 1f);
+        s.Screen(InputAxes.Vertical, 1f);
         s.StepSeconds(1f);
         Assert.Equal(10f + 5f, p.Transform.Position.Y, 1);
         Assert.Equal(p.movementForce, p.Transform.Position.Z, 1);
@@ -314,7 +314,7 @@ public class PlayerControlTests
         dealer.currentTarget = foe;
         s.Step(10);
         Assert.True(Yaw(p.Transform) > 1f);
-        s.Screen(HorizontalAxis, 1f);
+        s.Screen(InputAxes.Horizontal, 1f);
         s.Step();
         Assert.Null(dealer.currentTarget);
     }
@@ -351,7 +351,7 @@ public class PlayerAttackTests
         var foe = s.Host.Create("Foe", p.Transform.Position + new Vector3(0, 0, 3)).AddComponent<DmgTaker>();
         s.Step();
 
-        s.Screen(Player.AttackAxis, 1f);
+        s.Screen(InputAxes.Attack, 1f);
         s.Step();
         Assert.Equal(NPC.behaviorType.standStill, a.currentBehaivorType);
 

@@ -41,7 +41,7 @@ public sealed class ProgressionScene : IDisposable
         Analytics.EventRecorded += eventRecorder;
 
         var main = Game.Registry.Owner;
-        Gui = HudBuilder.Build(main);
+        Gui = Herdlands.Game.Tests.UI.HudCopy.Add();
         Gold = main.AddComponent<GoldController>();
         Game.Registry.controllers.Add(Gold);
         Combat = main.AddComponent<CombatController>();

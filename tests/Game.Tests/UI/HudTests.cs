@@ -2,6 +2,7 @@ using Herdlands.Engine;
 using Herdlands.Engine.Documents;
 using Herdlands.Engine.Rendering;
 using Herdlands.Engine.UI;
+using Herdlands.ContentBuild;
 using Herdlands.Game;
 using Button = Herdlands.Engine.UI.Button;
 
@@ -17,7 +18,7 @@ public class HudTests
         host.Create("Main Camera").AddComponent<Camera>();
         var main = host.Create("Main");
         var registry = main.AddComponent<MainController>();
-        var gui = HudBuilder.Build(main);
+        var gui = HudCopy.Add();
         host.Step();
         return (host, registry, gui);
     }
@@ -200,26 +201,20 @@ public class HudTests
     }
 
     [Fact]
-    public void The_template_written_as_a_document_reads_back_into_a_working_interface()
+    public void The_copied_template_lists_its_manager_and_its_buttons_work()
     {
         using var host = new TestHost();
         Log.EchoToConsole = false;
         host.Create("Main Camera").AddComponent<Camera>();
         var registry = host.Create("Main").AddComponent<MainController>();
-        var template = HudBuilder.BuildTemplate().Owner;
-        string json = DocumentWriter.WriteTemplate(template);
-
-        var source = new MemorySource("test");
-        source.Add("templates/ui/hud.json", json);
-        var reader = new DocumentReader(new DocumentLayer(source));
-        var read = reader.ReadTemplate("templates/ui/hud.json");
-        var copy = SceneObject.Instantiate(read);
+        var copy = HudCopy.Instantiate();
         host.Step();
 
         var gui = copy.GetComponent<GUIController>()!;
         Assert.Same(gui, MainController.Get<GUIController>());
         AssertWired(gui, registry);
         Assert.True(gui.hpIndicator!.Transform.IsChildOf(copy.Transform));
+        Assert.Equal("icon:heart", gui.hpIndicator.Transform.Find("Badge/Icon")!.Owner.GetComponent<Herdlands.Engine.UI.Image>()!.sprite!.Source);
         var logs = new List<string>();
         Log.MessageLogged += (_, m) => logs.Add(m);
         Assert.True(UiTest.ClickButton(copy.Name + "/GameScreen/Menu/Pause"), string.Join("\n", logs) + " name " + copy.Name);
@@ -231,41 +226,14 @@ public class HudTests
 
 public class HudTemplateFileTests
 {
-    static string? ContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "README.md"))) return Path.Combine(d.FullName, "content");
-        return null;
-    }
-
     [Fact]
     public void The_checked_in_template_is_what_the_builder_makes()
     {
-        using var host = new TestHost();
-        var content = ContentFolder();
-        Assert.NotNull(content);
-        var file = Path.Combine(content!, HudBuilder.TemplatePath);
-        Assert.True(File.Exists(file), "missing " + file + ": run dotnet run --project tools/ContentBuild -- hud");
-        Assert.True(File.ReadAllText(file) == HudBuilder.TemplateDocument(),
-            HudBuilder.TemplatePath + " is out of date: run dotnet run --project tools/ContentBuild -- hud");
-    }
-
-    [Fact]
-    public void The_checked_in_template_needs_no_asset_beyond_named_pictures()
-    {
-        using var host = new TestHost();
-        Log.EchoToConsole = false;
-        host.Create("Main Camera").AddComponent<Herdlands.Engine.Rendering.Camera>();
-        var registry = host.Create("Main").AddComponent<MainController>();
-        var reader = new DocumentReader(new DocumentLayer(new FolderSource(ContentFolder()!)))
-        {
-            Assets = UiSprites.Make,
-        };
-        var copy = SceneObject.Instantiate(reader.ReadTemplate(HudBuilder.TemplatePath));
-        host.Step();
-        var gui = copy.GetComponent<GUIController>()!;
-        Assert.Same(gui, registry.GetController<GUIController>());
-        Assert.Equal("icon:heart", gui.hpIndicator!.Transform.Find("Badge/Icon")!.Owner.GetComponent<Herdlands.Engine.UI.Image>()!.sprite!.Source);
-        Assert.Equal(5, gui.screens.Count);
+        var content = Herdlands.Game.Tests.Content.HillsFixture.ContentFolder();
+        var result = ContentGenerators.Run(content, new HashSet<string> { "hud" });
+        Assert.Empty(result.Errors);
+        Assert.Contains(HudRoot.TemplatePath, result.Files.Keys);
+        var stale = result.Differences(content);
+        Assert.True(stale.Count == 0, "out of date (run dotnet run --project tools/ContentBuild -- hud): " + string.Join(", ", stale));
     }
 }

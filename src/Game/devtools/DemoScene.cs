@@ -2,7 +2,7 @@ using System.Numerics;
 using Herdlands.Engine;
 using Herdlands.Engine.Rendering;
 
-namespace Herdlands.App;
+namespace Herdlands.Game;
 
 /// <summary>
 /// A code-built demo world so the executable always has something to show: rolling terrain with a lake, trees,
@@ -345,7 +345,7 @@ public sealed class DemoCamera : Component
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        float h = Input.GetAxis(InputAxes.Horizontal), v = Input.GetAxis(InputAxes.Vertical);
         var t = Transform;
         if (MathF.Abs(h) > 0.1f || MathF.Abs(v) > 0.1f)
         {

@@ -7,7 +7,9 @@ using Button = Herdlands.Engine.UI.Button;
 using Slider = Herdlands.Engine.UI.Slider;
 using Image = Herdlands.Engine.UI.Image;
 
-namespace Herdlands.Game;
+using Herdlands.Game;
+
+namespace Herdlands.ContentBuild;
 
 /// <summary>Choices for a built heads-up display.</summary>
 public sealed class HudOptions
@@ -23,8 +25,8 @@ public sealed class HudOptions
 /// <summary>
 /// Builds the interface of a game scene: the screen manager with the heads-up display (bars, avatar, gold and
 /// level, action and context buttons, the stick, the height slider, mission progress, the blood overlay) and the
-/// pause, loss, map and stats screens, with every manager field and button binding set. The same tree serves as
-/// the heads-up display template of the content folder.
+/// pause, loss, map and stats screens, with every manager field and button binding set. The content generator
+/// writes it as the heads-up display template of the content folder, which scenes and tests copy.
 /// </summary>
 public static class HudBuilder
 {
@@ -44,7 +46,7 @@ public static class HudBuilder
     }
 
     /// <summary>Where the template document lives in the content folder.</summary>
-    public const string TemplatePath = "templates/ui/hud.json";
+    public const string TemplatePath = HudRoot.TemplatePath;
 
     /// <summary>The template as a document, as kept in the content folder.</summary>
     public static string TemplateDocument(HudOptions? options = null)
@@ -174,9 +176,9 @@ public static class HudBuilder
         stick.Box().Place(UiAnchor.BottomLeft, UiAnchor.BottomLeft, new Vector2(48, -40), new Vector2(220, 220));
 
         // Bottom right: attack and jump with their cooldown overlays.
-        var attack = UiBuild.ActionButton(root, "Attack", "Attack", "icon:claw", 140);
+        var attack = UiBuild.ActionButton(root, "Attack", InputAxes.Attack, "icon:claw", 140);
         attack.Box().Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-48, -44), new Vector2(140, 140));
-        var jump = UiBuild.ActionButton(root, "Jump", "Jump", "icon:jump", 104, accent: false);
+        var jump = UiBuild.ActionButton(root, "Jump", InputAxes.Jump, "icon:jump", 104, accent: false);
         jump.Box().Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-210, -36), new Vector2(104, 104));
         Image? jumpBg = jump.GetComponent<Image>();
         if (jumpBg != null) { jumpBg.outlineColor = UiTheme.Accent.WithAlpha(0.8f); }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdlands.Engine;
+using Herdlands.Engine.Documents;
 using Herdlands.Engine.Rendering;
 using Herdlands.Engine.UI;
 
@@ -80,7 +81,9 @@ public static class UiPreviewScenes
 
         var main = new SceneObject("Main");
         main.AddComponent<MainController>();
-        var gui = HudBuilder.Build(main);
+        // The interface is the content folder's template, as in the game scenes.
+        if (ContentCatalogue.Current?.Instantiate(HudRoot.TemplatePath) == null)
+            Log.Warning("interface preview: no heads-up display template (content folder missing?)");
         var driver = main.AddComponent<UiPreviewDriver>();
         driver.show = screen;
         driver.mapCenter = player.Transform.Position;
