@@ -40,7 +40,7 @@ public sealed class GenContext
         // same names do here.
         reader = new DocumentReader(memoryLayer, folderLayer)
         {
-            Assets = (t, n) => Engine.Assets.Get(t, n) ?? Game.UiSprites.Make(t, n) ?? StandIn(t, n),
+            Assets = (t, n) => Engine.Assets.Get(t, n) ?? Game.UiSprites.Make(t, n) ?? ContentAssets.Make(folderLayer.Source, reader!, t, n) ?? StandIn(t, n),
         };
     }
 

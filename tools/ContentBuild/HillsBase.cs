@@ -143,8 +143,7 @@ public sealed class HillsBase : IContentGenerator
         var gold = main.AddComponent<GoldController>();
         registry.controllers.Add(gold);
         var loc = main.AddComponent<LocalizationController>();
-        loc.defaultTexts.Add(new TranslationEntry { key = "level", text = "Level" });
-        loc.defaultTexts.Add(new TranslationEntry { key = "experience", text = "Experience" });
+        loc.csvFiles = GameTexts.TableFiles();
         registry.controllers.Add(loc);
         registry.controllers.Add(main.AddComponent<MissionController>());
 

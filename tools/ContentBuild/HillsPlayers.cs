@@ -221,8 +221,8 @@ public sealed class HillsPlayers : IContentGenerator
         var xp = root.AddComponent<Experience>();
         xp.PrefsExp = p.Key + "_EXP";
         xp.PrefsLvl = p.Key + "_LVL";
-        xp.LocalizationKeyLevel = "level";
-        xp.LocalizationKeyExp = "experience";
+        xp.LocalizationKeyLevel = "LEVEL";
+        xp.LocalizationKeyExp = "EXPERIENCE";
         xp.expToReach = p.Exp();
 
         // The plain squad leader comes first: allies placed in the scene join it, and it counts the family

@@ -119,6 +119,9 @@ public sealed class MenuScene : IContentGenerator
         registry.controllers.Add(data);
         registry.controllers.Add(gui);
         registry.controllers.Add(gold);
+        var loc = main.AddComponent<LocalizationController>();
+        loc.csvFiles = GameTexts.TableFiles();
+        registry.controllers.Add(loc);
 
         var backdrop = BuildBackdrop(roots);
 
@@ -133,7 +136,7 @@ public sealed class MenuScene : IContentGenerator
         p.start = start.Owner; p.location = location.Owner; p.animal = animal.Owner; p.mode = mode.Owner;
         p.mission = mission.Owner; p.loading = load.Owner; p.achievements = achievementsCanvas.Owner;
 
-        BuildStart(start, menu, p);
+        BuildStart(start, menu, loc, p);
         BuildLocations(location, p);
         BuildAnimals(animal, backdrop, p);
         BuildModes(mode, backdrop, p);
@@ -179,6 +182,8 @@ public sealed class MenuScene : IContentGenerator
         roots.Add(root);
         return screen;
     }
+
+    static Text ButtonLabel(Button b) => b.Transform.Find("Label")!.Owner.GetComponent<Text>()!;
 
     static void Bind(Button b, object target, string method, object? argument = null) => b.onClick.Add(target, method, argument);
 
@@ -290,7 +295,7 @@ public sealed class MenuScene : IContentGenerator
 
     // ====================================================================== title
 
-    static void BuildStart(ScreenStart screen, MenuController menu, Panels p)
+    static void BuildStart(ScreenStart screen, MenuController menu, LocalizationController loc, Panels p)
     {
         var t = screen.Transform;
         var panel = UiBuild.Panel(t, "Panel");
@@ -305,18 +310,21 @@ public sealed class MenuScene : IContentGenerator
         var title = UiBuild.Label(pt, "Title", "Herdlands", 62, TextAlign.MiddleCenter, bold: true);
         title.Box().StretchHorizontally(130, 72, 20, 20);
         title.wrap = false;
-        var tag = UiBuild.Label(pt, "Tagline", "Live the life of a wild animal", 24, TextAlign.MiddleCenter, UiTheme.TextDim);
+        var tag = UiBuild.Label(pt, "Tagline", "", 24, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("MENU_TAGLINE");
         tag.Box().StretchHorizontally(200, 34, 20, 20);
 
-        var play = UiBuild.Button(pt, "Play", "Play", null, accent: true, width: 340, height: 80);
+        var play = UiBuild.Button(pt, "Play", "", null, accent: true, width: 340, height: 80);
         play.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 262), new Vector2(340, 80));
         var playLabel = play.Transform.Find("Label")!.Owner.GetComponent<Text>()!;
         playLabel.fontSize = 34;
+        playLabel.Localized("MENU_PLAY");
         Navigates<ButtonParent>(play, p.location, p.start);
-        var ach = UiBuild.Button(pt, "Achievements", "Achievements", null, accent: false, width: 340, height: 64);
+        var ach = UiBuild.Button(pt, "Achievements", "", null, accent: false, width: 340, height: 64);
+        ButtonLabel(ach).Localized("MENU_ACHIEVEMENTS");
         ach.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 358), new Vector2(340, 64));
         Bind(ach, menu, nameof(MenuController.ShowAchievementsMenu));
-        var quit = UiBuild.Button(pt, "Quit", "Quit", null, accent: false, width: 340, height: 56);
+        var quit = UiBuild.Button(pt, "Quit", "", null, accent: false, width: 340, height: 56);
+        ButtonLabel(quit).Localized("MENU_QUIT");
         quit.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 432), new Vector2(340, 56));
         Bind(quit, menu, nameof(MenuController.QuitGame));
 
@@ -348,8 +356,17 @@ public sealed class MenuScene : IContentGenerator
         var hint = UiBuild.Panel(t, "Hint");
         hint.Box().Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-24, -24), new Vector2(420, 44));
         hint.cornerRadius = 22;
-        var ht = UiBuild.Label(hint.Transform, "Text", "Mouse, or arrow keys and Enter", 20, TextAlign.MiddleCenter, UiTheme.TextDim);
+        var ht = UiBuild.Label(hint.Transform, "Text", "", 20, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("MENU_HINT");
         ht.wrap = false;
+
+        // Top left: the language; a press switches every text at once and the choice is kept.
+        var lang = UiBuild.Button(t, "Language", "", null, accent: false, width: 210, height: 56);
+        lang.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(210, 56));
+        var langLabel = ButtonLabel(lang).Localized("LANGUAGE_NAME");
+        langLabel.Box().Stretch(62, 4, 14, 4);
+        var globe = UiBuild.Icon(lang.Transform, "Icon", "icon:globe", UiTheme.Text, 32);
+        globe.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(20, 0), new Vector2(32, 32));
+        Bind(lang, loc, nameof(LocalizationController.NextLanguage));
     }
 
     // ====================================================================== locations

@@ -10,7 +10,7 @@ internal enum IconKind
 {
     None, Round, Avatar,
     Heart, Drumstick, Drop, Coin, Star, Pause, Play, Map, Stats, Lock, Check, Close, Plus,
-    ArrowLeft, ArrowRight, ArrowUp, Claw, Paw, Home, Restart, Herd, Baby, Video, Gear, Unknown,
+    ArrowLeft, ArrowRight, ArrowUp, Claw, Paw, Home, Restart, Herd, Baby, Video, Gear, Globe, Unknown,
 }
 
 /// <summary>Draws icons in a square from a few filled shapes, so they tint with the image colour and scale cleanly.</summary>
@@ -49,6 +49,7 @@ internal static class UiIcons
             "baby" => IconKind.Baby,
             "video" or "ad" => IconKind.Video,
             "gear" or "settings" => IconKind.Gear,
+            "globe" or "language" => IconKind.Globe,
             _ => IconKind.Unknown,
         };
     }
@@ -211,6 +212,18 @@ internal static class UiIcons
                 }
                 Raylib.DrawRing(P(0.5f, 0.5f), 0.12f * s, 0.3f * s, 0, 360, 24, c);
                 break;
+            case IconKind.Globe:
+            {
+                // A ring with a meridian, the equator and two parallels.
+                float th = 0.07f;
+                Raylib.DrawRing(P(0.5f, 0.5f), 0.36f * s, 0.43f * s, 0, 360, 32, c);
+                Raylib.DrawRing(P(0.5f, 0.5f), 0.13f * s, 0.13f * s + th * s, 0, 360, 24, c);
+                Box(0.5f - th / 2, 0.1f, 0.5f + th / 2, 0.9f, c);
+                Box(0.1f, 0.5f - th / 2, 0.9f, 0.5f + th / 2, c);
+                Box(0.18f, 0.3f - th / 2, 0.82f, 0.3f + th / 2, c);
+                Box(0.18f, 0.7f - th / 2, 0.82f, 0.7f + th / 2, c);
+                break;
+            }
             case IconKind.Unknown:
                 RoundBox(0.15f, 0.15f, 0.85f, 0.85f, 0.3f, c);
                 break;
