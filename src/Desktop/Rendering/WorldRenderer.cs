@@ -157,7 +157,7 @@ public sealed class WorldRenderer : IDisposable
         GpuMesh.DrawCalls = 0; GpuMesh.InstancesDrawn = 0; GpuMesh.TrianglesDrawn = 0;
         var reg = RenderRegistry.Of(rt);
         var cam = Camera.Main;
-        var env = SceneEnvironment.Current;
+        var env = SceneEnvironment.For(cam);
         var pal = env?.Palette ?? BiomePalette.Hills;
         Color zenith = env?.skyZenith ?? pal.skyZenith, horizon = env?.skyHorizon ?? pal.skyHorizon, fogColor = env?.fogColor ?? pal.fog;
         if (cam == null)

@@ -23,6 +23,8 @@ public sealed class Camera : Component
     public float depth;
     /// <summary>Layers this camera draws.</summary>
     public int cullingMask = Layers.AllMask;
+    /// <summary>Sky, light and fog this camera sees; null uses the scene's environment.</summary>
+    public SceneEnvironment? environment;
 
     /// <summary>The camera the window shows: the enabled main camera of highest depth, else any enabled camera.</summary>
     public static Camera? Main

@@ -114,6 +114,10 @@ public sealed class SceneEnvironment : Component
         }
     }
 
+    /// <summary>The environment a camera sees: its own when it has a live one, else the scene's.</summary>
+    public static SceneEnvironment? For(Camera? camera)
+        => camera != null && camera.environment != null && camera.environment.IsActiveAndEnabled ? camera.environment : Current;
+
     protected override void OnEnabled() => RenderRegistry.Of(Runtime.CurrentOrThrow).Environments.Add(this);
     protected override void OnDisabled() => RenderRegistry.Of(Runtime.CurrentOrThrow).Environments.Remove(this);
 

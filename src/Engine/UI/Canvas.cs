@@ -13,6 +13,8 @@ public sealed class Canvas : Component
     public bool keyboardNavigation = true;
     /// <summary>False makes the whole canvas transparent to the pointer (overlays, flashes).</summary>
     public bool receivesPointer = true;
+    /// <summary>A full-window overlay: while it shows, canvases below it are neither drawn nor hit.</summary>
+    public bool coversBelow;
 
     internal int enableSeq;
 

@@ -110,7 +110,10 @@ public sealed class UiSystem
         navCounter = 0;
         SortCanvases();
         var root = new UiRectF(0, 0, CanvasWidth, CanvasHeight);
-        for (int i = 0; i < canvases.Count; i++)
+        int first = 0;
+        for (int i = canvases.Count - 1; i > 0; i--)
+            if (canvases[i].coversBelow && canvases[i].IsActiveAndEnabled) { first = i; break; }
+        for (int i = first; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
