@@ -48,6 +48,7 @@ public sealed class HillsBase : IContentGenerator
         Borders();
         Pool(main);
         Spawn(main);
+        roots.AddRange(ServiceObjects.Build());
 
         var text = DocumentWriter.WriteScene(roots);
         var doc = (JsonObject)JsonNode.Parse(text)!;

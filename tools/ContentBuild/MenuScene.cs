@@ -123,6 +123,7 @@ public sealed class MenuScene : IContentGenerator
         loc.csvFiles = GameTexts.TableFiles();
         registry.controllers.Add(loc);
 
+        roots.AddRange(ServiceObjects.Build());
         var backdrop = BuildBackdrop(roots);
 
         var p = new Panels();

@@ -65,7 +65,8 @@ public class GUIController : Controller
     protected override void OnUpdate()
     {
         var rt = Runtime.Current;
-        if (rt != null && rt.Input.GetKeyDown(PauseKey)) OnPauseKey();
+        // Not under an advertisement: the game must not pause or resume behind it.
+        if (rt != null && rt.Input.GetKeyDown(PauseKey) && ZellAdsManager.Instance?.Showing == null) OnPauseKey();
     }
 
     /// <summary>

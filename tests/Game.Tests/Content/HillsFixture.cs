@@ -26,6 +26,8 @@ public sealed class HillsFixture : IDisposable
     public HillsFixture(string scene, KeyValueStore? store = null, bool dev = false)
     {
         AppInfo.IsDevelopmentBuild = dev;
+        // A promotion would stop the game at every level-up; these tests play straight through.
+        ServiceSettings.Current = new ServiceSettings { housePromotions = false };
         Host = new TestHost(store) { FrameTime = 0.02f };
         Log.EchoToConsole = false;
         recorder = (l, m) => Logs.Add((l, m));

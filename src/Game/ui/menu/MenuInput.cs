@@ -18,7 +18,7 @@ public class MenuBackKey : Component
         var rt = Runtime.Current;
         if (rt == null) return;
         if (!rt.Input.GetKeyDown("Escape") && !rt.Input.GetKeyDown("Backspace")) return;
-        if (handledFrame == Time.FrameCount) return;
+        if (handledFrame == Time.FrameCount || ZellAdsManager.Instance?.Showing != null) return;
         handledFrame = Time.FrameCount;
         backButton.Press();
     }
