@@ -27,6 +27,10 @@ public sealed class GenContext
     public readonly Dictionary<string, string> Files = new(StringComparer.Ordinal);
     /// <summary>Scene paths that must be listed in build.json, in this order, after what is there already.</summary>
     public readonly List<string> BuildScenes = new();
+    /// <summary>Game scenes shipped as downloadable bundles rather than built in: written like any scene, left out of build.json, packed and listed in the catalogue.</summary>
+    public readonly List<string> DownloadScenes = new();
+    /// <summary>Where the bundles go; null packs them to a temporary folder only to measure them (checks, tests).</summary>
+    public string? BundleFolder;
     public readonly List<string> Errors = new();
     DocumentReader reader;
     DocumentLayer memoryLayer, folderLayer;
@@ -125,7 +129,7 @@ public static class ContentGenerators
             .OrderBy(g => g.Order).ThenBy(g => g.Name, StringComparer.Ordinal).ToList();
 
     /// <summary>Runs the generators (all, or the named ones with what they build on) against a content folder.</summary>
-    public static GenResult Run(string contentRoot, ISet<string>? only = null)
+    public static GenResult Run(string contentRoot, ISet<string>? only = null, string? bundleFolder = null)
     {
         var result = new GenResult();
         var all = All();
@@ -152,7 +156,7 @@ public static class ContentGenerators
         Log.MessageLogged += OnLog;
         try
         {
-            var ctx = new GenContext(contentRoot);
+            var ctx = new GenContext(contentRoot) { BundleFolder = bundleFolder };
             foreach (var g in all)
             {
                 if (!chosen.Contains(g.Name)) continue;

@@ -49,9 +49,9 @@ public sealed class MenuScene : IContentGenerator
     static UiColors LockedLook => UiColors.Default with { disabled = new Color(0.62f, 0.62f, 0.62f, 1f) };
     static readonly Color SolidPanel = new(0.07f, 0.09f, 0.11f, 0.88f);
 
-    /// <summary>One entry per game scene of the build (build.json and what this run adds to it).</summary>
+    /// <summary>One entry per game scene of the build (build.json and what this run adds to it), then per downloadable scene.</summary>
     public static List<MaxMission> AllowedMissions(GenContext ctx)
-        => AllowedMissions(BuildSceneNames(ctx));
+        => AllowedMissions(BuildSceneNames(ctx).Concat(ctx.DownloadScenes.Select(DocumentPaths.SceneName)));
 
     public static List<MaxMission> AllowedMissions(IEnumerable<string> sceneNames)
         => GameScenes.AllowedMissions(sceneNames, (a, l) => StoryMissions.TryGetValue((a, l), out var n) ? n : 1);
@@ -108,6 +108,7 @@ public sealed class MenuScene : IContentGenerator
         var gold = main.AddComponent<GoldController>();
         var menu = main.AddComponent<MenuController>();
         var loading = main.AddComponent<Loading>();
+        MenuDownloads.AddCreator(main);
         main.AddComponent<AudioSource>();
         main.AddComponent<MenuClickSound>();
         roots.Add(main);
@@ -557,6 +558,7 @@ public sealed class MenuScene : IContentGenerator
             b.btn = btn;
             b.btnImg = img;
             screen.animalButtons.Add(b);
+            MenuDownloads.AddTo(r, b, 22);
         }
     }
 

@@ -73,7 +73,7 @@ public class Loading : Component
         {
             var l = Instance;
             if (l.Progress != null) l.Progress.value = p;
-        });
+        }, why => Instance.Fail(why));
         // Nothing else would ever happen: let the player see that and go back.
         if (!started) loading.Fail("scene '" + LevelName + "' is neither in the game nor in a downloaded bundle");
     }

@@ -136,7 +136,7 @@ public class LoadingTests
         using var m = new Menu("scenes/mainMenu.json");
         Loading.LoadLevel("WOLF_HILLS");
         m.Host.Step(30);
-        Assert.Contains(m.Logs, l => l.Contains("no downloaded bundle 'wolf_hills'"));
+        Assert.Contains(m.Logs, l => l.Contains("no bundle 'wolf_hills' in the catalogue"));
         Assert.True(m.Back.ActiveSelf);
         Assert.True(m.Failed.ActiveSelf);
         Assert.False(m.Progress.Owner.ActiveSelf);
