@@ -25,7 +25,7 @@ public static class DesktopHost
         try
         {
             var sw = Stopwatch.StartNew();
-            for (int frame = 0; (o.Frames == 0 || frame < o.Frames) && !stop && !rt.IsQuitting; frame++)
+            for (int frame = 0; (o.Frames == 0 || frame < o.Frames) && !stop && !rt.IsQuitting && !rt.QuitRequested; frame++)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = sw.Elapsed.TotalMilliseconds;
@@ -54,6 +54,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
+        X11Watch.Install();
         Raylib.SetWindowMinSize(640, 360);
 
         var audio = new AudioBackend();
@@ -101,6 +102,7 @@ public static class DesktopHost
                 long p3 = GC.GetAllocatedBytesForCurrentThread();
                 if (frame >= 60) { phaseMs[2] += e1 - e0; phaseMs[3] += sw.Elapsed.TotalMilliseconds - e1; }
                 ui.Draw(rt, w, h);
+                Herdlands.Desktop.UI.NoticeStrip.Draw(w, h);
                 long p4 = GC.GetAllocatedBytesForCurrentThread();
                 double d0 = sw.Elapsed.TotalMilliseconds;
                 if (frame >= 60) { phaseBytes[0] += p1 - p0; phaseBytes[1] += p2 - p1; phaseBytes[2] += p3 - p2; phaseBytes[3] += p4 - p3; phaseFrames++; }
@@ -116,7 +118,7 @@ public static class DesktopHost
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
                 stats?.Add(now - last, alloc - lastAlloc);
                 last = now; lastAlloc = alloc;
-                if (lastFrame || rt.IsQuitting) break;
+                if (lastFrame || rt.IsQuitting || rt.QuitRequested) break;
             }
         }
         finally

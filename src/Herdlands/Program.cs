@@ -38,10 +38,11 @@ public static class Program
         }
         Log.Info($"Herdlands starting{(o.Headless ? " headless" : "")}{(o.Dev ? " (development build)" : "")}, data folder {data ?? "(none)"}");
 
-        var store = new KeyValueStore(data != null ? Path.Combine(data, "store.json") : null);
+        using var folderLock = OpenStore(data, out var store);
         var rt = new Runtime { Store = store };
         rt.MakeCurrent();
         Store.Current = store;
+        using var signals = Shutdown.Install(rt, store);
 
         // Clips first, so scenes and templates can find them by name.
         AudioBackend.RegisterClips();
@@ -63,6 +64,7 @@ public static class Program
         }
         finally
         {
+            store.AutoSaveDelay = null;
             store.Flush();
         }
         if (o.Frames > 0 && Log.ErrorCount > 0)
@@ -75,6 +77,29 @@ public static class Program
         Log.CloseFile();
         return code;
     }
+
+    /// <summary>
+    /// The store of the data folder, saving in the background soon after each change, once this copy holds the
+    /// folder. Without the folder (or with another copy on it) progress is read but never written, and the player
+    /// is told.
+    /// </summary>
+    static DataFolderLock? OpenStore(string? data, out KeyValueStore store)
+    {
+        DataFolderLock? claim = null;
+        string? problem = DataFolderLock.UnusableText;
+        if (data != null)
+            claim = DataFolderLock.TryTake(data, out problem);
+        store = new KeyValueStore(data != null ? Path.Combine(data, "store.json") : null);
+        if (claim == null)
+            store.DisableSaving(problem);
+        if (store.NotSavingReason != null)
+            Notices.Post(store.NotSavingReason);
+        store.AutoSaveDelay = AutoSaveDelay;
+        return claim;
+    }
+
+    /// <summary>How long after a change the store is written: short enough that a kill loses little, long enough to batch a fight's gold.</summary>
+    public static readonly TimeSpan AutoSaveDelay = TimeSpan.FromSeconds(2);
 
     /// <summary>The game's content hook: scenes, builders and assets. A failure leaves the demo scenes.</summary>
     static void RunGameSetup(Runtime rt)

@@ -42,6 +42,10 @@ public sealed class Runtime
 
     public bool InFrame { get; private set; }
     public bool IsQuitting { get; private set; }
+    volatile bool quitRequested;
+    /// <summary>Set from any thread (a signal, a lost display) to ask the host loop to stop after this frame.</summary>
+    public bool QuitRequested => quitRequested;
+    public void RequestQuit() => quitRequested = true;
     public bool HasFocus { get; private set; } = true;
     /// <summary>Maximum fixed steps in one frame, so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame = 8;

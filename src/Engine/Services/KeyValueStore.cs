@@ -11,7 +11,10 @@ namespace Herdlands.Engine;
 /// Kept in one JSON file that is replaced atomically: the new content goes to a temporary file in the
 /// same folder, is forced to disk, then renamed over the old file, so a crash or power loss at any
 /// moment leaves either the old or the new state, never a torn file.
-/// String writes reach disk at once; other changes wait for the next <see cref="Flush"/>.
+/// String writes reach disk at once; other changes wait for the next <see cref="Flush"/>, or for the background
+/// save that <see cref="AutoSaveDelay"/> arms after a change.
+/// A file that cannot be read (permissions, a folder in its place) or that a newer build wrote is left untouched
+/// and the store runs without saving; one bad value is dropped or clamped, keeping the rest.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -40,8 +43,14 @@ public sealed class KeyValueStore
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly object gate = new();
+    // Held for a whole write so the background save and an explicit flush never write at once; taken before gate.
+    readonly object writeGate = new();
     bool dirty;
-    bool saveDisabled;
+    long changes;
+    string? notSaving;
+    TimeSpan? autoSaveDelay;
+    Timer? autoSave;
+    bool autoSaveArmed;
 
     /// <summary>An in-memory store: works the same, never touches the disk.</summary>
     public KeyValueStore() { }
@@ -60,6 +69,44 @@ public sealed class KeyValueStore
 
     /// <summary>The store's file, or null for an in-memory store.</summary>
     public string? Path { get; }
+
+    /// <summary>Why this store does not write to disk (shown to the player), or null when it saves normally.</summary>
+    public string? NotSavingReason
+    {
+        get { lock (gate) return notSaving; }
+    }
+
+    /// <summary>Keeps the file as it is for the rest of the session: changes stay in memory only.</summary>
+    public void DisableSaving(string reason)
+    {
+        lock (gate)
+            notSaving ??= reason;
+    }
+
+    /// <summary>
+    /// When set, a change is written in the background this long after it was made (later changes join the
+    /// same write), so progress reaches disk soon without a write on the frame. Null (the default) waits for
+    /// <see cref="Flush"/>.
+    /// </summary>
+    public TimeSpan? AutoSaveDelay
+    {
+        get { lock (gate) return autoSaveDelay; }
+        set
+        {
+            lock (gate)
+            {
+                autoSaveDelay = value;
+                if (value == null)
+                {
+                    autoSave?.Dispose();
+                    autoSave = null;
+                    autoSaveArmed = false;
+                }
+                else if (dirty)
+                    ArmAutoSave();
+            }
+        }
+    }
 
     /// <summary>Changes that have not reached disk yet.</summary>
     public bool IsDirty
@@ -169,8 +216,8 @@ public sealed class KeyValueStore
                 values[key] = new Entry(value);
                 MarkDirty();
             }
-            Flush();
         }
+        Flush();
     }
 
     /// <summary>
@@ -180,26 +227,37 @@ public sealed class KeyValueStore
     /// </summary>
     public bool Flush()
     {
-        lock (gate)
+        lock (writeGate)
         {
-            if (!dirty)
-                return true;
-            if (Path == null || saveDisabled)
-                return false;
+            byte[] bytes;
+            long version;
+            lock (gate)
+            {
+                if (!dirty)
+                    return true;
+                if (Path == null || notSaving != null)
+                    return false;
+                bytes = Serialize();
+                version = changes;
+            }
             string temp = TempPath;
             try
             {
                 string? dir = IOPath.GetDirectoryName(Path);
                 if (!string.IsNullOrEmpty(dir))
                     Directory.CreateDirectory(dir);
-                byte[] bytes = Serialize();
                 using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     fs.Write(bytes);
                     fs.Flush(flushToDisk: true);
                 }
                 File.Move(temp, Path, overwrite: true);
-                dirty = false;
+                lock (gate)
+                {
+                    // Changes made while writing still wait for the next save.
+                    if (changes == version)
+                        dirty = false;
+                }
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -214,8 +272,42 @@ public sealed class KeyValueStore
     void MarkDirty()
     {
         // An in-memory store has nothing to write.
-        if (Path != null)
-            dirty = true;
+        if (Path == null)
+            return;
+        dirty = true;
+        changes++;
+        if (autoSaveDelay != null && notSaving == null)
+            ArmAutoSave();
+    }
+
+    // Called under gate. The first change since the last save arms the timer; later ones ride along.
+    void ArmAutoSave()
+    {
+        if (autoSaveArmed || autoSaveDelay == null)
+            return;
+        autoSaveArmed = true;
+        autoSave ??= new Timer(_ => AutoSaveNow());
+        autoSave.Change(autoSaveDelay.Value, Timeout.InfiniteTimeSpan);
+    }
+
+    void AutoSaveNow()
+    {
+        lock (gate)
+            autoSaveArmed = false;
+        try
+        {
+            if (!Flush())
+                lock (gate)
+                {
+                    // A failed write (disk full) tries again later rather than on every change.
+                    if (dirty && notSaving == null)
+                        ArmAutoSave();
+                }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Background save of '{Path}' failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     static bool CheckKey(string key)
@@ -226,31 +318,51 @@ public sealed class KeyValueStore
         return false;
     }
 
+    public const string UnreadableText = "Saved progress could not be read, so this session will not save.";
+    public const string NewerText = "Saved progress is from a newer version of Herdlands, so this session will not save.";
+    public const string StuckText = "Saved progress is damaged and could not be set aside, so this session will not save.";
+
+    enum Outcome { Read, Corrupt, Newer }
+
     void Load()
     {
         string path = Path!;
         // A temporary file left by a crash is an unfinished write; the main file still holds the last state.
         if (File.Exists(TempPath))
             TryDelete(TempPath);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
             return;
 
-        string problem;
+        byte[] bytes;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
-            if (TryParse(bytes, values, out problem))
-                return;
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            // Not the content's fault (permissions, a folder in its place): the file may be fine, so never replace it.
+            notSaving = UnreadableText;
+            Log.Error($"Store file '{path}' could not be read ({e.Message}); left as it is, and this session will not save.");
+            return;
+        }
+
+        var repairs = new List<string>();
+        var outcome = Parse(bytes, values, repairs, out string problem);
+        if (outcome == Outcome.Read)
+        {
+            if (repairs.Count > 0)
+                KeepDamagedCopy(path, repairs);
+            return;
         }
         values.Clear();
+        if (outcome == Outcome.Newer)
+        {
+            notSaving = NewerText;
+            Log.Error($"Store file '{path}' {problem}; left as it is, and this session will not save.");
+            return;
+        }
 
-        string aside = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n;
+        string aside = FreeName(path + ".corrupt-");
         try
         {
             File.Move(path, aside);
@@ -259,12 +371,38 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Writing now would overwrite the only copy; keep it and run this session without saving.
-            saveDisabled = true;
+            notSaving = StuckText;
             Log.Error($"Store file '{path}' could not be read ({problem}) nor moved aside ({e.Message}); starting with an empty store that will not be saved.");
         }
     }
 
-    static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)
+    // Every dropped or clamped value gets its line; the file as it was is copied aside before the next save replaces it.
+    static void KeepDamagedCopy(string path, List<string> repairs)
+    {
+        foreach (string r in repairs)
+            Log.Warning($"Store file '{path}': {r}");
+        string copy = FreeName(path + ".damaged-");
+        try
+        {
+            File.Copy(path, copy);
+            Log.Warning($"Store file '{path}' had {repairs.Count} bad value(s); kept the rest, and a copy of the file as it was in '{copy}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Store file '{path}' had {repairs.Count} bad value(s); kept the rest (no copy of the file as it was: {e.Message}).");
+        }
+    }
+
+    static string FreeName(string prefix)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string name = prefix + stamp;
+        for (int n = 1; File.Exists(name) || Directory.Exists(name); n++)
+            name = prefix + stamp + "-" + n;
+        return name;
+    }
+
+    static Outcome Parse(byte[] bytes, Dictionary<string, Entry> into, List<string> repairs, out string problem)
     {
         JsonDocument doc;
         try
@@ -274,7 +412,7 @@ public sealed class KeyValueStore
         catch (JsonException e)
         {
             problem = "not valid JSON: " + e.Message;
-            return false;
+            return Outcome.Corrupt;
         }
 
         using (doc)
@@ -283,8 +421,13 @@ public sealed class KeyValueStore
             if (root.ValueKind != JsonValueKind.Object)
                 return Fail("top level is not an object", out problem);
             if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out int v) || v != FormatVersion)
+                || !version.TryGetInt32(out int v) || v < 1)
                 return Fail($"missing or unknown format version (expected {FormatVersion})", out problem);
+            if (v > FormatVersion)
+            {
+                problem = $"was written in format version {v} by a newer build (this one reads up to {FormatVersion})";
+                return Outcome.Newer;
+            }
 
             foreach (var section in root.EnumerateObject())
             {
@@ -294,33 +437,61 @@ public sealed class KeyValueStore
                 if (!known)
                     continue; // written by a later build; nothing we can use
                 if (section.Value.ValueKind != JsonValueKind.Object)
-                    return Fail($"'{section.Name}' is not an object", out problem);
+                {
+                    repairs.Add($"dropped section '{section.Name}' (not an object)");
+                    continue;
+                }
                 foreach (var item in section.Value.EnumerateObject())
                 {
-                    if (!TryReadEntry(section.Name, item.Value, out Entry entry))
-                        return Fail($"bad value for '{item.Name}' in '{section.Name}'", out problem);
-                    into[item.Name] = entry;
+                    if (TryReadEntry(section.Name, item.Value, out Entry entry, out string? repair))
+                        into[item.Name] = entry;
+                    if (repair != null)
+                        repairs.Add($"{repair} '{item.Name}' in '{section.Name}'");
                 }
             }
         }
         problem = "";
-        return true;
+        return Outcome.Read;
     }
 
-    static bool TryReadEntry(string section, JsonElement value, out Entry entry)
+    // False drops the value; a repair text says what was dropped or clamped.
+    static bool TryReadEntry(string section, JsonElement value, out Entry entry, out string? repair)
     {
         entry = default;
+        repair = null;
         switch (section)
         {
             case "ints":
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
-                    return false;
-                entry = new Entry(i);
+                if (value.ValueKind != JsonValueKind.Number)
+                    break;
+                if (value.TryGetInt32(out int i))
+                {
+                    entry = new Entry(i);
+                    return true;
+                }
+                // A whole number beyond range or a fraction: the nearest value an int holds.
+                double d = NumberOf(value);
+                int near = d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue
+                    : (int)Math.Round(d, MidpointRounding.AwayFromZero);
+                entry = new Entry(near);
+                repair = $"clamped {value.GetRawText()} to {near.ToString(CultureInfo.InvariantCulture)} for";
                 return true;
             case "floats":
-                if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f))
+                if (value.ValueKind == JsonValueKind.Number)
                 {
-                    entry = new Entry(f);
+                    if (value.TryGetSingle(out float exact) && float.IsFinite(exact))
+                    {
+                        entry = new Entry(exact);
+                        return true;
+                    }
+                    double f = NumberOf(value);
+                    if (Math.Abs(f) <= float.MaxValue)
+                    {
+                        entry = new Entry((float)f);
+                        return true;
+                    }
+                    entry = new Entry(f > 0 ? float.MaxValue : float.MinValue);
+                    repair = $"clamped {value.GetRawText()} to the largest float for";
                     return true;
                 }
                 if (value.ValueKind == JsonValueKind.String)
@@ -333,19 +504,40 @@ public sealed class KeyValueStore
                         case "-Infinity": entry = new Entry(float.NegativeInfinity); return true;
                     }
                 }
-                return false;
+                break;
             default:
                 if (value.ValueKind != JsonValueKind.String)
-                    return false;
+                    break;
                 entry = new Entry(value.GetString()!);
                 return true;
         }
+        repair = $"dropped {Describe(value)} value of";
+        return false;
     }
 
-    static bool Fail(string why, out string problem)
+    // Numbers too large even for a double read as an infinity of their sign.
+    static double NumberOf(JsonElement value)
+    {
+        if (value.TryGetDouble(out double d) && double.IsFinite(d))
+            return d;
+        return value.GetRawText().StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+    }
+
+    static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.True or JsonValueKind.False => "a true/false",
+        JsonValueKind.Null => "a null",
+        _ => "an unreadable",
+    };
+
+    static Outcome Fail(string why, out string problem)
     {
         problem = why;
-        return false;
+        return Outcome.Corrupt;
     }
 
     byte[] Serialize()

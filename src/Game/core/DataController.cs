@@ -124,7 +124,8 @@ public class DataController : Controller
         string key = GetCurrentMissionProgressName(an, loc, m);
         if (Store.HasKey(key))
         {
-            levelUnloced = Store.GetInt(key, 0);
+            // A negative value (a damaged store) would lock even the first mission.
+            levelUnloced = Math.Max(0, Store.GetInt(key, 0));
             currentMission = levelUnloced;
         }
         else

@@ -143,14 +143,9 @@ public class KeyValueStoreTests : ServiceTest
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"ints\":{\"Gold\":5}}")]
-    [InlineData("{\"version\":99,\"ints\":{\"Gold\":5}}")]
-    [InlineData("{\"version\":1,\"ints\":{\"Gold\":\"five\"}}")]
-    [InlineData("{\"version\":1,\"ints\":{\"Gold\":1.5}}")]
-    [InlineData("{\"version\":1,\"ints\":{\"Gold\":9999999999}}")]
-    [InlineData("{\"version\":1,\"floats\":{\"v\":\"loud\"}}")]
-    [InlineData("{\"version\":1,\"strings\":{\"s\":3}}")]
-    [InlineData("{\"version\":1,\"strings\":[]}")]
     [InlineData("{\"version\":1,\"ints\":{\"Gold\":5}")]
+    [InlineData("{\"version\":0,\"ints\":{\"Gold\":5}}")]
+    [InlineData("{\"version\":\"2\",\"ints\":{\"Gold\":5}}")]
     public void UnreadableFileIsMovedAsideAndStoreStartsEmpty(string content)
     {
         File.WriteAllText(StorePath, content);

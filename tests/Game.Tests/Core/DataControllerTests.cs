@@ -35,6 +35,7 @@ public class DataControllerTests
     [InlineData(true, null, 63, 7)]
     [InlineData(false, 3, 3, 3)]
     [InlineData(true, 3, 3, 3)]
+    [InlineData(false, -4, 0, 0)] // a damaged store must not lock the first mission
     public void Load_sets_the_unlocked_level_and_moves_the_mission_only_when_progress_exists(bool dev, int? stored, int unlocked, int mission)
     {
         using var host = new TestHost();
