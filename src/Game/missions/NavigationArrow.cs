@@ -1,0 +1,97 @@
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
+
+namespace Herdlands.Game;
+
+/// <summary>
+/// The 3D pointer over the player's animal that turns towards what the current task wants the player to reach.
+/// It only turns about the vertical axis and keeps its nose raised by a fixed tilt, whatever the height of the target;
+/// with no target it holds its last heading.
+/// </summary>
+public class NavigationArrow : Controller
+{
+    static NavigationArrow? _instance;
+
+    /// <summary>What the arrow points at; none holds it still.</summary>
+    [NotSerialized] public Transform? targetPos;
+    /// <summary>Rides this high over the player's animal; below 0 the arrow stays where the scene put it.</summary>
+    public float heightOverPlayer = 2.6f;
+
+    /// <summary>Degrees the nose is raised above the horizontal.</summary>
+    public const float Tilt = 25f;
+
+    /// <summary>The scene's arrow (switched on or off); none when the scene has none.</summary>
+    public static NavigationArrow? Instance
+    {
+        get
+        {
+            if (!SceneStatics.IsCurrent(_instance)) _instance = Find.Component<NavigationArrow>(includeInactive: true);
+            return _instance;
+        }
+    }
+
+    /// <summary>Points at <paramref name="target"/> and shows the arrow.</summary>
+    public void StartArrow(Transform? target)
+    {
+        targetPos = target;
+        Owner.SetActive(true);
+    }
+
+    /// <summary>Clears the target and hides the arrow.</summary>
+    public void OffArrow()
+    {
+        targetPos = null;
+        Owner.SetActive(false);
+    }
+
+    /// <summary>Hides the scene's arrow, when it has one.</summary>
+    public static void Off() => Instance?.OffArrow();
+
+    /// <summary>Whether the arrow is shown.</summary>
+    public bool IsShown => Owner.ActiveInHierarchy;
+
+    protected override void OnLateUpdate()
+    {
+        if (heightOverPlayer >= 0f)
+        {
+            var player = MainController.Get<AnimalController>()?.currentPlayer;
+            if (player != null && player.IsLive) Transform.Position = player.Transform.Position + new Vector3(0f, heightOverPlayer, 0f);
+        }
+        Aim();
+    }
+
+    /// <summary>Turns towards the target about the vertical axis, nose raised by <see cref="Tilt"/>.</summary>
+    public void Aim()
+    {
+        var t = targetPos;
+        if (t == null || t.Owner.IsDestroyed) return;
+        var d = t.Position - Transform.Position;
+        if (d.X * d.X + d.Z * d.Z < 1e-8f) return; // straight above or below: no heading to take
+        float yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+        Transform.Rotation = MathX.Euler(-Tilt, yaw, 0f);
+    }
+
+    /// <summary>The arrow's look, built under its object: a shaft and a cone pointing along its forward axis.</summary>
+    public static void BuildModel(SceneObject arrow)
+    {
+        var gold = Color.Hex("#FFC22E");
+        var shaft = new SceneObject("Shaft", arrow.IsDetached) { Layer = arrow.Layer };
+        shaft.Transform.SetParent(arrow.Transform, keepWorld: false);
+        var s = shaft.AddComponent<ShapeRenderer>();
+        s.shape = PrimitiveShape.Box;
+        s.size = new Vector3(0.22f, 0.12f, 0.9f);
+        s.offset = new Vector3(0f, 0f, -0.25f);
+        s.color = gold;
+        s.emissive = 0.55f;
+        var head = new SceneObject("Head", arrow.IsDetached) { Layer = arrow.Layer };
+        head.Transform.SetParent(arrow.Transform, keepWorld: false);
+        var h = head.AddComponent<ShapeRenderer>();
+        h.shape = PrimitiveShape.Cone;
+        h.size = new Vector3(0.6f, 0.6f, 0.6f);
+        h.offset = new Vector3(0f, 0f, 0.45f);
+        h.rotation = new Vector3(90f, 0f, 0f);
+        h.color = gold;
+        h.emissive = 0.55f;
+    }
+}
