@@ -146,7 +146,10 @@ public sealed class HillsBase : IContentGenerator
         var loc = main.AddComponent<LocalizationController>();
         loc.csvFiles = GameTexts.TableFiles();
         registry.controllers.Add(loc);
-        registry.controllers.Add(main.AddComponent<MissionController>());
+        // The mission controller keeps an object of its own: it switches that off outside mission mode.
+        roots.Add(HillsRoads.BuildMissions(registry));
+        roots.Add(HillsRoads.BuildArrow(registry));
+        roots.Add(HillsRoads.BuildNetwork(registry));
 
         var sound = main.AddComponent<SoundController>();
         sound.monoSource1 = main.AddComponent<AudioSource>();

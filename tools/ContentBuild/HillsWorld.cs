@@ -33,6 +33,10 @@ public static class HillsWorld
     public static readonly List<Vector2> LakeTrack = new() { new(-62f, -64f), new(-35f, -40f), new(-8f, -12f), new(14f, 14f), new(28f, 36f) };
     public static readonly List<Vector2> SideStreet = new() { new(-110f, -118f), new(-110f, -70f), new(-106f, -24f) };
 
+    /// <summary>Where the rivers run shallow enough to wade: the road network crosses them there.</summary>
+    public static readonly Vector2 NorthFord = new(5f, 183f);
+    public static readonly Vector2 EastFord = new(155f, -39f);
+
     public sealed record Area(string Name, Vector2 Center, float Radius);
 
     public static readonly Area[] Meadows =
@@ -73,8 +77,8 @@ public static class HillsWorld
         t.lakes.Clear();
         t.lakes.Add(new TerrainBowl { center = LakeCenter, radius = LakeRadius, depth = 5f, shore = 34f, wobble = 0.14f });
         t.rivers.Clear();
-        t.rivers.Add(new TerrainPath { points = new List<Vector2>(RiverIn), width = 9f, depth = 2.2f, bank = 22f });
-        t.rivers.Add(new TerrainPath { points = new List<Vector2>(RiverOut), width = 10f, depth = 2.4f, bank = 24f });
+        t.rivers.Add(new TerrainPath { points = new List<Vector2>(RiverIn), width = 9f, depth = 2.2f, bank = 22f, fords = new List<Vector2> { NorthFord } });
+        t.rivers.Add(new TerrainPath { points = new List<Vector2>(RiverOut), width = 10f, depth = 2.4f, bank = 24f, fords = new List<Vector2> { EastFord } });
         t.roads.Clear();
         t.roads.Add(new TerrainPath { points = new List<Vector2>(MainStreet), width = 7f, bank = 10f, road = true });
         t.roads.Add(new TerrainPath { points = new List<Vector2>(LakeTrack), width = 5f, bank = 9f, road = true });

@@ -42,6 +42,12 @@ public class TerrainPath
     public float bank = 18f;
     /// <summary>A road follows the ground; a river cuts below the water.</summary>
     public bool road;
+    /// <summary>River: places where the bed rises to a wadeable ford.</summary>
+    public List<Vector2> fords = new();
+    /// <summary>Depth of the bed under the water level at a ford's middle.</summary>
+    public float fordDepth = 0.45f;
+    /// <summary>How far along the river a ford reaches from its middle.</summary>
+    public float fordRadius = 8f;
 }
 
 /// <summary>
@@ -200,7 +206,17 @@ public class ProceduralTerrain : Component
             if (dist < half)
             {
                 float q = dist / half;
-                h = MathF.Min(h, waterLevel - r.depth * (1f - q * q) - 0.2f);
+                float depth = r.depth, under = 0.2f;
+                var fords = r.fords;
+                if (fords != null)
+                    for (int f = 0; f < fords.Count; f++)
+                    {
+                        float t = Smooth(1f - Vector2.Distance(p, fords[f]) / MathF.Max(r.fordRadius, 0.01f));
+                        if (t <= 0f) continue;
+                        depth = MathX.LerpUnclamped(depth, r.fordDepth, t);
+                        under *= 1f - t;
+                    }
+                h = MathF.Min(h, waterLevel - depth * (1f - q * q) - under);
             }
             else
             {

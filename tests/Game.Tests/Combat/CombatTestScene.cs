@@ -59,11 +59,11 @@ public sealed class CombatTestScene : IDisposable
         Registry.controllers.Add(Roster);
         Combat = reg.AddComponent<CombatController>();
         Registry.controllers.Add(Combat);
-        Missions = reg.AddComponent<MissionController>();
+        Missions = Host.Create("Missions").AddComponent<MissionController>();
         Registry.controllers.Add(Missions);
         StoryMission = Host.Create("Story").AddComponent<MultiMission>();
         Missions.currentMission = StoryMission;
-        Quests = reg.AddComponent<QuestController>();
+        Quests = Host.Create("Quests").AddComponent<QuestController>();
         Registry.controllers.Add(Quests);
         var random = Host.Create("Random");
         Quests.randomMissions = random.AddComponent<RandomMissions>();

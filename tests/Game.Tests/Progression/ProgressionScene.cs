@@ -46,7 +46,7 @@ public sealed class ProgressionScene : IDisposable
         Game.Registry.controllers.Add(Gold);
         Combat = main.AddComponent<CombatController>();
         Game.Registry.controllers.Add(Combat);
-        Missions = main.AddComponent<MissionController>();
+        Missions = new SceneObject("Missions").AddComponent<MissionController>();
         Game.Registry.controllers.Add(Missions);
         Mission = Game.Host.Create("Mission").AddComponent<MultiMission>();
         Missions.currentMission = Mission;

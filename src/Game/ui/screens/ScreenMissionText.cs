@@ -33,7 +33,7 @@ public class ScreenMissionText : Screen
         if (!autoSliding)
         {
             // Opening on an empty page would leave the player looking for the text.
-            if (currentSlide < 0) SetNextSlide();
+            if (currentSlide < 0 && MainController.Get<MissionController>()?.currentMission?.currentTask != null) SetNextSlide();
             return;
         }
         var data = Data;

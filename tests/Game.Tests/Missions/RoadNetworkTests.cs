@@ -1,0 +1,107 @@
+using System.Numerics;
+using Herdlands.ContentBuild;
+using Herdlands.Engine;
+using Herdlands.Game.Tests.Content;
+using Xunit;
+
+namespace Herdlands.Game.Tests.Missions;
+
+public class RoadNetworkTests
+{
+    static List<Vector2> Course(HillsRoads.Road r)
+    {
+        var pts = new List<Vector2> { HillsRoads.KeyAt(r.From) };
+        pts.AddRange(HillsRoads.Checkpoints(r));
+        pts.Add(HillsRoads.KeyAt(r.To));
+        return pts;
+    }
+
+    [Fact]
+    public void Every_road_keeps_to_walkable_ground_and_crosses_water_only_at_the_fords()
+    {
+        var fords = new[] { HillsWorld.NorthFord, HillsWorld.EastFord };
+        foreach (var r in HillsRoads.Roads)
+        {
+            var pts = Course(r);
+            for (int i = 0; i + 1 < pts.Count; i++)
+            {
+                Assert.True(Vector2.Distance(pts[i], pts[i + 1]) <= HillsRoads.Spacing + 0.01f, $"{r.From}-{r.To}: checkpoints {i} and {i + 1} too far apart");
+                int n = Math.Max(1, (int)Vector2.Distance(pts[i], pts[i + 1]));
+                for (int k = 0; k < n; k++)
+                {
+                    var a = Vector2.Lerp(pts[i], pts[i + 1], k / (float)n);
+                    var b = Vector2.Lerp(pts[i], pts[i + 1], (k + 1) / (float)n);
+                    Assert.True(MathF.Abs(a.X) < HillsWorld.Half - 40f && MathF.Abs(a.Y) < HillsWorld.Half - 40f, $"{r.From}-{r.To} runs into the border at {a}");
+                    float ha = HillsWorld.Height(a), hb = HillsWorld.Height(b);
+                    Assert.True(MathF.Abs(hb - ha) / Vector2.Distance(a, b) < 1.2f, $"{r.From}-{r.To} too steep at {a}");
+                    if (ha >= HillsWorld.WaterLevel) continue;
+                    Assert.True(fords.Any(f => Vector2.Distance(f, a) < 12f), $"{r.From}-{r.To} in water away from a ford at {a}");
+                    Assert.True(ha > HillsWorld.WaterLevel - 1.2f, $"{r.From}-{r.To} too deep at {a}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Each_hills_scene_carries_the_whole_network_and_a_route_joins_any_two_key_points()
+    {
+        using var f = new HillsFixture("BEAR_HILLS");
+        var nav = MainController.Get<NavigationController>()!;
+        var map = nav.paths!;
+        Assert.Equal(HillsRoads.Keys.Select(k => k.Name), map.keyPoints.Select(k => k.name));
+        Assert.Equal(HillsRoads.Roads.Length, map.paths.Count);
+        foreach (var want in new[] { "Village", "LakeShore", "NorthMeadow", "WestMeadow", "SouthMeadow", "PineForest", "OakWood", "SouthWood", "DeepWood", "NorthFord", "EastFord" })
+            Assert.Contains(map.keyPoints, k => k.name == want);
+        var mc = MainController.Get<MissionController>()!;
+        Assert.Null(mc.Owner.GetComponent<MainController>());
+        Assert.NotNull(mc.finish);
+        Assert.NotNull(NavigationArrow.Instance);
+
+        var keys = map.keyPoints;
+        foreach (var a in keys)
+            foreach (var b in keys)
+            {
+                if (a == b) continue;
+                var chain = nav.GetLongPathFromAToB(a, b);
+                Assert.True(chain.Count >= 2, $"no route {a.name} to {b.name}");
+                Assert.Same(a, chain[0]);
+                Assert.Same(b, chain[^1]);
+                for (int i = 0; i + 1 < chain.Count; i++)
+                    Assert.True(Vector3.Distance(chain[i].Transform.Position, chain[i + 1].Transform.Position) < HillsRoads.Spacing + 1f);
+            }
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void A_wolf_walks_a_route_over_the_east_ford_checkpoint_by_checkpoint()
+    {
+        using var f = new HillsFixture("WOLF_HILLS");
+        var nav = MainController.Get<NavigationController>()!;
+        var keys = nav.paths!.keyPoints;
+        var chain = nav.GetLongPathFromAToB(keys.Single(k => k.name == "LakeShore"), keys.Single(k => k.name == "SouthMeadow"));
+        Assert.Contains(chain, w => w is KeyWayPoint { name: "EastFord" });
+        var p = f.Player;
+        foreach (var m in p.GetComponent<SquadLeader>()!.squadMembers) m.Owner.SetActive(false);
+        f.Pool.player = null;
+        foreach (var item in f.Pool.CurrentNPCs.ToList()) item.transform?.Owner.Destroy();
+        var rb = p.GetComponent<Rigidbody>()!;
+        rb.position = chain[0].Transform.Position + Vector3.UnitY;
+        f.Host.Step(5);
+        for (int i = 1; i < chain.Count; i++)
+        {
+            var goal = chain[i].Transform.Position;
+            int steps = 0;
+            while (Flat(p.Transform.Position - goal) > HillsRoads.CheckpointRadius && steps++ < 50 * 30)
+            {
+                var d = goal - p.Transform.Position;
+                p.Transform.Rotation = MathX.Euler(0, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, 0);
+                f.Host.Input.SetOnScreenAxis(InputAxes.Vertical, 1f);
+                f.Host.Step();
+            }
+            Assert.True(steps < 50 * 30, $"checkpoint {i} of {chain.Count} not reached in 30 s, stuck at {p.Transform.Position}");
+        }
+        f.Host.Input.SetOnScreenAxis(InputAxes.Vertical, 0f);
+    }
+
+    static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}
