@@ -1,5 +1,8 @@
 using Herdlands.Bench;
 
+// The game's looks, props and palettes, which the scenes benchmarked here are made of.
+Herdlands.Game.GameData.Register();
+
 // Benchmarks of the engine and game rules, run headless: dotnet run -c Release --project bench/Herdlands.Bench -- <name>
 var which = args.Length > 0 ? args[0] : "engine";
 var rest = args.Skip(1).ToArray();

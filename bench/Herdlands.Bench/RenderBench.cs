@@ -32,7 +32,7 @@ public static class RenderBench
         {
             var o = host.Create("prop", new Vector3(Rng.Range(-80f, 80f), 0, Rng.Range(-80f, 80f)));
             var p = o.AddComponent<PropRenderer>();
-            p.kind = PropMeshes.Kinds[i % PropMeshes.Kinds.Length];
+            p.kind = PropMeshes.Kinds[i % PropMeshes.Kinds.Count];
             props.Add(p);
         }
         var cam = host.Create<Camera>("cam", new Vector3(0, 6, -30));
@@ -44,7 +44,7 @@ public static class RenderBench
         for (int lod = 0; lod < 3; lod++)
             for (int cz = 0; cz < field.CellsZ; cz += 32)
                 for (int cx = 0; cx < field.CellsX; cx += 32)
-                    tris += TerrainMesh.BuildChunk(field, cx, cz, 32, 1 << lod, BiomePalette.Hills, 0.4f).TriangleCount;
+                    tris += TerrainMesh.BuildChunk(field, cx, cz, 32, 1 << lod, Palettes.Get("HILLS"), 0.4f).TriangleCount;
         Console.WriteLine($"render: terrain 160x160 cells, 3 detail levels, {tris} triangles built in {sw.Elapsed.TotalMilliseconds:F0} ms");
 
         var times = new List<double>(frames);

@@ -44,7 +44,9 @@ public static class Program
         Store.Current = store;
         using var signals = Shutdown.Install(rt, store);
 
-        // Clips first, so scenes and templates can find them by name.
+        // The game's looks and voices first: the clips are made from them. Clips before scenes, so scenes and
+        // templates can find them by name.
+        GameData.Register();
         AudioBackend.RegisterClips();
         DemoScene.Register(rt);
         RunGameSetup(rt);

@@ -145,7 +145,9 @@ public static class ContentGenerators
         else foreach (var n in only) Take(n);
         if (result.Errors.Count > 0) return result;
 
-        // Objects are built outside any game: a bare runtime with an empty scene, and a fixed seed.
+        // Objects are built outside any game: a bare runtime with an empty scene, and a fixed seed; the game's
+        // looks, props and palettes are what the documents are made of.
+        Herdlands.Game.GameData.Register();
         var previous = Runtime.Current;
         var rt = new Runtime { Store = new KeyValueStore() };
         rt.MakeCurrent();

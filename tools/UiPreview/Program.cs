@@ -19,6 +19,7 @@ public static class Program
         var rt = new Runtime { Store = new KeyValueStore() };
         rt.MakeCurrent();
         Store.Current = rt.Store!;
+        GameData.Register();
         AudioBackend.RegisterClips();
         // The game's own start-up: the content folder (the interface template lives there) and the preview scenes.
         GameSetup.Register(rt);

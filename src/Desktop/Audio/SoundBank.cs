@@ -1,3 +1,5 @@
+using Herdlands.Engine;
+
 namespace Herdlands.Desktop.Audio;
 
 /// <summary>
@@ -5,60 +7,22 @@ namespace Herdlands.Desktop.Audio;
 /// <list type="bullet">
 /// <item>"step" — soft footsteps on grass, a loop; "hit" — a thud; "attack" — a swish; "jump" — a light whoosh;</item>
 /// <item>"eat" — crunching; "drink" — lapping;</item>
-/// <item>"cry_KIND" — the attack cry of a creature kind and "die_KIND" its dying call, KIND being the creature kind's
-/// name ("cry_Wolf", "die_Pigeon", ...); small animals sound higher;</item>
+/// <item>"cry_KIND" — the attack cry of a creature kind and "die_KIND" its dying call, for each voice the game
+/// registered (see <see cref="SoundVoices"/>);</item>
 /// <item>"click", "win", "levelup" (bright chimes), "lose" (a low falling tone);</item>
-/// <item>"ambient_HILLS", "ambient_SAVANNA", "ambient_FANTAZY" — quiet wind-and-birds loops per location.</item>
+/// <item>"ambient_LOCATION" — a quiet background loop for each location the game registered.</item>
 /// </list>
 /// </summary>
 public static class SoundBank
 {
     public sealed record Definition(string Name, float Length, Func<float[]> Make);
 
-    /// <summary>Voice of a kind: base pitch (Hz), length, timbre and contour.</summary>
-    record Voice(float Pitch, float Length, float[] Harmonics, float Vibrato, float Breath, float Rise, bool Growl = false, bool Hoot = false, bool Hiss = false);
-
-    static readonly Dictionary<string, Voice> Voices = new(StringComparer.Ordinal)
-    {
-        ["Pigeon"] = new(620, 0.45f, new[] { 1f, 0.2f }, 0.06f, 0.05f, 0.9f, Hoot: true),
-        ["Crow"] = new(420, 0.35f, new[] { 1f, 0.7f, 0.5f, 0.3f }, 0.02f, 0.5f, 0.95f),
-        ["Owl"] = new(360, 0.7f, new[] { 1f, 0.15f }, 0.01f, 0.04f, 0.97f, Hoot: true),
-        ["Eagle"] = new(1300, 0.5f, new[] { 1f, 0.4f, 0.2f }, 0.03f, 0.15f, 0.75f),
-        ["Fox"] = new(760, 0.3f, new[] { 1f, 0.5f, 0.25f }, 0.02f, 0.2f, 1.25f),
-        ["Cat"] = new(620, 0.55f, new[] { 1f, 0.6f, 0.3f }, 0.03f, 0.1f, 1.3f),
-        ["Wolf"] = new(420, 0.9f, new[] { 1f, 0.3f, 0.1f }, 0.015f, 0.08f, 1.35f),
-        ["Deer"] = new(640, 0.4f, new[] { 1f, 0.5f, 0.3f }, 0.05f, 0.25f, 0.85f),
-        ["Stag"] = new(330, 0.7f, new[] { 1f, 0.6f, 0.4f }, 0.03f, 0.35f, 1.2f),
-        ["Pony"] = new(520, 0.6f, new[] { 1f, 0.5f, 0.35f, 0.2f }, 0.08f, 0.2f, 0.8f),
-        ["GrayHorse"] = new(400, 0.75f, new[] { 1f, 0.55f, 0.35f, 0.2f }, 0.09f, 0.25f, 0.75f),
-        ["BlackHorse"] = new(360, 0.75f, new[] { 1f, 0.55f, 0.35f, 0.2f }, 0.09f, 0.25f, 0.75f),
-        ["BrownHorse"] = new(380, 0.75f, new[] { 1f, 0.55f, 0.35f, 0.2f }, 0.09f, 0.25f, 0.75f),
-        ["Unicorn"] = new(520, 0.75f, new[] { 1f, 0.3f, 0.5f, 0.1f }, 0.07f, 0.1f, 0.85f),
-        ["Pegas"] = new(480, 0.75f, new[] { 1f, 0.3f, 0.5f, 0.1f }, 0.07f, 0.1f, 0.8f),
-        ["Zebre"] = new(440, 0.45f, new[] { 1f, 0.7f, 0.4f }, 0.05f, 0.4f, 0.85f),
-        ["Goat"] = new(420, 0.5f, new[] { 1f, 0.6f, 0.4f }, 0.12f, 0.2f, 0.95f),
-        ["Ram"] = new(300, 0.55f, new[] { 1f, 0.6f, 0.4f }, 0.12f, 0.25f, 0.95f),
-        ["Bear"] = new(120, 0.7f, new[] { 1f, 0.8f, 0.6f, 0.4f }, 0.02f, 0.6f, 0.9f, Growl: true),
-        ["Boar"] = new(170, 0.35f, new[] { 1f, 0.8f, 0.6f }, 0.02f, 0.7f, 0.9f, Growl: true),
-        ["Lion"] = new(110, 1.0f, new[] { 1f, 0.8f, 0.6f, 0.4f }, 0.02f, 0.6f, 0.85f, Growl: true),
-        ["Cheetah"] = new(520, 0.35f, new[] { 1f, 0.4f }, 0.03f, 0.2f, 1.1f),
-        ["Gepard"] = new(520, 0.35f, new[] { 1f, 0.4f }, 0.03f, 0.2f, 1.1f),
-        ["Elephant"] = new(300, 0.9f, new[] { 1f, 0.8f, 0.7f, 0.5f, 0.3f }, 0.03f, 0.2f, 1.15f),
-        ["Rhinoceros"] = new(140, 0.55f, new[] { 1f, 0.7f, 0.5f }, 0.02f, 0.5f, 0.9f, Growl: true),
-        ["Hippopotamus"] = new(100, 0.7f, new[] { 1f, 0.8f, 0.6f }, 0.03f, 0.5f, 0.9f, Growl: true),
-        ["Crocodile"] = new(90, 0.6f, new[] { 1f, 0.5f }, 0.01f, 0.8f, 0.95f, Hiss: true),
-        ["Snake"] = new(90, 0.6f, new[] { 0.2f }, 0f, 1f, 1f, Hiss: true),
-        ["Man"] = new(150, 0.4f, new[] { 1f, 0.6f, 0.4f, 0.2f }, 0.02f, 0.15f, 1.1f),
-        ["Women"] = new(260, 0.4f, new[] { 1f, 0.5f, 0.3f }, 0.03f, 0.12f, 1.1f),
-        ["Boy"] = new(340, 0.35f, new[] { 1f, 0.5f, 0.3f }, 0.03f, 0.12f, 1.15f),
-        ["Troll"] = new(85, 0.8f, new[] { 1f, 0.9f, 0.7f, 0.5f }, 0.03f, 0.5f, 0.9f, Growl: true),
-        ["Ship"] = new(110, 1.0f, new[] { 1f, 0.5f }, 0f, 0.05f, 1f, Hoot: true),
-    };
-
     /// <summary>The creature kinds that have their own cry.</summary>
-    public static IEnumerable<string> VoicedKinds => Voices.Keys;
+    public static IEnumerable<string> VoicedKinds => SoundVoices.Voices.Select(v => v.Kind);
 
-    public static IReadOnlyList<Definition> All { get; } = Build();
+    /// <summary>Every sound, with the cries and loops of what the game has registered so far.</summary>
+    public static IReadOnlyList<Definition> All => Build();
+
 
     static List<Definition> Build()
     {
@@ -75,16 +39,15 @@ public static class SoundBank
             new("levelup", 1.1f, () => Chime(new[] { 659.25f, 783.99f, 1046.5f }, 0.1f, 1.1f)),
             new("lose", 1.4f, Lose),
         };
-        foreach (var (kind, v) in Voices)
+        foreach (var (kind, v) in SoundVoices.Voices)
         {
             var voice = v;
             uint seed = (uint)kind.GetHashCode(StringComparison.Ordinal);
             list.Add(new("cry_" + kind, voice.Length, () => Cry(voice, seed, dying: false)));
             list.Add(new("die_" + kind, voice.Length * 1.4f, () => Cry(voice, seed + 7, dying: true)));
         }
-        list.Add(new("ambient_HILLS", AmbientLength, () => Ambient(0)));
-        list.Add(new("ambient_SAVANNA", AmbientLength, () => Ambient(1)));
-        list.Add(new("ambient_FANTAZY", AmbientLength, () => Ambient(2)));
+        foreach (var (location, style) in SoundVoices.Ambients)
+            list.Add(new("ambient_" + location, AmbientLength, () => Ambient(style)));
         return list;
     }
 
@@ -183,7 +146,7 @@ public static class SoundBank
         return SoundSynth.Finish(b, 0.55f);
     }
 
-    static float[] Cry(Voice v, uint seed, bool dying)
+    static float[] Cry(CreatureVoice v, uint seed, bool dying)
     {
         var s = new SoundSynth(seed);
         float len = dying ? v.Length * 1.4f : v.Length;
@@ -227,9 +190,9 @@ public static class SoundBank
         return SoundSynth.Finish(b, 0.55f);
     }
 
-    static float[] Ambient(int location)
+    static float[] Ambient(AmbientStyle style)
     {
-        var s = new SoundSynth((uint)(1000 + location));
+        var s = new SoundSynth((uint)(1000 + (int)style));
         float total = AmbientLength + 1f;
         var b = Buf(total);
         int n = b.Length;
@@ -239,12 +202,12 @@ public static class SoundBank
         {
             float t = i / (float)SoundSynth.SampleRate;
             float sway = 0.5f + 0.3f * MathF.Sin(MathF.Tau * t / 4.5f) + 0.2f * MathF.Sin(MathF.Tau * t / 1.7f + 1f);
-            float cutoff = (location == 1 ? 0.03f : 0.02f) + 0.02f * sway;
+            float cutoff = (style == AmbientStyle.Insects ? 0.03f : 0.02f) + 0.02f * sway;
             lp += (s.Noise() - lp) * cutoff;
             lp2 += (lp - lp2) * cutoff;
             b[i] = lp2 * 6f * (0.35f + 0.4f * sway);
         }
-        if (location == 0)
+        if (style == AmbientStyle.Birdsong)
         {
             // Birdsong: short chirps now and then.
             float[] at = { 0.8f, 1.05f, 3.1f, 3.3f, 3.45f, 5.6f, 6.9f, 7.1f };
@@ -254,7 +217,7 @@ public static class SoundBank
                 s.Tone(b, at[i], 0.09f, f, f * 1.25f, 0.22f, new[] { 1f, 0.1f }, 0.03f, 30f, 0.01f, 0.05f);
             }
         }
-        else if (location == 1)
+        else if (style == AmbientStyle.Insects)
         {
             // Insects: a high buzz that swells and fades.
             for (int i = 0; i < n; i++)

@@ -106,20 +106,11 @@ public sealed class WorldRenderer : IDisposable
             var m = new GpuMesh(PropMeshes.Get(kind, l).Indexed(flatColours: true), 64);
             k.lods[l] = m;
             propOrder.Add(m);
-            propSway.Add(SwayOf(kind));
+            propSway.Add(PropKinds.SwayOf(kind));
         }
         propMeshes[kind] = k;
         return k;
     }
-
-    /// <summary>How much a prop kind bends in the wind (per metre of height, squared).</summary>
-    static float SwayOf(string kind) => kind.ToLowerInvariant() switch
-    {
-        "grass" or "reed" or "flower" => 0.05f,
-        "bush" => 0.02f,
-        "oak" or "pine" or "acacia" or "candytree" => 0.0012f,
-        _ => 0f,
-    };
 
     static RlColor Rl(Color c) => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
@@ -158,7 +149,7 @@ public sealed class WorldRenderer : IDisposable
         var reg = RenderRegistry.Of(rt);
         var cam = Camera.Main;
         var env = SceneEnvironment.For(cam);
-        var pal = env?.Palette ?? BiomePalette.Hills;
+        var pal = env?.Palette ?? Palettes.Default;
         Color zenith = env?.skyZenith ?? pal.skyZenith, horizon = env?.skyHorizon ?? pal.skyHorizon, fogColor = env?.fogColor ?? pal.fog;
         if (cam == null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdlands.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
@@ -248,33 +249,8 @@ internal static class UiIcons
 
     // ---- portraits ----
 
-    enum Ears { Pointed, Round, Horse, Bird, Dove }
-
-    sealed record Look(RColor Fur, RColor Snout, Ears Ears, bool Horn, bool Antlers, bool Stripes, bool Wings, RColor Mane);
-
-    static readonly Dictionary<string, Look> looks = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["WOLF"] = new(new RColor(128, 132, 140, 255), new RColor(214, 214, 210, 255), Ears.Pointed, false, false, false, false, new RColor(90, 94, 102, 255)),
-        ["FOX"] = new(new RColor(226, 122, 48, 255), new RColor(250, 240, 226, 255), Ears.Pointed, false, false, false, false, new RColor(170, 80, 30, 255)),
-        ["BEAR"] = new(new RColor(120, 82, 52, 255), new RColor(196, 160, 120, 255), Ears.Round, false, false, false, false, new RColor(90, 60, 38, 255)),
-        ["DEER"] = new(new RColor(184, 130, 80, 255), new RColor(236, 214, 186, 255), Ears.Horse, false, true, false, false, new RColor(120, 84, 50, 255)),
-        ["PONY"] = new(new RColor(232, 196, 150, 255), new RColor(248, 226, 200, 255), Ears.Horse, false, false, false, false, new RColor(150, 96, 60, 255)),
-        ["PEGAS"] = new(new RColor(240, 240, 248, 255), new RColor(252, 230, 236, 255), Ears.Horse, false, false, false, true, new RColor(150, 180, 235, 255)),
-        ["UNICORN"] = new(new RColor(246, 240, 250, 255), new RColor(252, 226, 240, 255), Ears.Horse, true, false, false, false, new RColor(214, 150, 230, 255)),
-        ["GRAY_HORSE"] = new(new RColor(160, 164, 170, 255), new RColor(200, 200, 204, 255), Ears.Horse, false, false, false, false, new RColor(96, 98, 104, 255)),
-        ["BLACK_HORSE"] = new(new RColor(52, 50, 56, 255), new RColor(86, 82, 88, 255), Ears.Horse, false, false, false, false, new RColor(24, 22, 26, 255)),
-        ["BROWN_HORSE"] = new(new RColor(140, 88, 52, 255), new RColor(176, 124, 86, 255), Ears.Horse, false, false, false, false, new RColor(70, 42, 26, 255)),
-        ["ZEBRE"] = new(new RColor(242, 242, 238, 255), new RColor(60, 58, 60, 255), Ears.Horse, false, false, true, false, new RColor(30, 30, 32, 255)),
-        ["PIGEON"] = new(new RColor(150, 160, 178, 255), new RColor(232, 178, 80, 255), Ears.Dove, false, false, false, true, new RColor(110, 170, 150, 255)),
-        ["OWL"] = new(new RColor(150, 114, 80, 255), new RColor(232, 178, 80, 255), Ears.Bird, false, false, false, true, new RColor(110, 80, 54, 255)),
-    };
-    static readonly Look defaultLook = new(new RColor(170, 150, 120, 255), new RColor(230, 214, 190, 255), Ears.Round, false, false, false, false, new RColor(120, 100, 80, 255));
-
-    static readonly Dictionary<string, string> aliases = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Horse"] = "BROWN_HORSE", ["GrayHorse"] = "GRAY_HORSE", ["BlackHorse"] = "BLACK_HORSE", ["BrownHorse"] = "BROWN_HORSE",
-        ["Zebra"] = "ZEBRE", ["Pegasus"] = "PEGAS",
-    };
+    static RColor Rl(Herdlands.Engine.Color c) => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)255);
 
     static RColor Mul(RColor c, RColor tint) => new((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
 
@@ -282,17 +258,16 @@ internal static class UiIcons
     public static void DrawAvatar(string kind, float x, float y, float size, RColor tint)
     {
         ox = x; oy = y; s = size;
-        if (!looks.TryGetValue(kind, out var look))
-            look = aliases.TryGetValue(kind, out var real) && looks.TryGetValue(real, out var l2) ? l2 : defaultLook;
-        var fur = Mul(look.Fur, tint);
-        var snout = Mul(look.Snout, tint);
-        var mane = Mul(look.Mane, tint);
+        var look = AvatarLooks.For(kind);
+        var fur = Mul(Rl(look.Fur), tint);
+        var snout = Mul(Rl(look.Snout), tint);
+        var mane = Mul(Rl(look.Mane), tint);
         var dark = Mul(new RColor(34, 30, 36, 255), tint);
         var white = Mul(new RColor(255, 255, 255, 255), tint);
         Circle(0.5f, 0.5f, 0.5f, Mul(new RColor(200, 226, 240, 255), tint));
         Raylib.DrawCircleSector(P(0.5f, 0.5f), 0.5f * s, 0, 180, 32, Mul(new RColor(170, 208, 150, 255), tint));
 
-        if (look.Ears == Ears.Dove)
+        if (look.Ears == AvatarEars.Dove)
         {
             // A pigeon: grey body, a smaller round head with side-set eyes, a shimmering neck and a short beak.
             Circle(0.2f, 0.7f, 0.15f, mane); Circle(0.8f, 0.7f, 0.15f, mane);
@@ -306,7 +281,7 @@ internal static class UiIcons
             Circle(0.5f, 0.44f, 0.02f, white);
             return;
         }
-        if (look.Ears == Ears.Bird)
+        if (look.Ears == AvatarEars.Bird)
         {
             if (look.Wings) { Circle(0.2f, 0.66f, 0.16f, mane); Circle(0.8f, 0.66f, 0.16f, mane); }
             Circle(0.5f, 0.56f, 0.3f, fur);
@@ -326,13 +301,13 @@ internal static class UiIcons
         }
         switch (look.Ears)
         {
-            case Ears.Pointed:
+            case AvatarEars.Pointed:
                 T(0.22f, 0.4f, 0.26f, 0.1f, 0.46f, 0.3f, fur);
                 T(0.78f, 0.4f, 0.74f, 0.1f, 0.54f, 0.3f, fur);
                 T(0.27f, 0.34f, 0.29f, 0.18f, 0.4f, 0.29f, mane);
                 T(0.73f, 0.34f, 0.71f, 0.18f, 0.6f, 0.29f, mane);
                 break;
-            case Ears.Round:
+            case AvatarEars.Round:
                 Circle(0.28f, 0.28f, 0.1f, fur); Circle(0.72f, 0.28f, 0.1f, fur);
                 Circle(0.28f, 0.28f, 0.05f, mane); Circle(0.72f, 0.28f, 0.05f, mane);
                 break;
@@ -341,7 +316,7 @@ internal static class UiIcons
                 T(0.7f, 0.34f, 0.7f, 0.12f, 0.58f, 0.28f, fur);
                 break;
         }
-        bool horseLike = look.Ears == Ears.Horse;
+        bool horseLike = look.Ears == AvatarEars.Horse;
         if (horseLike)
         {
             // A long face: forehead disc and a muzzle below it.

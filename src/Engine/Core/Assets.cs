@@ -15,11 +15,11 @@ public sealed class SoundClip : Asset
     public SoundClip(string name, float length = 1f) { Name = name; Length = length; }
 }
 
-/// <summary>A picture by name. Pictures are drawn by code: a colour, and optionally a generated source (e.g. "avatar:Wolf", "icon:heart").</summary>
+/// <summary>A picture by name. Pictures are drawn by code: a colour, and optionally a generated source (e.g. "avatar:NAME", "icon:heart").</summary>
 public sealed class Sprite : Asset
 {
     public Color Tint = Color.White;
-    /// <summary>What the backend should draw: "icon:heart", "avatar:Wolf", "round", or empty for a plain rectangle.</summary>
+    /// <summary>What the backend should draw: "icon:heart", "avatar:NAME", "round", or empty for a plain rectangle.</summary>
     public string Source = "";
     public Sprite() { }
     public Sprite(string name, string source = "") { Name = name; Source = source; }

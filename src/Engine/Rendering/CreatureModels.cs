@@ -2,9 +2,21 @@ using System.Numerics;
 
 namespace Herdlands.Engine.Rendering;
 
-/// <summary>Proportions and colours of a four-legged animal. Lengths in metres.</summary>
-public sealed class QuadrupedLook
+/// <summary>
+/// How a creature kind looks, as data: a body plan with its proportions and colours. Each plan builds its own shape;
+/// a new plan is a new subclass, so the game's tables add looks, not cases.
+/// </summary>
+public abstract class CreatureLook
 {
+    /// <summary>A fresh shape for one creature (models copy it, so it is never shared).</summary>
+    public abstract CreatureShape Build();
+}
+
+/// <summary>Proportions and colours of a four-legged animal. Lengths in metres.</summary>
+public sealed class QuadrupedLook : CreatureLook
+{
+    public override CreatureShape Build() => CreatureModels.Quadruped(this);
+
     public float bodyLength = 1.2f, bodyWidth = 0.45f, bodyHeight = 0.5f;
     public float legLength = 0.6f, legThickness = 0.13f;
     public float neckLength = 0.35f, neckThickness = 0.2f, neckAngle = 50f;
@@ -23,8 +35,10 @@ public sealed class QuadrupedLook
 }
 
 /// <summary>Proportions and colours of a bird.</summary>
-public sealed class BirdLook
+public sealed class BirdLook : CreatureLook
 {
+    public override CreatureShape Build() => CreatureModels.Bird(this);
+
     public float bodyLength = 0.4f, bodyWidth = 0.26f, bodyHeight = 0.26f;
     public float headSize = 0.18f, beakLength = 0.1f, legLength = 0.14f;
     public float wingSpan = 0.9f, wingChord = 0.26f, tailLength = 0.18f;
@@ -35,16 +49,64 @@ public sealed class BirdLook
 }
 
 /// <summary>Proportions and colours of a person (or a troll).</summary>
-public sealed class HumanoidLook
+public sealed class HumanoidLook : CreatureLook
 {
+    public override CreatureShape Build() => CreatureModels.Humanoid(this);
+
     public float height = 1.75f, shoulderWidth = 0.46f, girth = 0.26f;
     public Color skin = Color.Hex("#E4B899"), shirt = Color.Hex("#4F7FB8"), trousers = Color.Hex("#3D4A5C"), hair = Color.Hex("#5A3C28"), shoes = Color.Hex("#2E2A28");
     public bool dress, longHair;
 }
 
-/// <summary>Ready-made creature looks. Each kind gets the proportions that make it read at a glance.</summary>
+/// <summary>Proportions and colours of a legless animal: a row of body segments in two alternating colours.</summary>
+public sealed class SerpentLook : CreatureLook
+{
+    public override CreatureShape Build() => CreatureModels.Serpent(this);
+
+    public int segments = 7;
+    /// <summary>Segment size; segments sit <see cref="spacing"/> apart going back from <see cref="front"/> (z).</summary>
+    public Vector3 segmentSize = new(0.14f, 0.1f, 0.24f);
+    public float spacing = 0.22f, front = 0.7f, tailAt = -0.95f;
+    public Vector3 tailSize = new(0.12f, 0.35f, 0.1f);
+    public Vector3 headSize = new(0.2f, 0.12f, 0.22f), headAt = new(0f, 0.07f, 0.9f), eyeOffset = new(0.09f, 0.04f, 0.05f);
+    public Color body = Color.Hex("#5E8F3A"), band = Color.Hex("#C9B456"), eye = Color.Hex("#1E1A18");
+    public float strideLength = 0.6f, shadowRadius = 0.6f;
+}
+
+/// <summary>
+/// The creature looks the game registers by kind name at start. Models ask here by the kind they show; a kind
+/// nobody registered gets a plain mid-sized four-legged animal.
+/// </summary>
+public static class CreatureLooks
+{
+    static readonly Dictionary<string, CreatureLook> looks = new(StringComparer.Ordinal);
+
+    public static void Register(string kind, CreatureLook look)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(look);
+        lock (looks) looks[kind] = look;
+    }
+
+    public static bool IsRegistered(string kind) { lock (looks) return looks.ContainsKey(kind); }
+
+    public static IReadOnlyList<string> Kinds { get { lock (looks) return looks.Keys.ToList(); } }
+
+    /// <summary>A fresh shape for a kind: its registered look, or the plain animal.</summary>
+    public static CreatureShape Shape(string kind)
+    {
+        CreatureLook? look;
+        lock (looks) looks.TryGetValue(kind ?? "", out look);
+        return look?.Build() ?? CreatureModels.Quadruped(new QuadrupedLook());
+    }
+}
+
+/// <summary>The body plans: each builds a creature's parts from its look's proportions.</summary>
 public static class CreatureModels
 {
+    /// <summary>The registered look of a kind (see <see cref="CreatureLooks"/>).</summary>
+    public static CreatureShape ForKind(string kind) => CreatureLooks.Shape(kind);
+
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     public static CreatureShape Quadruped(QuadrupedLook s)
@@ -239,203 +301,18 @@ public static class CreatureModels
         return shape;
     }
 
-    /// <summary>
-    /// The look of a creature kind by its name (the creature kind enum's names, e.g. "Wolf", "GrayHorse", "Pigeon").
-    /// Unknown names get a plain mid-sized animal.
-    /// </summary>
-    public static CreatureShape ForKind(string kind)
+    /// <summary>A legless body of alternating segments, tapering to a cone, with a flat head.</summary>
+    public static CreatureShape Serpent(SerpentLook s)
     {
-        switch (kind)
-        {
-            case "Wolf":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 1.15f, bodyWidth = 0.36f, bodyHeight = 0.4f, legLength = 0.55f, legThickness = 0.1f,
-                    neckLength = 0.22f, neckThickness = 0.2f, neckAngle = 30f, headSize = V(0.26f, 0.24f, 0.28f), snoutLength = 0.24f, snoutWidth = 0.12f,
-                    tailLength = 0.6f, tailThickness = 0.11f, tailDroop = 30f, earSize = 0.12f,
-                    body = Color.Hex("#7F848C"), legs = Color.Hex("#6C7077"), head = Color.Hex("#8A8F97"), accent = Color.Hex("#5C6067"),
-                });
-            case "Fox":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 0.8f, bodyWidth = 0.26f, bodyHeight = 0.28f, legLength = 0.32f, legThickness = 0.07f,
-                    neckLength = 0.14f, neckThickness = 0.14f, neckAngle = 35f, headSize = V(0.2f, 0.18f, 0.2f), snoutLength = 0.18f, snoutWidth = 0.08f,
-                    tailLength = 0.55f, tailThickness = 0.13f, tailDroop = 20f, earSize = 0.12f,
-                    body = Color.Hex("#D8712F"), legs = Color.Hex("#3B2A22"), head = Color.Hex("#DE7B36"), tailTip = Color.Hex("#F3EDE4"),
-                });
-            case "Bear":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 1.6f, bodyWidth = 0.85f, bodyHeight = 0.8f, legLength = 0.5f, legThickness = 0.24f,
-                    neckLength = 0.15f, neckThickness = 0.4f, neckAngle = 15f, headSize = V(0.42f, 0.38f, 0.38f), snoutLength = 0.18f, snoutWidth = 0.2f,
-                    tailLength = 0.12f, tailThickness = 0.12f, earSize = 0.13f, pointedEars = false,
-                    body = Color.Hex("#6A4A33"), legs = Color.Hex("#5A3E2B"), head = Color.Hex("#725039"), snout = Color.Hex("#2A201A"),
-                });
-            case "Deer":
-            case "Stag":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 1.15f, bodyWidth = 0.34f, bodyHeight = 0.42f, legLength = 0.9f, legThickness = 0.08f,
-                    neckLength = 0.5f, neckThickness = 0.15f, neckAngle = 62f, headSize = V(0.2f, 0.2f, 0.28f), snoutLength = 0.14f, snoutWidth = 0.1f,
-                    tailLength = 0.14f, tailThickness = 0.08f, tailDroop = -20f, earSize = 0.13f, antlers = true,
-                    body = Color.Hex("#B27A4A"), legs = Color.Hex("#9C6A40"), head = Color.Hex("#B8825A"), horn = Color.Hex("#E8DCC0"),
-                });
-            case "Pony":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 1.05f, bodyWidth = 0.5f, bodyHeight = 0.52f, legLength = 0.48f, legThickness = 0.14f, roundBody = true,
-                    neckLength = 0.3f, neckThickness = 0.24f, neckAngle = 58f, headSize = V(0.24f, 0.26f, 0.34f), snoutLength = 0.14f, snoutWidth = 0.18f,
-                    tailLength = 0.45f, tailThickness = 0.12f, tailDroop = 55f, earSize = 0.1f, mane = true,
-                    body = Color.Hex("#C49A6C"), legs = Color.Hex("#A9825A"), head = Color.Hex("#C9A072"), accent = Color.Hex("#F3E6CF"),
-                });
-            case "GrayHorse":
-            case "BlackHorse":
-            case "BrownHorse":
-            case "Unicorn":
-            case "Pegas":
-            case "Zebre":
-            {
-                var s = new QuadrupedLook
-                {
-                    bodyLength = 1.6f, bodyWidth = 0.5f, bodyHeight = 0.6f, legLength = 0.95f, legThickness = 0.13f,
-                    neckLength = 0.6f, neckThickness = 0.24f, neckAngle = 60f, headSize = V(0.24f, 0.26f, 0.42f), snoutLength = 0.18f, snoutWidth = 0.18f,
-                    tailLength = 0.7f, tailThickness = 0.12f, tailDroop = 60f, earSize = 0.11f, mane = true,
-                };
-                switch (kind)
-                {
-                    case "GrayHorse": s.body = Color.Hex("#A7A9AE"); s.legs = Color.Hex("#8E9095"); s.head = s.body; s.accent = Color.Hex("#E4E4E6"); break;
-                    case "BlackHorse": s.body = Color.Hex("#2F2C30"); s.legs = Color.Hex("#242225"); s.head = Color.Hex("#363238"); s.accent = Color.Hex("#141214"); s.snout = Color.Hex("#5A5258"); break;
-                    case "BrownHorse": s.body = Color.Hex("#7D5033"); s.legs = Color.Hex("#5C3A26"); s.head = Color.Hex("#845638"); s.accent = Color.Hex("#2E2018"); break;
-                    case "Unicorn": s.body = Color.Hex("#F5F1F8"); s.legs = Color.Hex("#E6E0EE"); s.head = s.body; s.accent = Color.Hex("#F2A7D0"); s.unicornHorn = true; s.horn = Color.Hex("#F5D36B"); break;
-                    case "Pegas": s.body = Color.Hex("#EEF2FA"); s.legs = Color.Hex("#DCE2EE"); s.head = s.body; s.accent = Color.Hex("#A9C8F0"); s.wings = true; s.wingSpan = 2.6f; break;
-                    case "Zebre": s.body = Color.Hex("#F2F0EA"); s.legs = Color.Hex("#DAD7D0"); s.head = s.body; s.accent = Color.Hex("#262426"); s.stripes = 4; s.bodyLength = 1.45f; break;
-                }
-                return Quadruped(s);
-            }
-            case "Cat":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 0.55f, bodyWidth = 0.2f, bodyHeight = 0.22f, legLength = 0.22f, legThickness = 0.06f,
-                    neckLength = 0.06f, neckThickness = 0.12f, neckAngle = 45f, headSize = V(0.18f, 0.16f, 0.16f), snoutLength = 0.05f, snoutWidth = 0.08f,
-                    tailLength = 0.45f, tailThickness = 0.05f, tailDroop = -40f, earSize = 0.08f,
-                    body = Color.Hex("#D9A25F"), legs = Color.Hex("#C8924F"), head = Color.Hex("#DDA866"),
-                });
-            case "Goat":
-            case "Ram":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 0.95f, bodyWidth = 0.42f, bodyHeight = 0.45f, legLength = 0.45f, legThickness = 0.09f, roundBody = kind == "Ram",
-                    neckLength = 0.25f, neckThickness = 0.16f, neckAngle = 55f, headSize = V(0.2f, 0.22f, 0.28f), snoutLength = 0.1f, snoutWidth = 0.12f,
-                    tailLength = 0.12f, tailThickness = 0.07f, tailDroop = -30f, earSize = 0.1f, horns = true,
-                    body = kind == "Ram" ? Color.Hex("#EDE6D6") : Color.Hex("#CFC8BC"), legs = Color.Hex("#8E8478"), head = Color.Hex("#D8D2C6"),
-                    horn = kind == "Ram" ? Color.Hex("#8A7A62") : Color.Hex("#D8CDB0"),
-                });
-            case "Boar":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 1.05f, bodyWidth = 0.5f, bodyHeight = 0.55f, legLength = 0.3f, legThickness = 0.11f,
-                    neckLength = 0.05f, neckThickness = 0.3f, neckAngle = 10f, headSize = V(0.3f, 0.3f, 0.3f), snoutLength = 0.22f, snoutWidth = 0.16f,
-                    tailLength = 0.15f, tailThickness = 0.04f, earSize = 0.1f, tusks = true, mane = true,
-                    body = Color.Hex("#5E4A3C"), legs = Color.Hex("#4A3A30"), head = Color.Hex("#655043"), accent = Color.Hex("#3A2E26"), snout = Color.Hex("#C99A8A"),
-                });
-            case "Elephant":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 3.0f, bodyWidth = 1.7f, bodyHeight = 1.7f, legLength = 1.3f, legThickness = 0.45f, roundBody = true,
-                    neckLength = 0.2f, neckThickness = 0.8f, neckAngle = 20f, headSize = V(0.9f, 0.9f, 0.8f), snoutLength = 1.3f, snoutWidth = 0.22f,
-                    tailLength = 0.6f, tailThickness = 0.08f, tailDroop = 70f, earSize = 0.9f, trunk = true, tusks = true,
-                    body = Color.Hex("#8D8A8C"), legs = Color.Hex("#7E7B7D"), head = Color.Hex("#939092"), horn = Color.Hex("#F0E8D8"),
-                });
-            case "Rhinoceros":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 2.4f, bodyWidth = 1.1f, bodyHeight = 1.05f, legLength = 0.6f, legThickness = 0.3f,
-                    neckLength = 0.1f, neckThickness = 0.6f, neckAngle = 10f, headSize = V(0.55f, 0.5f, 0.6f), snoutLength = 0.35f, snoutWidth = 0.4f,
-                    tailLength = 0.3f, tailThickness = 0.06f, tailDroop = 60f, earSize = 0.14f, hornOnSnout = true,
-                    body = Color.Hex("#8A8580"), legs = Color.Hex("#7A7570"), head = Color.Hex("#8F8A85"), horn = Color.Hex("#D6CCB8"),
-                });
-            case "Hippopotamus":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 2.6f, bodyWidth = 1.3f, bodyHeight = 1.1f, legLength = 0.45f, legThickness = 0.34f, roundBody = true,
-                    neckLength = 0.05f, neckThickness = 0.7f, neckAngle = 5f, headSize = V(0.8f, 0.6f, 0.7f), snoutLength = 0.45f, snoutWidth = 0.7f,
-                    tailLength = 0.2f, tailThickness = 0.06f, tailDroop = 50f, earSize = 0.1f, pointedEars = false,
-                    body = Color.Hex("#8C7A86"), legs = Color.Hex("#7A6A75"), head = Color.Hex("#93818D"), snout = Color.Hex("#C99AA6"),
-                });
-            case "Crocodile":
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = 2.0f, bodyWidth = 0.6f, bodyHeight = 0.32f, legLength = 0.18f, legThickness = 0.12f,
-                    neckLength = 0.05f, neckThickness = 0.3f, neckAngle = 0f, headSize = V(0.38f, 0.22f, 0.4f), snoutLength = 0.6f, snoutWidth = 0.26f,
-                    tailLength = 1.6f, tailThickness = 0.22f, tailDroop = 5f, earSize = 0.01f, pointedEars = false,
-                    body = Color.Hex("#4F6B3A"), legs = Color.Hex("#445D32"), head = Color.Hex("#56733F"), snout = Color.Hex("#E8E2C8"),
-                });
-            case "Lion":
-            case "Cheetah":
-            case "Gepard":
-            {
-                bool lion = kind == "Lion";
-                return Quadruped(new QuadrupedLook
-                {
-                    bodyLength = lion ? 1.6f : 1.3f, bodyWidth = lion ? 0.55f : 0.36f, bodyHeight = lion ? 0.6f : 0.4f, legLength = lion ? 0.7f : 0.75f, legThickness = lion ? 0.16f : 0.1f,
-                    neckLength = 0.2f, neckThickness = lion ? 0.4f : 0.22f, neckAngle = 30f, headSize = lion ? V(0.36f, 0.34f, 0.36f) : V(0.24f, 0.22f, 0.26f),
-                    snoutLength = 0.14f, snoutWidth = 0.16f, tailLength = 0.8f, tailThickness = 0.07f, tailDroop = 45f, earSize = 0.1f, pointedEars = false,
-                    mane = lion,
-                    body = lion ? Color.Hex("#C99A55") : Color.Hex("#D9B062"), legs = lion ? Color.Hex("#B88A48") : Color.Hex("#C8A055"),
-                    head = lion ? Color.Hex("#D0A25E") : Color.Hex("#DDB66A"), accent = lion ? Color.Hex("#7A4A26") : Color.Hex("#3A2E22"),
-                });
-            }
-            case "Snake":
-            {
-                var shape = new CreatureShape { strideLength = 0.6f, shadowRadius = 0.6f };
-                var green = Color.Hex("#5E8F3A"); var band = Color.Hex("#C9B456");
-                for (int i = 0; i < 7; i++)
-                    shape.parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Box, V(0.14f, 0.1f, 0.24f), V(0, 0.05f, 0.7f - i * 0.22f), i % 2 == 0 ? green : band));
-                shape.parts.Add(new CreaturePart(PartKind.Tail, PrimitiveShape.Cone, V(0.12f, 0.35f, 0.1f), V(0, 0.05f, -0.95f), green, V(-90, 0, 0)));
-                shape.parts.Add(new CreaturePart(PartKind.Head, PrimitiveShape.Box, V(0.2f, 0.12f, 0.22f), V(0, 0.07f, 0.9f), green * 1.05f));
-                foreach (float x in new[] { -1f, 1f })
-                    shape.parts.Add(new CreaturePart(PartKind.Eye, PrimitiveShape.Sphere, V(0.04f, 0.04f, 0.04f), V(x * 0.09f, 0.11f, 0.95f), Color.Hex("#1E1A18")));
-                shape.headPivot = V(0, 0.05f, 0.8f);
-                return shape;
-            }
-            case "Owl":
-                return Bird(new BirdLook
-                {
-                    bodyLength = 0.38f, bodyWidth = 0.32f, bodyHeight = 0.42f, headSize = 0.26f, beakLength = 0.06f, legLength = 0.08f,
-                    wingSpan = 1.1f, wingChord = 0.3f, tailLength = 0.14f, earTufts = true, bigEyes = true, flapRate = 2.5f,
-                    body = Color.Hex("#8C6A48"), wings = Color.Hex("#735638"), head = Color.Hex("#94724F"), beak = Color.Hex("#D9B45A"), eye = Color.Hex("#F2C94C"),
-                });
-            case "Crow":
-                return Bird(new BirdLook
-                {
-                    bodyLength = 0.42f, bodyWidth = 0.22f, bodyHeight = 0.22f, headSize = 0.16f, beakLength = 0.12f,
-                    wingSpan = 0.95f, body = Color.Hex("#2C2C34"), wings = Color.Hex("#22222A"), head = Color.Hex("#2F2F38"), beak = Color.Hex("#3A3A40"), legs = Color.Hex("#2A2A2E"),
-                });
-            case "Pigeon":
-                return Bird(new BirdLook
-                {
-                    bodyLength = 0.34f, bodyWidth = 0.22f, bodyHeight = 0.22f, headSize = 0.14f, beakLength = 0.05f,
-                    wingSpan = 0.75f, flapRate = 5f, body = Color.Hex("#8E97A8"), wings = Color.Hex("#7A8294"), head = Color.Hex("#5E7A84"), beak = Color.Hex("#C9B8A8"), legs = Color.Hex("#D07A6A"),
-                });
-            case "Eagle":
-                return Bird(new BirdLook
-                {
-                    bodyLength = 0.7f, bodyWidth = 0.34f, bodyHeight = 0.32f, headSize = 0.22f, beakLength = 0.12f, legLength = 0.16f,
-                    wingSpan = 2.1f, wingChord = 0.45f, tailLength = 0.28f, flapRate = 1.8f,
-                    body = Color.Hex("#5A3E2A"), wings = Color.Hex("#4A3222"), head = Color.Hex("#F2EEE6"), beak = Color.Hex("#E8B23A"), legs = Color.Hex("#E8B23A"),
-                });
-            case "Man":
-                return Humanoid(new HumanoidLook { shirt = Color.Hex("#5C8A4A"), trousers = Color.Hex("#4A4038") });
-            case "Women":
-                return Humanoid(new HumanoidLook { height = 1.65f, shoulderWidth = 0.4f, shirt = Color.Hex("#C2504A"), trousers = Color.Hex("#E4B899"), dress = true, longHair = true, hair = Color.Hex("#8A5A2E") });
-            case "Boy":
-                return Humanoid(new HumanoidLook { height = 1.2f, shoulderWidth = 0.32f, girth = 0.2f, shirt = Color.Hex("#4F86C8"), trousers = Color.Hex("#3A4A6A"), hair = Color.Hex("#C89A4A") });
-            case "Troll":
-                return Humanoid(new HumanoidLook { height = 2.6f, shoulderWidth = 0.95f, girth = 0.55f, skin = Color.Hex("#7E9A6A"), shirt = Color.Hex("#6A5238"), trousers = Color.Hex("#4E3E2E"), hair = Color.Hex("#3A3028") });
-            case "PEOPLES":
-                return Humanoid(new HumanoidLook());
-            default:
-                return Quadruped(new QuadrupedLook());
-        }
+        var shape = new CreatureShape { strideLength = s.strideLength, shadowRadius = s.shadowRadius };
+        float y = s.segmentSize.Y * 0.5f;
+        for (int i = 0; i < s.segments; i++)
+            shape.parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Box, s.segmentSize, V(0, y, s.front - i * s.spacing), i % 2 == 0 ? s.body : s.band));
+        shape.parts.Add(new CreaturePart(PartKind.Tail, PrimitiveShape.Cone, s.tailSize, V(0, y, s.tailAt), s.body, V(-90, 0, 0)));
+        shape.parts.Add(new CreaturePart(PartKind.Head, PrimitiveShape.Box, s.headSize, s.headAt, s.body * 1.05f));
+        foreach (float x in new[] { -1f, 1f })
+            shape.parts.Add(new CreaturePart(PartKind.Eye, PrimitiveShape.Sphere, V(0.04f, 0.04f, 0.04f), s.headAt + V(x * s.eyeOffset.X, s.eyeOffset.Y, s.eyeOffset.Z), s.eye));
+        shape.headPivot = V(0, y, s.headAt.Z - 0.1f);
+        return shape;
     }
 }

@@ -3,56 +3,74 @@ using System.Numerics;
 namespace Herdlands.Engine.Rendering;
 
 /// <summary>
-/// Low-poly meshes of the world's props, made by code. The part that takes the renderer's colour
-/// (foliage, walls, paint) is tinted; trunks, roofs, wheels and stone keep their own colours.
-/// Sizes are in metres at scale 1, standing on y = 0.
+/// One form of a prop kind: code that adds the solids of the prop to a mesh, and the largest radius on screen (in
+/// pixels) at which it is drawn instead of the finer form before it. The first form is the full mesh; its pixel
+/// figure is not used.
+/// </summary>
+public readonly record struct PropForm(Action<MeshData> Build, float UpToPixels = float.PositiveInfinity);
+
+/// <summary>A prop kind as the game describes it: its forms, finest first, how much it bends in the wind and its colour.</summary>
+public sealed record PropKind(string Name, IReadOnlyList<PropForm> Forms, float Sway, Color Colour);
+
+/// <summary>
+/// The prop kinds the game registers at start, by name (case ignored). Renderers draw a prop by its kind's forms,
+/// sway and colour; a kind nobody registered is drawn as <see cref="Fallback"/>, else as a small marker stone.
+/// </summary>
+public static class PropKinds
+{
+    static readonly Dictionary<string, PropKind> kinds = new(StringComparer.OrdinalIgnoreCase);
+    static readonly List<string> names = new();
+
+    /// <summary>The kind drawn for names nobody registered; empty for the marker stone.</summary>
+    public static string Fallback { get => fallback; set { fallback = value ?? ""; PropMeshes.Forget(); } }
+    static string fallback = "";
+
+    /// <summary>Colour of a prop whose kind is not registered.</summary>
+    public static readonly Color UnknownColour = Color.Hex("#B0B0B0");
+
+    public static void Register(string name, IReadOnlyList<PropForm> forms, float sway, Color colour)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (forms == null || forms.Count == 0) throw new ArgumentException("a prop kind needs at least one form", nameof(forms));
+        lock (kinds)
+        {
+            if (!kinds.ContainsKey(name)) names.Add(name);
+            kinds[name] = new PropKind(name, forms.ToArray(), sway, colour);
+        }
+        PropMeshes.Forget();
+    }
+
+    public static PropKind? Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        lock (kinds) return kinds.TryGetValue(name, out var k) ? k : null;
+    }
+
+    /// <summary>Registered names, in the order they were registered.</summary>
+    public static IReadOnlyList<string> Names { get { lock (kinds) return names.ToArray(); } }
+
+    /// <summary>How much a kind bends in the wind (per metre of height, squared); 0 for stiff and unknown kinds.</summary>
+    public static float SwayOf(string kind) => Get(kind)?.Sway ?? 0f;
+}
+
+/// <summary>
+/// Low-poly meshes of the world's props, made from the registered kinds' forms. The part that takes the renderer's
+/// colour (foliage, walls, paint) is tinted; the rest keeps its own colours. Sizes are in metres at scale 1,
+/// standing on y = 0.
 /// </summary>
 public static class PropMeshes
 {
-    public static readonly string[] Kinds =
-    {
-        "oak", "pine", "bush", "rock", "acacia", "house", "fence", "bench", "bin", "hydrant", "car", "candyTree", "crystal",
-        "grass", "flower", "log", "stump", "mushroom", "reed",
-    };
+    /// <summary>The registered kinds.</summary>
+    public static IReadOnlyList<string> Kinds => PropKinds.Names;
 
     static readonly Dictionary<string, MeshData> cache = new(StringComparer.OrdinalIgnoreCase);
 
-    static readonly Color Bark = Color.Hex("#6B4A32");
-    static readonly Color BarkLight = Color.Hex("#8A6446");
-    static readonly Color Stone = Color.Hex("#8E96A0");
-    static readonly Color Roof = Color.Hex("#A4553E");
-    static readonly Color Dark = Color.Hex("#2E3236");
-    static readonly Color Glass = Color.Hex("#A9C9DA");
-    static readonly Color Wood = Color.Hex("#9C7048");
-
-    public static bool IsKnown(string kind) => Array.FindIndex(Kinds, k => string.Equals(k, kind, StringComparison.OrdinalIgnoreCase)) >= 0;
+    public static bool IsKnown(string kind) => PropKinds.Get(kind) != null;
 
     /// <summary>The colour a prop of this kind gets when its renderer does not choose one.</summary>
-    public static Color DefaultColor(string kind) => kind.ToLowerInvariant() switch
-    {
-        "oak" => Color.Hex("#5E9B3E"),
-        "pine" => Color.Hex("#2F6B45"),
-        "bush" => Color.Hex("#4F8F3A"),
-        "rock" => Color.Hex("#8F98A3"),
-        "acacia" => Color.Hex("#8C9A3C"),
-        "house" => Color.Hex("#EADBC0"),
-        "fence" => Color.Hex("#B48A5E"),
-        "bench" => Color.Hex("#A0703F"),
-        "bin" => Color.Hex("#4E7A5A"),
-        "hydrant" => Color.Hex("#C8423A"),
-        "car" => Color.Hex("#3F78B5"),
-        "candytree" => Color.Hex("#F3A6C8"),
-        "crystal" => Color.Hex("#A98BE8"),
-        "grass" => Color.Hex("#6FA84A"),
-        "flower" => Color.Hex("#F2D14B"),
-        "log" => Color.Hex("#7A5638"),
-        "stump" => Color.Hex("#7A5638"),
-        "mushroom" => Color.Hex("#D9534A"),
-        "reed" => Color.Hex("#7E9C4A"),
-        _ => Color.Hex("#B0B0B0"),
-    };
+    public static Color DefaultColor(string kind) => PropKinds.Get(kind)?.Colour ?? PropKinds.UnknownColour;
 
-    /// <summary>The shared mesh of a kind; unknown kinds get a small marker stone (never null).</summary>
+    /// <summary>The shared mesh of a kind; unknown kinds get the fallback kind or a marker stone (never null).</summary>
     public static MeshData Get(string kind) => Get(kind, 0);
 
     /// <summary>
@@ -66,290 +84,49 @@ public static class PropMeshes
         lock (cache)
         {
             if (cache.TryGetValue(key, out var m)) return m;
-            m = Build(kind, level) ?? Build("rock", 0)!;
+            m = Build(kind, level) ?? (PropKinds.Get(PropKinds.Fallback) != null ? Build(PropKinds.Fallback, 0)! : Marker());
             cache[key] = m;
             return m;
         }
     }
 
-    static readonly float[] OakLods = { 45f, 24f }, PineLods = { 32f, 12f }, BushLods = { 12f }, FlowerLods = { 14f }, ReedLods = { 20f };
+    /// <summary>Drops the cached meshes: a kind was registered (or again), which may also change what unknown kinds show.</summary>
+    internal static void Forget()
+    {
+        lock (cache) cache.Clear();
+    }
 
     /// <summary>
     /// The cheaper forms of a kind: detail level i + 1 is drawn while the prop's radius on screen is at most entry i,
     /// in pixels (so each keeps its facets about as large on screen as the full mesh has them nearer). Same size, place
     /// and colours as the full mesh, with fewer sides and plainer solids. Empty for kinds that have nothing to spare.
     /// </summary>
-    public static float[] LodPixels(string kind) => kind.ToLowerInvariant() switch
+    public static float[] LodPixels(string kind)
     {
-        "oak" => OakLods,
-        "pine" => PineLods,
-        "bush" => BushLods,
-        "flower" => FlowerLods,
-        "reed" => ReedLods,
-        _ => Array.Empty<float>(),
-    };
+        var k = PropKinds.Get(kind);
+        if (k == null || k.Forms.Count < 2) return Array.Empty<float>();
+        var px = new float[k.Forms.Count - 1];
+        for (int i = 1; i < k.Forms.Count; i++) px[i - 1] = k.Forms[i].UpToPixels;
+        return px;
+    }
 
     public static MeshData? Build(string kind) => Build(kind, 0);
 
+    /// <summary>A kind's mesh at a detail level, freshly built; null for kinds nobody registered.</summary>
     public static MeshData? Build(string kind, int level)
     {
+        var k = PropKinds.Get(kind);
+        if (k == null) return null;
         var m = new MeshData();
-        switch (kind.ToLowerInvariant())
-        {
-            case "oak": Oak(m, level); break;
-            case "pine": Pine(m, level); break;
-            case "bush": Bush(m, level); break;
-            case "rock": Rock(m); break;
-            case "acacia": Acacia(m); break;
-            case "house": House(m); break;
-            case "fence": Fence(m); break;
-            case "bench": Bench(m); break;
-            case "bin": Bin(m); break;
-            case "hydrant": Hydrant(m); break;
-            case "car": Car(m); break;
-            case "candytree": CandyTree(m); break;
-            case "crystal": Crystal(m); break;
-            case "grass": Grass(m); break;
-            case "flower": Flower(m, level); break;
-            case "log": Log(m); break;
-            case "stump": Stump(m); break;
-            case "mushroom": Mushroom(m); break;
-            case "reed": Reed(m, level); break;
-            default: return null;
-        }
+        k.Forms[Math.Clamp(level, 0, k.Forms.Count - 1)].Build(m);
         return m.Jitter(kind.Length * 31 + kind[0], 0.07f);
     }
 
-    static Quaternion Q(float x, float y, float z) => MathX.Euler(x, y, z);
-
-    static void Trunk(MeshData m, float height, float r0, float r1, int sides = 6)
-        => Primitives.AddFrustum(m, Vector3.Zero, new Vector3(0, height, 0), r0, r1, sides, MeshData.Fixed(Bark), capBottom: false);
-
-    static void Blob(MeshData m, Vector3 c, Vector3 size, float shade, int subdiv = 1)
-        => Primitives.AddSphere(m, c, size, MeshData.Tinted(shade), subdiv);
-
-    // Cheaper levels: the crown's big ball loses its subdivision and the side branch goes, then one wide ball stands for the lower three.
-    static void Oak(MeshData m, int level = 0)
+    // A small grey stone that marks where a prop of an unknown kind stands.
+    static MeshData Marker()
     {
-        Trunk(m, 2.6f, 0.32f, 0.2f, level == 0 ? 6 : level == 1 ? 5 : 4);
-        if (level == 0) Primitives.AddFrustum(m, new(0, 1.8f, 0), new(0.9f, 2.9f, 0.2f), 0.12f, 0.07f, 5, MeshData.Fixed(Bark), false, false);
-        if (level < 2)
-        {
-            Blob(m, new(0, 3.6f, 0), new(3.6f, 3.0f, 3.6f), 1f, level == 0 ? 1 : 0);
-            Blob(m, new(1.1f, 3.1f, 0.5f), new(2.2f, 1.9f, 2.2f), 0.9f, 0);
-            Blob(m, new(-1.0f, 3.2f, -0.6f), new(2.3f, 2.0f, 2.3f), 1.05f, 0);
-        }
-        else Blob(m, new(0.05f, 3.45f, -0.05f), new(4.3f, 3.1f, 3.9f), 1f, 0); // one wide ball as broad as the three
-        Blob(m, new(0.2f, 4.6f, -0.2f), new(2.2f, 1.8f, 2.2f), 1.12f, 0);
-    }
-
-    // Cheaper levels: fewer sides, and no undersides (seen from above at that size).
-    static void Pine(MeshData m, int level = 0)
-    {
-        int sides = level == 0 ? 7 : level == 1 ? 5 : 4;
-        Trunk(m, 1.6f, 0.25f, 0.18f, level == 0 ? 6 : 4);
-        var t = MeshData.Tinted;
-        Primitives.AddFrustum(m, new(0, 1.2f, 0), new(0, 3.6f, 0), 1.9f, 0.5f, sides, t(0.9f), capBottom: level == 0);
-        Primitives.AddFrustum(m, new(0, 3.0f, 0), new(0, 5.4f, 0), 1.5f, 0.35f, sides, t(1f), capBottom: level == 0);
-        Primitives.AddFrustum(m, new(0, 4.8f, 0), new(0, 7.6f, 0), 1.05f, 0f, sides, t(1.1f), capBottom: level == 0);
-    }
-
-    static void Bush(MeshData m, int level = 0)
-    {
-        if (level > 0)
-        {
-            // One lumpy ball over the three.
-            Blob(m, new(0, 0.5f, 0), new(2.1f, 1.1f, 1.9f), 1f, 0);
-            return;
-        }
-        Blob(m, new(0, 0.5f, 0), new(1.6f, 1.1f, 1.5f), 1f, 0);
-        Blob(m, new(0.55f, 0.45f, 0.3f), new(1.0f, 0.8f, 1.0f), 0.9f, 0);
-        Blob(m, new(-0.5f, 0.4f, -0.25f), new(1.1f, 0.8f, 1.0f), 1.1f, 0);
-    }
-
-    static void Rock(MeshData m)
-    {
-        var tmp = new MeshData();
-        Primitives.AddSphere(tmp, Vector3.Zero, Vector3.One, MeshData.Tinted(), 0);
-        // Squash and skew an icosahedron into a boulder with a flat-ish base.
-        for (int i = 0; i < tmp.Positions.Count; i++)
-        {
-            var p = tmp.Positions[i];
-            p = new Vector3(p.X * 1.35f + p.Y * 0.2f, MathF.Max(p.Y, -0.2f) * 0.9f + 0.18f, p.Z * 1.1f);
-            tmp.Positions[i] = p;
-        }
-        m.Append(tmp, Matrix4x4.Identity);
-        var small = new MeshData();
-        Primitives.AddSphere(small, new(0.6f, 0.12f, 0.45f), new(0.6f, 0.4f, 0.5f), MeshData.Tinted(0.9f), 0);
-        m.Append(small, Matrix4x4.Identity);
-    }
-
-    static void Acacia(MeshData m)
-    {
-        Trunk(m, 2.4f, 0.22f, 0.14f, 5);
-        var bark = MeshData.Fixed(Bark);
-        Primitives.AddFrustum(m, new(0, 2.2f, 0), new(1.4f, 3.6f, 0.3f), 0.12f, 0.08f, 5, bark, false, false);
-        Primitives.AddFrustum(m, new(0, 2.2f, 0), new(-1.3f, 3.5f, -0.4f), 0.12f, 0.08f, 5, bark, false, false);
-        Primitives.AddFrustum(m, new(0, 2.3f, 0), new(0.2f, 3.7f, -1.2f), 0.1f, 0.07f, 5, bark, false, false);
-        // Flat-topped canopy: wide, thin discs.
-        Primitives.AddFrustum(m, new(0, 3.5f, 0), new(0, 4.2f, 0), 2.9f, 2.4f, 8, MeshData.Tinted(1f));
-        Primitives.AddFrustum(m, new(0.8f, 3.9f, 0.4f), new(0.8f, 4.5f, 0.4f), 1.8f, 1.3f, 7, MeshData.Tinted(1.1f));
-        Primitives.AddFrustum(m, new(-1.1f, 3.7f, -0.6f), new(-1.1f, 4.2f, -0.6f), 1.5f, 1.1f, 7, MeshData.Tinted(0.92f));
-    }
-
-    static void House(MeshData m)
-    {
-        var wall = MeshData.Tinted();
-        Primitives.AddBox(m, new(0, 1.5f, 0), new(5f, 3f, 4f), wall);
-        // Gable roof as two slanted slabs with triangular ends.
-        var roof = MeshData.Fixed(Roof);
-        var roofDark = MeshData.Fixed(Roof * 0.85f);
-        Vector3 a = new(-2.8f, 2.9f, -2.3f), b = new(2.8f, 2.9f, -2.3f), c = new(2.8f, 5.0f, 0f), d = new(-2.8f, 5.0f, 0f);
-        Vector3 e = new(-2.8f, 2.9f, 2.3f), f = new(2.8f, 2.9f, 2.3f);
-        m.AddQuad(a, d, c, b, roof);
-        m.AddQuad(e, f, c, d, roofDark);
-        m.AddQuad(a, b, c, d, roof);  // underside, so the roof reads from below too
-        m.AddQuad(e, d, c, f, roofDark);
-        var gable = MeshData.Tinted(0.92f);
-        m.AddTriangle(new(-2.5f, 3f, -2f), new(-2.5f, 3f, 2f), new(-2.5f, 4.75f, 0), gable);
-        m.AddTriangle(new(2.5f, 3f, -2f), new(2.5f, 4.75f, 0), new(2.5f, 3f, 2f), gable);
-        Primitives.AddBox(m, new(0, 0.9f, -2.02f), new(1f, 1.8f, 0.08f), MeshData.Fixed(Wood));
-        Primitives.AddBox(m, new(-1.5f, 1.8f, -2.02f), new(0.9f, 0.8f, 0.06f), MeshData.Fixed(Glass));
-        Primitives.AddBox(m, new(1.5f, 1.8f, -2.02f), new(0.9f, 0.8f, 0.06f), MeshData.Fixed(Glass));
-        Primitives.AddBox(m, new(1.6f, 4.6f, 1f), new(0.5f, 1.2f, 0.5f), MeshData.Fixed(Stone));
-    }
-
-    static void Fence(MeshData m)
-    {
-        var c = MeshData.Tinted();
-        Primitives.AddBox(m, new(-0.95f, 0.5f, 0), new(0.12f, 1.0f, 0.12f), c);
-        Primitives.AddBox(m, new(0.95f, 0.5f, 0), new(0.12f, 1.0f, 0.12f), c);
-        Primitives.AddBox(m, new(0, 0.75f, 0), new(2.0f, 0.1f, 0.06f), MeshData.Tinted(0.9f));
-        Primitives.AddBox(m, new(0, 0.4f, 0), new(2.0f, 0.1f, 0.06f), MeshData.Tinted(0.9f));
-    }
-
-    static void Bench(MeshData m)
-    {
-        var c = MeshData.Tinted();
-        var iron = MeshData.Fixed(Dark);
-        Primitives.AddBox(m, new(0, 0.45f, 0), new(1.6f, 0.07f, 0.45f), c);
-        Primitives.AddBox(m, new(0, 0.8f, 0.22f), new(1.6f, 0.3f, 0.05f), c);
-        foreach (float x in new[] { -0.7f, 0.7f })
-        {
-            Primitives.AddBox(m, new(x, 0.22f, 0), new(0.07f, 0.45f, 0.4f), iron);
-            Primitives.AddBox(m, new(x, 0.65f, 0.22f), new(0.06f, 0.4f, 0.05f), iron);
-        }
-    }
-
-    static void Bin(MeshData m)
-    {
-        Primitives.AddFrustum(m, Vector3.Zero, new(0, 0.9f, 0), 0.3f, 0.36f, 8, MeshData.Tinted());
-        Primitives.AddFrustum(m, new(0, 0.9f, 0), new(0, 1.0f, 0), 0.38f, 0.3f, 8, MeshData.Fixed(Dark));
-    }
-
-    static void Hydrant(MeshData m)
-    {
-        var c = MeshData.Tinted();
-        Primitives.AddFrustum(m, Vector3.Zero, new(0, 0.1f, 0), 0.22f, 0.2f, 8, c);
-        Primitives.AddFrustum(m, new(0, 0.1f, 0), new(0, 0.6f, 0), 0.14f, 0.14f, 8, c);
-        Primitives.AddFrustum(m, new(0, 0.6f, 0), new(0, 0.78f, 0), 0.17f, 0.05f, 8, MeshData.Tinted(0.85f));
-        Primitives.AddBox(m, new(0, 0.42f, 0), new(0.44f, 0.1f, 0.1f), MeshData.Tinted(0.9f));
-    }
-
-    static void Car(MeshData m)
-    {
-        var paint = MeshData.Tinted();
-        Primitives.AddBox(m, new(0, 0.6f, 0), new(1.8f, 0.6f, 4.0f), paint);
-        Primitives.AddBox(m, new(0, 1.15f, -0.2f), new(1.6f, 0.55f, 2.1f), MeshData.Tinted(0.95f));
-        Primitives.AddBox(m, new(0, 1.15f, -0.2f), new(1.64f, 0.4f, 1.9f), MeshData.Fixed(Glass));
-        var tyre = MeshData.Fixed(Dark);
-        var tmp = new MeshData();
-        Primitives.AddFrustum(tmp, new(0, -0.12f, 0), new(0, 0.12f, 0), 0.36f, 0.36f, 8, tyre);
-        foreach (var (x, z) in new[] { (-0.85f, 1.3f), (0.85f, 1.3f), (-0.85f, -1.3f), (0.85f, -1.3f) })
-            m.Append(tmp, new Vector3(x, 0.36f, z), Vector3.One, Q(0, 0, 90));
-        Primitives.AddBox(m, new(-0.6f, 0.65f, 2.01f), new(0.35f, 0.18f, 0.04f), MeshData.Fixed(Color.Hex("#F6EFC8")));
-        Primitives.AddBox(m, new(0.6f, 0.65f, 2.01f), new(0.35f, 0.18f, 0.04f), MeshData.Fixed(Color.Hex("#F6EFC8")));
-    }
-
-    static void CandyTree(MeshData m)
-    {
-        Primitives.AddFrustum(m, Vector3.Zero, new(0, 2.4f, 0), 0.22f, 0.16f, 6, MeshData.Fixed(Color.Hex("#F7F1E6")), capBottom: false);
-        Primitives.AddFrustum(m, new(0, 0.6f, 0), new(0, 0.9f, 0), 0.235f, 0.225f, 6, MeshData.Fixed(Color.Hex("#E86B8A")), false, false);
-        Primitives.AddFrustum(m, new(0, 1.4f, 0), new(0, 1.7f, 0), 0.21f, 0.2f, 6, MeshData.Fixed(Color.Hex("#E86B8A")), false, false);
-        Blob(m, new(0, 3.2f, 0), new(2.8f, 2.6f, 2.8f), 1f);
-        Blob(m, new(0.7f, 3.9f, 0.4f), new(1.2f, 1.1f, 1.2f), 1.15f, 0);
-    }
-
-    static void Crystal(MeshData m)
-    {
-        var tmp = new MeshData();
-        Primitives.AddFrustum(tmp, Vector3.Zero, new(0, 1.2f, 0), 0.25f, 0.25f, 6, MeshData.Tinted(), capBottom: false, capTop: false);
-        Primitives.AddFrustum(tmp, new(0, 1.2f, 0), new(0, 1.7f, 0), 0.25f, 0f, 6, MeshData.Tinted(1.15f));
-        m.Append(tmp, Matrix4x4.Identity);
-        m.Append(tmp, new Vector3(0.35f, -0.05f, 0.1f), new Vector3(0.7f), Q(0, 20, -25));
-        m.Append(tmp, new Vector3(-0.3f, -0.05f, -0.15f), new Vector3(0.6f), Q(20, 0, 28));
-        m.Append(tmp, new Vector3(0.05f, -0.05f, -0.35f), new Vector3(0.5f), Q(-30, 0, 5));
-    }
-
-    static void Grass(MeshData m)
-    {
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i * 1.3f;
-            var p = new Vector3(MathF.Cos(a) * 0.18f, 0, MathF.Sin(a) * 0.18f);
-            Primitives.AddFrustum(m, p, p + new Vector3(MathF.Cos(a) * 0.12f, 0.45f + 0.1f * (i % 2), MathF.Sin(a) * 0.12f), 0.07f, 0f, 3, MeshData.Tinted(0.9f + 0.05f * i), capBottom: false);
-        }
-    }
-
-    static void Flower(MeshData m, int level = 0)
-    {
-        var stem = MeshData.Fixed(Color.Hex("#5D8F3A"));
-        var heart = MeshData.Fixed(Color.Hex("#F6E7A1"));
-        Primitives.AddFrustum(m, Vector3.Zero, new(0, 0.4f, 0), 0.03f, 0.03f, 3, stem, false, false);
-        Primitives.AddFrustum(m, new(0, 0.38f, 0), new(0, 0.45f, 0), 0.16f, 0.1f, 5, MeshData.Tinted(), capBottom: level == 0);
-        if (level > 0)
-        {
-            // Small on screen: the heart as a low cone on the head, and no leaf.
-            Primitives.AddFrustum(m, new(0, 0.45f, 0), new(0, 0.5f, 0), 0.05f, 0f, 4, heart, capBottom: false);
-            return;
-        }
-        Primitives.AddSphere(m, new(0, 0.46f, 0), new(0.09f), heart, 0);
-        Primitives.AddFrustum(m, Vector3.Zero, new(0.12f, 0.18f, 0.05f), 0.05f, 0f, 3, stem, false);
-    }
-
-    static void Log(MeshData m)
-    {
-        var tmp = new MeshData();
-        Primitives.AddFrustum(tmp, new(0, -1.1f, 0), new(0, 1.1f, 0), 0.3f, 0.27f, 7, MeshData.Tinted(), capBottom: false, capTop: false);
-        Primitives.AddFrustum(tmp, new(0, 1.1f, 0), new(0, 1.1f, 0), 0.27f, 0f, 7, MeshData.Fixed(BarkLight), false, false);
-        Primitives.AddFrustum(tmp, new(0, -1.1f, 0), new(0, -1.1f, 0), 0.3f, 0f, 7, MeshData.Fixed(BarkLight), false, false, flip: true);
-        m.Append(tmp, new Vector3(0, 0.28f, 0), Vector3.One, Q(90, 0, 0));
-    }
-
-    static void Stump(MeshData m)
-    {
-        Primitives.AddFrustum(m, Vector3.Zero, new(0, 0.5f, 0), 0.45f, 0.36f, 7, MeshData.Tinted(), capBottom: false, capTop: false);
-        Primitives.AddFrustum(m, new(0, 0.5f, 0), new(0, 0.5f, 0), 0.36f, 0f, 7, MeshData.Fixed(BarkLight), false, false);
-    }
-
-    static void Mushroom(MeshData m)
-    {
-        Primitives.AddFrustum(m, Vector3.Zero, new(0, 0.3f, 0), 0.08f, 0.06f, 6, MeshData.Fixed(Color.Hex("#F1E9D8")), capBottom: false);
-        Primitives.AddFrustum(m, new(0, 0.26f, 0), new(0, 0.45f, 0), 0.26f, 0f, 7, MeshData.Tinted());
-        Primitives.AddFrustum(m, new(0, 0.26f, 0), new(0, 0.26f, 0), 0.26f, 0f, 7, MeshData.Fixed(Color.Hex("#F1E9D8")), false, false, flip: true);
-    }
-
-    // Cheaper level: pointed stalks and three-sided heads without undersides.
-    static void Reed(MeshData m, int level = 0)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            float a = i * 2.1f;
-            var p = new Vector3(MathF.Cos(a) * 0.25f, 0, MathF.Sin(a) * 0.25f);
-            var top = p + new Vector3(MathF.Cos(a) * 0.15f, 1.2f + 0.2f * (i % 3), MathF.Sin(a) * 0.15f);
-            Primitives.AddFrustum(m, p, top, 0.04f, level == 0 ? 0.02f : 0f, 3, MeshData.Tinted(0.9f + 0.04f * i), false, false);
-            if (i % 2 == 0)
-                Primitives.AddFrustum(m, top - new Vector3(0, 0.25f, 0), top, 0.05f, 0.05f, level == 0 ? 4 : 3, MeshData.Fixed(Color.Hex("#6A4A30")), capBottom: level == 0);
-        }
+        var m = new MeshData();
+        Primitives.AddSphere(m, new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.6f, 0.8f), MeshData.Tinted(), 0);
+        return m;
     }
 }

@@ -63,13 +63,12 @@ public sealed class ShapeRenderer : CachedRenderer
 }
 
 /// <summary>
-/// A prop or plant drawn from a code-built low-poly mesh: "oak", "pine", "bush", "rock", "acacia", "house",
-/// "fence", "bench", "bin", "hydrant", "car", "candyTree", "crystal", "grass", "flower", "log", "stump",
-/// "mushroom", "reed". Props of a kind are drawn together in one batch.
+/// A prop or plant drawn from a code-built low-poly mesh of a registered kind (see <see cref="PropKinds"/>).
+/// Props of a kind are drawn together in one batch.
 /// </summary>
 public sealed class PropRenderer : CachedRenderer
 {
-    public string kind = "rock";
+    public string kind = PropKinds.Fallback;
     /// <summary>Colour of the prop's main part (foliage, paint, walls); a fully transparent colour means the kind's default.</summary>
     public Color color = Color.Clear;
     public float scale = 1f;

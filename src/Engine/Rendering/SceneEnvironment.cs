@@ -14,9 +14,12 @@ public sealed class BiomePalette
     /// <summary>Interface accent of the location.</summary>
     public Color accent;
 
-    public static readonly BiomePalette Hills = new()
+    /// <summary>
+    /// A temperate outdoor look (green ground, blue sky), used until the game registers its palettes and for names
+    /// nobody registered when none is.
+    /// </summary>
+    public static readonly BiomePalette Neutral = new()
     {
-        Name = "HILLS",
         grass = Color.Hex("#7DB451"), grassAlt = Color.Hex("#93C25A"), moss = Color.Hex("#5C9443"),
         earth = Color.Hex("#9A7450"), rock = Color.Hex("#8C97A3"), sand = Color.Hex("#D9C48E"),
         seabed = Color.Hex("#6F8A6A"), peak = Color.Hex("#A9B2BA"),
@@ -27,67 +30,86 @@ public sealed class BiomePalette
         accent = Color.Hex("#6CC04A"),
     };
 
-    public static readonly BiomePalette Savanna = new()
-    {
-        Name = "SAVANNA",
-        grass = Color.Hex("#D2B25C"), grassAlt = Color.Hex("#C9A24E"), moss = Color.Hex("#B59447"),
-        earth = Color.Hex("#A9613F"), rock = Color.Hex("#A38A76"), sand = Color.Hex("#D9BE8A"),
-        seabed = Color.Hex("#7D6244"), peak = Color.Hex("#B9A58F"),
-        water = Color.Hex("#7A8F6A"), waterRim = Color.Hex("#B8A878"),
-        skyZenith = Color.Hex("#7FA9CF"), skyHorizon = Color.Hex("#F0DDB4"), fog = Color.Hex("#E8D3A8"),
-        sun = Color.Hex("#FFE3B0"), ambientSky = Color.Hex("#B5A88E"), ambientGround = Color.Hex("#7A5E40"),
-        fogStart = 40f, fogEnd = 220f, fogDensity = 0.004f,
-        accent = Color.Hex("#E39A3B"),
-    };
+    /// <summary>A registered palette by name (case ignored); the default palette when unknown or empty.</summary>
+    public static BiomePalette Get(string? name) => Palettes.Get(name);
 
-    public static readonly BiomePalette Fantasy = new()
+    /// <summary>A copy under another name, for registering one look under several names.</summary>
+    public BiomePalette Named(string name)
     {
-        Name = "FANTAZY",
-        grass = Color.Hex("#9FE0C0"), grassAlt = Color.Hex("#C2B5EE"), moss = Color.Hex("#F5C3A8"),
-        earth = Color.Hex("#C99AC4"), rock = Color.Hex("#B7A6E0"), sand = Color.Hex("#F6DDC4"),
-        seabed = Color.Hex("#8C7FC0"), peak = Color.Hex("#E8E0FA"),
-        water = Color.Hex("#6FD6E8"), waterRim = Color.Hex("#E6FBFF"),
-        skyZenith = Color.Hex("#9C8FE0"), skyHorizon = Color.Hex("#F4D8EE"), fog = Color.Hex("#D9C6EE"),
-        sun = Color.Hex("#FFF0F4"), ambientSky = Color.Hex("#B8A8E8"), ambientGround = Color.Hex("#8A7CA8"),
-        fogStart = 45f, fogEnd = 230f, fogDensity = 0.003f,
-        accent = Color.Hex("#B678E8"),
-    };
+        var p = (BiomePalette)MemberwiseClone();
+        p.Name = name;
+        return p;
+    }
+}
 
-    /// <summary>A palette by location name ("HILLS", "SAVANNA", "FANTAZY"; case ignored); Hills when unknown.</summary>
+/// <summary>
+/// The location palettes the game registers at start, by name (case ignored). The first one registered is the
+/// default: scenes without a palette of their own, and names nobody registered, use it.
+/// </summary>
+public static class Palettes
+{
+    static readonly Dictionary<string, BiomePalette> palettes = new(StringComparer.OrdinalIgnoreCase);
+    static string? first;
+
+    /// <summary>Registers a palette; its <see cref="BiomePalette.Name"/> becomes the name given.</summary>
+    public static void Register(string name, BiomePalette palette)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(palette);
+        lock (palettes)
+        {
+            if (palette.Name != name) palette = palette.Named(name);
+            palettes[name] = palette;
+            first ??= name;
+        }
+    }
+
+    /// <summary>Registers another name for an already registered palette (which keeps its own name).</summary>
+    public static void Alias(string alias, string name)
+    {
+        lock (palettes)
+            if (palettes.TryGetValue(name, out var p)) palettes[alias] = p;
+    }
+
+    public static BiomePalette Default { get { lock (palettes) return first != null ? palettes[first] : BiomePalette.Neutral; } }
+
+    public static bool IsRegistered(string name) { lock (palettes) return palettes.ContainsKey(name); }
+
     public static BiomePalette Get(string? name)
     {
-        if (string.IsNullOrEmpty(name)) return Hills;
-        if (name.Equals("SAVANNA", StringComparison.OrdinalIgnoreCase)) return Savanna;
-        if (name.Equals("FANTAZY", StringComparison.OrdinalIgnoreCase) || name.Equals("FANTASY", StringComparison.OrdinalIgnoreCase)) return Fantasy;
-        return Hills;
+        lock (palettes)
+        {
+            if (!string.IsNullOrEmpty(name) && palettes.TryGetValue(name, out var p)) return p;
+            return first != null ? palettes[first] : BiomePalette.Neutral;
+        }
     }
 }
 
 /// <summary>
 /// Light, sky and fog of a scene. One per scene; the renderer takes the first enabled one
-/// and falls back to the hills look when there is none.
+/// and falls back to the default palette when there is none.
 /// </summary>
 public sealed class SceneEnvironment : Component
 {
     /// <summary>The direction sunlight travels (from the sun towards the ground).</summary>
     public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
-    public Color sunColor = BiomePalette.Hills.sun;
+    public Color sunColor = Palettes.Default.sun;
     public float sunIntensity = 0.85f;
     /// <summary>Ambient light from above and from below (a cool sky and a warm bounce).</summary>
-    public Color ambientSky = BiomePalette.Hills.ambientSky;
-    public Color ambientGround = BiomePalette.Hills.ambientGround;
+    public Color ambientSky = Palettes.Default.ambientSky;
+    public Color ambientGround = Palettes.Default.ambientGround;
     public float ambientIntensity = 0.65f;
-    public Color fogColor = BiomePalette.Hills.fog;
+    public Color fogColor = Palettes.Default.fog;
     /// <summary>Exponential fog density per unit; combined with the linear start/end band.</summary>
-    public float fogDensity = BiomePalette.Hills.fogDensity;
-    public float fogStart = BiomePalette.Hills.fogStart;
-    public float fogEnd = BiomePalette.Hills.fogEnd;
-    public Color skyZenith = BiomePalette.Hills.skyZenith;
-    public Color skyHorizon = BiomePalette.Hills.skyHorizon;
-    /// <summary>Location palette name used by terrain and water without their own ("HILLS", "SAVANNA", "FANTAZY").</summary>
-    public string palette = "HILLS";
+    public float fogDensity = Palettes.Default.fogDensity;
+    public float fogStart = Palettes.Default.fogStart;
+    public float fogEnd = Palettes.Default.fogEnd;
+    public Color skyZenith = Palettes.Default.skyZenith;
+    public Color skyHorizon = Palettes.Default.skyHorizon;
+    /// <summary>Location palette name used by terrain and water without their own (see <see cref="Palettes"/>).</summary>
+    public string palette = Palettes.Default.Name;
     /// <summary>Accent colour of the interface in this location.</summary>
-    public Color accentColor = BiomePalette.Hills.accent;
+    public Color accentColor = Palettes.Default.accent;
 
     public BiomePalette Palette => BiomePalette.Get(palette);
 

@@ -31,7 +31,7 @@ public abstract class Graphic : Component
 
 /// <summary>
 /// A panel, icon, bar or overlay. Without a sprite it is a rectangle with optional rounded corners; with a sprite the
-/// backend draws what the sprite's source names ("round", "icon:heart", "avatar:Wolf", ...). A fill method shows
+/// backend draws what the sprite's source names ("round", "icon:heart", "avatar:NAME", ...). A fill method shows
 /// only part of it (bars, cooldowns).
 /// </summary>
 public sealed class Image : Graphic

@@ -42,7 +42,7 @@ public static class UiBuild
         return img;
     }
 
-    /// <summary>A plain image: a colour, optionally a sprite by source ("round", "icon:coin", "avatar:Wolf").</summary>
+    /// <summary>A plain image: a colour, optionally a sprite by source ("round", "icon:coin", "avatar:NAME").</summary>
     public static Image Image(Transform parent, string name, Color color, string? sprite = null, bool raycastTarget = true)
     {
         var r = Node(parent, name);
@@ -278,7 +278,7 @@ public static class UiBuild
         return b;
     }
 
-    /// <summary>A round portrait of an animal kind ("Wolf") in an accent ring.</summary>
+    /// <summary>A round portrait of an animal by its registered portrait name in an accent ring.</summary>
     public static Image Avatar(Transform parent, string name, string kind, float size = 96)
     {
         var ring = Image(parent, name, Color.White, "round", raycastTarget: false);

@@ -6,12 +6,19 @@ namespace Herdlands.Engine.UI;
 /// </summary>
 public static class UiTheme
 {
-    public static readonly Color HillsAccent = Color.Hex("#7BC950");
-    public static readonly Color SavannaAccent = Color.Hex("#E9A23B");
-    public static readonly Color FantasyAccent = Color.Hex("#B58CF2");
+    /// <summary>The accent until a location sets its own, and for locations nobody registered.</summary>
+    public static readonly Color DefaultAccent = Color.Hex("#7BC950");
 
     /// <summary>The accent of the current location.</summary>
-    public static Color Accent = HillsAccent;
+    public static Color Accent = DefaultAccent;
+
+    static readonly Dictionary<string, Color> locationAccents = new(StringComparer.Ordinal);
+
+    /// <summary>The game names its locations' accents at start.</summary>
+    public static void RegisterLocation(string location, Color accent)
+    {
+        lock (locationAccents) locationAccents[location] = accent;
+    }
 
     public static Color Panel = new(0.07f, 0.09f, 0.11f, 0.74f);
     public static Color PanelLight = new(0.18f, 0.21f, 0.24f, 0.88f);
@@ -28,13 +35,11 @@ public static class UiTheme
     public static float FontSize = 24f;
     public static float TitleSize = 40f;
 
-    /// <summary>The accent for a location by its enum name (FANTAZY, HILLS, SAVANNA); unknown names keep the hills accent.</summary>
-    public static Color AccentFor(string location) => location switch
+    /// <summary>The registered accent of a location by name; unknown names get the default accent.</summary>
+    public static Color AccentFor(string location)
     {
-        "SAVANNA" => SavannaAccent,
-        "FANTAZY" => FantasyAccent,
-        _ => HillsAccent,
-    };
+        lock (locationAccents) return locationAccents.TryGetValue(location ?? "", out var c) ? c : DefaultAccent;
+    }
 
     /// <summary>Sets the accent for a location by its enum name.</summary>
     public static void UseLocation(string location) => Accent = AccentFor(location);

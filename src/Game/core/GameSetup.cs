@@ -14,6 +14,7 @@ public static class GameSetup
 
     public static void Register(Runtime runtime)
     {
+        GameData.Register();
         DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
         // Interface pictures are named, not stored: documents can name them before any interface code runs.
         UiSprites.Install();

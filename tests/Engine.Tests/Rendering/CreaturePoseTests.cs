@@ -8,11 +8,20 @@ public class CreaturePoseTests : IDisposable
     readonly TestHost host = new();
     public void Dispose() => host.Dispose();
 
-    (CreatureModel model, Animator anim) Make(string kind)
+    // Looks of the body plans, shaped enough to show what each test is about (a long-legged walker, a round one, a
+    // big flier); the game's own creatures are tested with the game.
+    static readonly QuadrupedLook Walker = new();
+    static readonly QuadrupedLook LongLegged = new() { legLength = 0.9f, neckLength = 0.5f, neckAngle = 62f, bodyLength = 1.15f };
+    static readonly QuadrupedLook Round = new() { roundBody = true, mane = true, neckAngle = 58f };
+    static readonly QuadrupedLook Heavy = new() { bodyLength = 1.6f, bodyWidth = 0.85f, bodyHeight = 0.8f, legLength = 0.5f, legThickness = 0.24f };
+    static readonly BirdLook SmallBird = new();
+    static readonly BirdLook BigBird = new() { bodyLength = 0.7f, wingSpan = 2.1f, wingChord = 0.45f, flapRate = 1.8f };
+
+    (CreatureModel model, Animator anim) Make(CreatureLook look)
     {
-        var o = host.Create(kind);
+        var o = host.Create(look.GetType().Name);
         var anim = o.AddComponent<Animator>();
-        var model = o.AddComponent<CreatureModel>().Use(CreatureModels.ForKind(kind));
+        var model = o.AddComponent<CreatureModel>().Use(look.Build());
         return (model, anim);
     }
 
@@ -29,7 +38,7 @@ public class CreaturePoseTests : IDisposable
     [Fact]
     public void Standing_still_the_parts_sit_where_the_template_puts_them()
     {
-        var (m, _) = Make("Wolf");
+        var (m, _) = Make(Walker);
         Run(m, 1f);
         for (int i = 0; i < m.parts.Count; i++)
         {
@@ -41,7 +50,7 @@ public class CreaturePoseTests : IDisposable
     [Fact]
     public void Walking_swings_diagonal_legs_together_and_the_stride_follows_the_speed()
     {
-        var (m, anim) = Make("Deer");
+        var (m, anim) = Make(LongLegged);
         anim.SetBool("isWalking", true); anim.SetFloat("speed", 2f);
         Run(m, 0.5f);
         var legs = Enumerable.Range(0, m.parts.Count).Where(i => m.parts[i].kind == PartKind.Leg).ToArray();
@@ -62,7 +71,7 @@ public class CreaturePoseTests : IDisposable
     [Fact]
     public void Eating_lowers_the_head_and_attacking_lunges_forward_then_back()
     {
-        var (m, anim) = Make("Pony");
+        var (m, anim) = Make(Round);
         int head = First(m, PartKind.Head), body = First(m, PartKind.Body);
         Run(m, 0.2f);
         float headY = Center(m, head).Y, bodyZ = Center(m, body).Z;
@@ -84,7 +93,7 @@ public class CreaturePoseTests : IDisposable
     [Fact]
     public void The_dead_trigger_lays_a_walker_on_its_side_for_good()
     {
-        var (m, anim) = Make("Bear");
+        var (m, anim) = Make(Heavy);
         anim.SetBool("isWalking", true);
         anim.SetTrigger("Dead");
         Run(m, 2f);
@@ -106,7 +115,7 @@ public class CreaturePoseTests : IDisposable
     [Fact]
     public void Fliers_are_not_rolled_because_the_game_turns_their_carcass_itself()
     {
-        var (m, anim) = Make("Pigeon");
+        var (m, anim) = Make(SmallBird);
         Assert.Equal(0f, m.deadRoll);
         anim.SetTrigger("Dead");
         Run(m, 2f);
@@ -118,7 +127,7 @@ public class CreaturePoseTests : IDisposable
     [Fact]
     public void Wings_beat_in_flight_and_rest_folded_on_the_ground()
     {
-        var (m, _) = Make("Eagle");
+        var (m, _) = Make(BigBird);
         int wing = m.parts.FindIndex(p => p.kind == PartKind.Wing && p.position.X > 0); // its tip is at local +X
         Run(m, 1f, groundHeight: 0f);
         float restY = Vector3.Transform(new Vector3(0.5f, 0, 0), m.PartMatrices[wing]).Y;
@@ -132,7 +141,7 @@ public class CreaturePoseTests : IDisposable
     [Fact]
     public void Broken_part_lists_from_a_document_are_drawn_without_the_broken_parts()
     {
-        var (m, _) = Make("Wolf");
+        var (m, _) = Make(Walker);
         m.parts[2] = null!;
         Run(m, 0.2f);
         Assert.Equal(0f, m.PartMatrices[2].M11);           // the hole draws nothing
@@ -147,83 +156,8 @@ public class CreaturePoseTests : IDisposable
     public void A_model_without_an_animator_still_breathes_without_errors()
     {
         var o = host.Create("statue");
-        var m = o.AddComponent<CreatureModel>().Use(CreatureModels.ForKind("Fox"));
+        var m = o.AddComponent<CreatureModel>().Use(Walker.Build());
         Run(m, 0.5f);
         Assert.Equal(m.parts.Count, m.PartMatrices.Length);
-    }
-}
-
-public class CreatureModelsTests
-{
-    static float Lowest(CreaturePart p)
-    {
-        var q = MathX.Euler(p.rotation);
-        float low = float.MaxValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var c = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * p.size;
-            low = MathF.Min(low, p.position.Y + q.Rotate(c).Y);
-        }
-        return low;
-    }
-
-    static float Part(CreatureShape s, PartKind k, Func<CreaturePart, float> f) => s.parts.Where(p => p.kind == k).Max(f);
-
-    [Fact]
-    public void Proportions_carry_the_species()
-    {
-        var deer = CreatureModels.ForKind("Deer");
-        var bear = CreatureModels.ForKind("Bear");
-        var pony = CreatureModels.ForKind("Pony");
-        var horse = CreatureModels.ForKind("GrayHorse");
-        var wolf = CreatureModels.ForKind("Wolf");
-        float LegToBody(CreatureShape s) => Part(s, PartKind.Leg, p => p.size.Y) / Part(s, PartKind.Body, p => p.size.Y);
-        Assert.True(LegToBody(deer) > 1.5f * LegToBody(bear), "deer long-legged, bear low");
-        Assert.True(Part(bear, PartKind.Body, p => p.size.X) > 1.8f * Part(deer, PartKind.Body, p => p.size.X), "bear heavy, deer slender");
-        Assert.True(Part(pony, PartKind.Leg, p => p.size.Y) < 0.7f * Part(horse, PartKind.Leg, p => p.size.Y), "pony short");
-        Assert.True(Part(wolf, PartKind.Tail, p => p.size.Z) > 3f * Part(bear, PartKind.Tail, p => p.size.Z), "wolf's long tail");
-        Assert.Contains(deer.parts, p => p.kind == PartKind.Antlers);
-        Assert.Contains(CreatureModels.ForKind("Unicorn").parts, p => p.kind == PartKind.Horns);
-    }
-
-    [Theory]
-    [InlineData("Pigeon")]
-    [InlineData("Owl")]
-    [InlineData("Eagle")]
-    [InlineData("Crow")]
-    public void Birds_have_broad_wings_and_lie_as_the_game_leaves_them(string kind)
-    {
-        var s = CreatureModels.ForKind(kind);
-        float span = s.parts.Where(p => p.kind == PartKind.Wing).Sum(p => p.size.X);
-        Assert.True(span > 1.8f * Part(s, PartKind.Body, p => p.size.Z), "wingspan well beyond the body");
-        Assert.Equal(0f, s.deadRoll);
-    }
-
-    [Fact]
-    public void People_stand_upright_and_every_kind_has_a_look()
-    {
-        var man = CreatureModels.ForKind("Man");
-        float top = man.parts.Max(p => p.position.Y + p.size.Y / 2);
-        float width = man.parts.Max(p => MathF.Abs(p.position.X) + p.size.X / 2) * 2;
-        Assert.True(top > 2.2f * width);
-        Assert.True(CreatureModels.ForKind("Boy").parts.Max(p => p.position.Y) < man.parts.Max(p => p.position.Y));
-        foreach (var k in new[] { "Wolf", "Bear", "Pony", "Unicorn", "Pegas", "BlackHorse", "Cat", "Goat", "Boar", "Stag", "Fox", "Ram", "GrayHorse",
-                     "Elephant", "Zebre", "BrownHorse", "Rhinoceros", "Hippopotamus", "Crocodile", "Lion", "Cheetah", "Snake", "Gepard", "Deer",
-                     "Owl", "Crow", "Pigeon", "Eagle", "Boy", "Women", "Man", "Troll", "SomethingNew" })
-        {
-            var s = CreatureModels.ForKind(k);
-            Assert.True(s.parts.Count >= 5, k);
-            Assert.All(s.parts, p => Assert.True(p.size.X > 0 && p.size.Y > 0 && p.size.Z > 0, $"{k} {p.kind}"));
-            Assert.True(s.parts.Min(Lowest) > -0.1f, $"{k} sinks into the ground");
-        }
-    }
-
-    [Fact]
-    public void Zebra_stripes_alternate_along_the_body()
-    {
-        var z = CreatureModels.ForKind("Zebre");
-        var body = z.parts.Where(p => p.kind == PartKind.Body).OrderBy(p => p.position.Z).ToList();
-        Assert.True(body.Count >= 5);
-        for (int i = 1; i < body.Count; i++) Assert.NotEqual(body[i - 1].color, body[i].color);
     }
 }

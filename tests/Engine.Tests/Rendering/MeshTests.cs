@@ -27,43 +27,30 @@ public class MeshTests
         Assert.InRange(min.Y, -0.501f, -0.45f); Assert.InRange(max.Y, 0.45f, 0.501f);
     }
 
-    [Fact]
-    public void Every_prop_kind_stands_on_the_ground_and_has_a_tinted_part()
+    // A kind of this test's own: a post with a ball on top, and a cheaper form for when it is small on screen.
+    const string Post = "test-post";
+    static MeshData PostMesh(int level)
     {
-        foreach (var kind in PropMeshes.Kinds)
+        PropKinds.Register(Post, new[]
         {
-            var m = PropMeshes.Build(kind);
-            Assert.NotNull(m);
-            Assert.True(m!.TriangleCount > 4, kind);
-            var (min, max) = m.Bounds();
-            Assert.InRange(min.Y, -0.35f, 0.05f);
-            Assert.True(max.Y > 0.2f, kind);
-            Assert.Contains(m.Colors, c => c.A > 0.5f); // something takes the renderer's colour
-        }
+            new PropForm(m => { Primitives.AddFrustum(m, Vector3.Zero, new(0, 1, 0), 0.1f, 0.1f, 6, MeshData.Fixed(Color.Hex("#6B4A32"))); Primitives.AddSphere(m, new(0, 1.2f, 0), new(0.5f), MeshData.Tinted(), 1); }),
+            new PropForm(m => { Primitives.AddFrustum(m, Vector3.Zero, new(0, 1, 0), 0.1f, 0.1f, 3, MeshData.Fixed(Color.Hex("#6B4A32"))); Primitives.AddSphere(m, new(0, 1.2f, 0), new(0.5f), MeshData.Tinted(), 0); }, 20f),
+        }, 0.01f, Color.Hex("#336699"));
+        return PropMeshes.Get(Post, level);
     }
 
     [Fact]
-    public void Cheaper_prop_forms_keep_the_size_and_colours_with_fewer_faces()
+    public void A_registered_prop_kind_gives_its_forms_sway_and_colour()
     {
-        foreach (var kind in PropMeshes.Kinds)
-        {
-            var pixels = PropMeshes.LodPixels(kind);
-            var full = PropMeshes.Get(kind, 0);
-            var (min0, max0) = full.Bounds();
-            for (int level = 1; level <= pixels.Length; level++)
-            {
-                Assert.True(pixels[level - 1] > 0 && (level == 1 || pixels[level - 1] < pixels[level - 2]), $"{kind}: each form is for a smaller size than the one before");
-                var finer = PropMeshes.Get(kind, level - 1);
-                var m = PropMeshes.Get(kind, level);
-                Assert.True(m.TriangleCount < finer.TriangleCount, $"{kind} level {level} is not cheaper");
-                var (min, max) = m.Bounds();
-                float extent = (max0 - min0).Length();
-                Assert.True((min - min0).Length() < extent * 0.15f && (max - max0).Length() < extent * 0.15f, $"{kind} level {level} changes size");
-                Assert.Contains(m.Colors, c => c.A > 0.5f);
-            }
-            // Past the coarsest form the coarsest is used, never nothing.
-            Assert.Same(PropMeshes.Get(kind, pixels.Length), PropMeshes.Get(kind, pixels.Length + 3));
-        }
+        var full = PostMesh(0);
+        Assert.True(PropMeshes.IsKnown("TEST-POST")); // names ignore case
+        Assert.Equal(new[] { 20f }, PropMeshes.LodPixels(Post));
+        Assert.True(PropMeshes.Get(Post, 1).TriangleCount < full.TriangleCount);
+        Assert.Same(PropMeshes.Get(Post, 1), PropMeshes.Get(Post, 5)); // past the coarsest form, the coarsest
+        Assert.Equal(0.01f, PropKinds.SwayOf(Post));
+        Assert.Equal(Color.Hex("#336699"), PropMeshes.DefaultColor(Post));
+        Assert.Contains(full.Colors, c => c.A > 0.5f);
+        Assert.Throws<ArgumentException>(() => PropKinds.Register("empty", Array.Empty<PropForm>(), 0f, Color.Red));
     }
 
     [Theory]
@@ -73,7 +60,7 @@ public class MeshTests
     {
         var soup = new MeshData();
         soup.Append(Primitives.Sphere(subdivisions: 1), Matrix4x4.Identity);
-        soup.Append(PropMeshes.Get("oak"), Matrix4x4.CreateTranslation(3, 0, 0)); // a face colour each (jittered shades)
+        soup.Append(PostMesh(0), Matrix4x4.CreateTranslation(3, 0, 0)); // a face colour each (jittered shades)
         soup.Append(Primitives.Disc(8, 0.5f), Matrix4x4.CreateTranslation(-3, 0, 0)); // colour blended across faces
         var m = soup.Indexed(flatColours);
         Assert.NotNull(m.Indices);
@@ -95,7 +82,8 @@ public class MeshTests
     public void Unknown_prop_kinds_fall_back_to_a_stone_instead_of_nothing()
     {
         Assert.Null(PropMeshes.Build("spaceship"));
-        Assert.Equal(PropMeshes.Get("rock").VertexCount, PropMeshes.Get("spaceship").VertexCount);
+        Assert.True(PropMeshes.Get("spaceship").TriangleCount > 4); // the fallback kind when the game names one, else a marker stone
+        Assert.Equal(0f, PropKinds.SwayOf("spaceship"));
     }
 
     [Fact]

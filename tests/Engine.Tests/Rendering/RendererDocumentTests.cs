@@ -15,7 +15,7 @@ public class RendererDocumentTests
         var cam = world.AddComponent<Camera>();
         cam.fieldOfView = 55; cam.farClip = 400; cam.layerCullDistances[Layers.Decoration] = 60; cam.depth = 2;
         var env = world.AddComponent<SceneEnvironment>();
-        env.ApplyPalette("SAVANNA");
+        env.palette = "SAVANNA"; env.fogColor = Color.Hex("#E8D3A8");
         env.sunDirection = Vector3.Normalize(new Vector3(0.3f, -1, 0.2f));
         var ground = world.AddComponent<TerrainRenderer>();
         ground.heightField = HeightField.FromFunction(3, 3, 2f, new Vector3(-2, 0, -2), (x, z) => x + z);
@@ -26,7 +26,7 @@ public class RendererDocumentTests
         tree.kind = "acacia"; tree.scale = 1.4f; tree.color = Color.Hex("#889944");
         var box = world.AddComponent<ShapeRenderer>();
         box.shape = PrimitiveShape.Cone; box.offset = new Vector3(0, 1, 0); box.size = new Vector3(1, 2, 1); box.rotation = new Vector3(0, 45, 0);
-        var deer = world.AddComponent<CreatureModel>().Use(CreatureModels.ForKind("Deer"));
+        var deer = world.AddComponent<CreatureModel>().Use(new QuadrupedLook { antlers = true, legLength = 0.9f }.Build());
         deer.scale = 0.6f;
         var shadow = world.AddComponent<BlobShadow>();
         shadow.radius = 0.9f;
@@ -67,7 +67,7 @@ public class RendererDocumentTests
         using var host = new TestHost();
         var template = new SceneObject("Wolf", detached: true);
         template.AddComponent<Animator>();
-        template.AddComponent<CreatureModel>().Use(CreatureModels.ForKind("Wolf"));
+        template.AddComponent<CreatureModel>().Use(new QuadrupedLook().Build());
         var a = SceneObject.Instantiate(template).GetComponent<CreatureModel>()!;
         var b = SceneObject.Instantiate(template).GetComponent<CreatureModel>()!;
         Assert.NotSame(a.parts, b.parts);

@@ -12,7 +12,7 @@ public class TerrainMeshTests
     public void Drawn_ground_is_the_surface_the_physics_samples()
     {
         var hf = Bumpy();
-        var m = TerrainMesh.BuildChunk(hf, 0, 0, 32, 1, BiomePalette.Hills, float.NaN, skirt: 0);
+        var m = TerrainMesh.BuildChunk(hf, 0, 0, 32, 1, BiomePalette.Neutral, float.NaN, skirt: 0);
         Assert.Equal(hf.CellsX * hf.CellsZ * 2, m.TriangleCount);
         for (int t = 0; t < m.TriangleCount; t++)
         {
@@ -30,10 +30,10 @@ public class TerrainMeshTests
         int total = 0;
         for (int cz = 0; cz < hf.CellsZ; cz += 8)
             for (int cx = 0; cx < hf.CellsX; cx += 8)
-                total += TerrainMesh.BuildChunk(hf, cx, cz, 8, 1, BiomePalette.Hills, float.NaN, skirt: 0).TriangleCount;
+                total += TerrainMesh.BuildChunk(hf, cx, cz, 8, 1, BiomePalette.Neutral, float.NaN, skirt: 0).TriangleCount;
         Assert.Equal(hf.CellsX * hf.CellsZ * 2, total);
-        int fine = TerrainMesh.BuildChunk(hf, 0, 0, 16, 1, BiomePalette.Hills, float.NaN, skirt: 0).TriangleCount;
-        int coarse = TerrainMesh.BuildChunk(hf, 0, 0, 16, 4, BiomePalette.Hills, float.NaN, skirt: 0).TriangleCount;
+        int fine = TerrainMesh.BuildChunk(hf, 0, 0, 16, 1, BiomePalette.Neutral, float.NaN, skirt: 0).TriangleCount;
+        int coarse = TerrainMesh.BuildChunk(hf, 0, 0, 16, 4, BiomePalette.Neutral, float.NaN, skirt: 0).TriangleCount;
         Assert.Equal(fine / 16, coarse);
     }
 
@@ -42,7 +42,7 @@ public class TerrainMeshTests
     {
         var hf = Bumpy();
         hf.SetHole(2, 3, true);
-        var m = TerrainMesh.BuildChunk(hf, 0, 0, 32, 1, BiomePalette.Hills, float.NaN, skirt: 0);
+        var m = TerrainMesh.BuildChunk(hf, 0, 0, 32, 1, BiomePalette.Neutral, float.NaN, skirt: 0);
         Assert.Equal(hf.CellsX * hf.CellsZ * 2 - 2, m.TriangleCount);
         for (int t = 0; t < m.TriangleCount; t += 2)
             Assert.Equal(m.FaceColor(t), m.FaceColor(t + 1)); // both halves of a cell match
@@ -58,7 +58,7 @@ public class TerrainMeshTests
     public void A_skirt_hangs_below_the_chunk_edges()
     {
         var hf = Bumpy();
-        var m = TerrainMesh.BuildChunk(hf, 0, 0, 8, 1, BiomePalette.Hills, float.NaN, skirt: 2f);
+        var m = TerrainMesh.BuildChunk(hf, 0, 0, 8, 1, BiomePalette.Neutral, float.NaN, skirt: 2f);
         var (lo, _) = hf.HeightRange();
         Assert.True(m.Bounds().Min.Y < lo - 1.9f);
     }
@@ -70,8 +70,8 @@ public class TerrainMeshTests
         var hf = HeightField.FromFunction(17, 17, 1f, Vector3.Zero, (x, z) => MathF.Abs(x - 6f) < 0.5f ? 5f : 0f);
         Assert.Equal(5f, TerrainMesh.EdgeError(hf, 0, 0, 16, 16, 4), 3);
         Assert.Equal(0f, TerrainMesh.EdgeError(hf, 0, 0, 16, 16, 1));
-        var m = TerrainMesh.BuildChunk(hf, 0, 0, 16, 2, BiomePalette.Hills, float.NaN, skirt: 0.5f);
-        var ground = TerrainMesh.BuildChunk(hf, 0, 0, 16, 2, BiomePalette.Hills, float.NaN, skirt: 0f).TriangleCount;
+        var m = TerrainMesh.BuildChunk(hf, 0, 0, 16, 2, BiomePalette.Neutral, float.NaN, skirt: 0.5f);
+        var ground = TerrainMesh.BuildChunk(hf, 0, 0, 16, 2, BiomePalette.Neutral, float.NaN, skirt: 0f).TriangleCount;
         var middle = new Vector3(8f, 0f, 8f);
         float lowest = float.MaxValue;
         for (int t = ground; t < m.TriangleCount; t++)
@@ -104,7 +104,7 @@ public class TerrainMeshTests
     [InlineData(5f, 0.4f, "rock")]
     public void Ground_colour_follows_height_and_slope(float aboveWater, float normalY, string band)
     {
-        var p = BiomePalette.Hills;
+        var p = BiomePalette.Neutral;
         var c = TerrainMesh.FaceColor(p, 10f + aboveWater, normalY, 3f, 7f, 10f, 1000f, 0f, 0, 0);
         Color expected = band switch
         {
@@ -146,14 +146,6 @@ public class TerrainMeshTests
         Assert.True(SceneEnvironment.FogFactor(10f, 50f, 100f, 0.05f) > 0.39f);
         Assert.Equal(0f, SceneEnvironment.FogFactor(-5f, 50f, 50f, 0.01f)); // degenerate band, behind the eye
     }
-
-    [Theory]
-    [InlineData("HILLS", "HILLS")]
-    [InlineData("savanna", "SAVANNA")]
-    [InlineData("FANTAZY", "FANTAZY")]
-    [InlineData("", "HILLS")]
-    [InlineData("MOON", "HILLS")]
-    public void Palettes_by_location_name(string asked, string got) => Assert.Equal(got, BiomePalette.Get(asked).Name);
 }
 
 public class TerrainPlacementTests : IDisposable
