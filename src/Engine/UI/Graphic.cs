@@ -81,6 +81,12 @@ public sealed class Text : Graphic
     public bool shadow;
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1.2f;
+    /// <summary>How far a text too long for its box may shrink, as a share of <see cref="fontSize"/>; past that it is cut with a visible sign.</summary>
+    public float minSizeFactor = 0.6f;
+
+    // The size the last layout chose, kept while text and box stay the same.
+    [NotSerialized] internal string? cachedText;
+    [NotSerialized] internal float cachedWidth, cachedHeight, cachedScale, cachedSize;
 
     public Text() { raycastTarget = false; color = UiTheme.Text; }
 }
