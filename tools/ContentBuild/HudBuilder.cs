@@ -165,7 +165,7 @@ public static class HudBuilder
         }
 
         // Top centre: the message shown when an ally is near but the level is too low to take it in.
-        var ally = UiBuild.Label(root, "AllyMessage", "Level up to take this ally into your herd", 24, TextAlign.MiddleCenter, bold: true);
+        var ally = UiBuild.Label(root, "AllyMessage", "", 24, TextAlign.MiddleCenter, bold: true).Localized("HUD_ALLY_LEVEL_LOW");
         ally.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 28), new Vector2(380, 72));
         ally.shadow = true;
         ally.Owner.SetActive(false);
@@ -194,17 +194,17 @@ public static class HudBuilder
         stack.horizontal = true;
         stack.spacing = 30;
         stack.fitContent = true;
-        gui.eatButton = ContextButton(context.Transform, "Eat", "icon:eat", "Eat", actions, "OnEatClick");
-        gui.drinkButton = ContextButton(context.Transform, "Drink", "icon:drink", "Drink", actions, "OnDrinkClick");
-        gui.addToHeard = ContextButton(context.Transform, "AddToHerd", "icon:herd", "Herd", actions, "OnAddToFamilyClick");
-        gui.makeBaby = ContextButton(context.Transform, "MakeBaby", "icon:baby", "Baby", actions, "OnMakeBabyClick");
+        gui.eatButton = ContextButton(context.Transform, "Eat", "icon:eat", "HUD_EAT", actions, "OnEatClick");
+        gui.drinkButton = ContextButton(context.Transform, "Drink", "icon:drink", "HUD_DRINK", actions, "OnDrinkClick");
+        gui.addToHeard = ContextButton(context.Transform, "AddToHerd", "icon:herd", "HUD_HERD", actions, "OnAddToFamilyClick");
+        gui.makeBaby = ContextButton(context.Transform, "MakeBaby", "icon:baby", "HUD_BABY", actions, "OnMakeBabyClick");
 
         // Right edge, under the menu: the height control of flying animals (the animal hides it when it cannot fly).
         var flight = UiBuild.Node(root, "Flight");
         flight.Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-44, 178), new Vector2(56, 196));
         var up = UiBuild.Icon(flight.Transform, "Up", "icon:up", UiTheme.Text, 26);
         up.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, Vector2.Zero, new Vector2(26, 26));
-        var caption = UiBuild.Label(flight.Transform, "Caption", "Height", 18, TextAlign.MiddleCenter, UiTheme.TextDim, bold: true);
+        var caption = UiBuild.Label(flight.Transform, "Caption", "", 18, TextAlign.MiddleCenter, UiTheme.TextDim, bold: true).Localized("HUD_HEIGHT");
         caption.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, Vector2.Zero, new Vector2(90, 22));
         caption.shadow = true;
         caption.wrap = false;
@@ -239,14 +239,14 @@ public static class HudBuilder
         return cd;
     }
 
-    static Button ContextButton(Transform parent, string name, string icon, string caption, HudActions actions, string handler)
+    static Button ContextButton(Transform parent, string name, string icon, string captionKey, HudActions actions, string handler)
     {
         var b = UiBuild.IconButton(parent, name, icon, null, 84, accent: true);
         b.navigable = false;
         var ring = b.GetComponent<Image>();
         // A dark rim keeps the accent button readable over grass of nearly the same colour.
         if (ring != null) { ring.outline = 4; ring.outlineColor = new Color(0.05f, 0.06f, 0.07f, 0.55f); }
-        var label = UiBuild.Label(b.Transform, "Caption", caption, 20, TextAlign.UpperCenter, bold: true);
+        var label = UiBuild.Label(b.Transform, "Caption", "", 20, TextAlign.UpperCenter, bold: true).Localized(captionKey);
         label.Box().Place(UiAnchor.BottomCenter, UiAnchor.TopCenter, new Vector2(0, 6), new Vector2(120, 26));
         label.shadow = true;
         label.wrap = false;
@@ -285,9 +285,9 @@ public static class HudBuilder
         return p;
     }
 
-    static Text Title(Transform parent, string text, float y, float height = 56, float size = 44)
+    static Text Title(Transform parent, string key, float y, float height = 56, float size = 44)
     {
-        var t = UiBuild.Label(parent, "Title", text, size, TextAlign.MiddleCenter, bold: true);
+        var t = UiBuild.Label(parent, "Title", "", size, TextAlign.MiddleCenter, bold: true).Localized(key);
         t.Box().StretchHorizontally(y, height, 24, 24);
         return t;
     }
@@ -304,9 +304,10 @@ public static class HudBuilder
     }
 
     /// <summary>A wide panel button with an icon before its label.</summary>
-    static Button WideButton(Transform parent, string name, string label, string icon, bool accent)
+    static Button WideButton(Transform parent, string name, string labelKey, string icon, bool accent)
     {
-        var b = UiBuild.Button(parent, name, label, null, accent, width: 340, height: 68);
+        var b = UiBuild.Button(parent, name, "", null, accent, width: 340, height: 68);
+        b.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Localized(labelKey);
         var ic = UiBuild.Icon(b.Transform, "Icon", icon, accent ? UiTheme.TextOnAccent : UiTheme.Text, 30);
         ic.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(28, 0), new Vector2(30, 30));
         return b;
@@ -347,7 +348,7 @@ public static class HudBuilder
         Dimmer(cv.Transform, Dim);
         var panel = CenterPanel(cv.Transform, new Vector2(600, 520));
         var pt = panel.Transform;
-        Title(pt, "Paused", 22);
+        Title(pt, "PAUSE_TITLE", 22);
         var name = UiBuild.Label(pt, "MissionName", "", 28, TextAlign.MiddleCenter, bold: true);
         name.Box().StretchHorizontally(88, 40, 32, 32);
         name.useAccent = true;
@@ -357,9 +358,9 @@ public static class HudBuilder
         screen.missionName = name;
         screen.missionText = text;
         var col = ButtonColumn(pt, 32);
-        WideButton(col.Transform, "Resume", "Resume", "icon:play", accent: true);
-        var restart = WideButton(col.Transform, "Restart", "Restart", "icon:restart", accent: false);
-        var menu = WideButton(col.Transform, "MainMenu", "Main menu", "icon:home", accent: false);
+        WideButton(col.Transform, "Resume", "PAUSE_RESUME", "icon:play", accent: true);
+        var restart = WideButton(col.Transform, "Restart", "HUD_RESTART", "icon:restart", accent: false);
+        var menu = WideButton(col.Transform, "MainMenu", "HUD_MAIN_MENU", "icon:home", accent: false);
         Bind(restart, gui, nameof(GUIController.RestartGame));
         Bind(menu, gui, nameof(GUIController.ToMainMenu));
         return screen;
@@ -379,12 +380,12 @@ public static class HudBuilder
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 26), new Vector2(72, 72));
         var skull = UiBuild.Icon(badge.Transform, "Icon", "icon:close", new Color(0.1f, 0.05f, 0.05f, 1f), 42);
         skull.Box().Stretch(15, 15, 15, 15);
-        Title(pt, "You lost", 106);
-        var sub = UiBuild.Label(pt, "Subtitle", "Try again, or go back to the menu.", 24, TextAlign.MiddleCenter, UiTheme.TextDim);
+        Title(pt, "LOSE_TITLE", 106);
+        var sub = UiBuild.Label(pt, "Subtitle", "", 24, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("LOSE_SUBTITLE");
         sub.Box().StretchHorizontally(166, 36, 32, 32);
         var col = ButtonColumn(pt, 32);
-        var restart = WideButton(col.Transform, "Restart", "Restart", "icon:restart", accent: true);
-        var menu = WideButton(col.Transform, "MainMenu", "Main menu", "icon:home", accent: false);
+        var restart = WideButton(col.Transform, "Restart", "HUD_RESTART", "icon:restart", accent: true);
+        var menu = WideButton(col.Transform, "MainMenu", "HUD_MAIN_MENU", "icon:home", accent: false);
         Bind(restart, gui, nameof(GUIController.RestartGame));
         Bind(menu, gui, nameof(GUIController.ToMainMenu));
         return screen;
@@ -409,17 +410,17 @@ public static class HudBuilder
 
         var bar = UiBuild.Panel(root, "TitleBar");
         bar.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 28), new Vector2(320, 64));
-        var title = UiBuild.Label(bar.Transform, "Title", "Map", 34, TextAlign.MiddleCenter, bold: true);
+        var title = UiBuild.Label(bar.Transform, "Title", "", 34, TextAlign.MiddleCenter, bold: true).Localized("MAP_TITLE");
         title.wrap = false;
         var north = UiBuild.Panel(root, "North");
         north.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(36, 36), new Vector2(64, 64));
         north.sprite = UiBuild.SpriteFor("round");
-        var n = UiBuild.Label(north.Transform, "N", "N", 30, TextAlign.MiddleCenter, bold: true);
+        var n = UiBuild.Label(north.Transform, "N", "", 30, TextAlign.MiddleCenter, bold: true).Localized("MAP_NORTH");
         n.useAccent = true;
         var hintPanel = UiBuild.Panel(root, "Hint");
         hintPanel.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -30), new Vector2(420, 44));
         hintPanel.raycastTarget = false;
-        UiBuild.Label(hintPanel.Transform, "Text", "North is up. Esc closes the map.", 22, TextAlign.MiddleCenter, UiTheme.TextDim).wrap = false;
+        UiBuild.Label(hintPanel.Transform, "Text", "", 22, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("MAP_HINT").wrap = false;
 
         // The player at the centre: a white dot in a dark rim with an accent halo, readable over any ground.
         var halo = UiBuild.Image(root, "PlayerHalo", UiTheme.Accent.WithAlpha(0.45f), "round", raycastTarget: false);
@@ -471,9 +472,9 @@ public static class HudBuilder
         var panel = CenterPanel(cv.Transform, new Vector2(1160, 600));
         var pt = panel.Transform;
 
-        var title = UiBuild.Label(pt, "Title", "Stats", 40, TextAlign.MiddleLeft, bold: true);
+        var title = UiBuild.Label(pt, "Title", "", 40, TextAlign.MiddleLeft, bold: true).Localized("STATS_TITLE");
         title.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(28, 16), new Vector2(400, 56));
-        var hint = UiBuild.Label(pt, "Hint", "Spend gold to make your animal stronger", 22, TextAlign.MiddleLeft, UiTheme.TextDim);
+        var hint = UiBuild.Label(pt, "Hint", "", 22, TextAlign.MiddleLeft, UiTheme.TextDim).Localized("STATS_HINT");
         hint.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(160, 20), new Vector2(520, 50));
         var close = UiBuild.IconButton(pt, "Close", "icon:close", null, 56);
         close.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20, 18), new Vector2(56, 56));
@@ -499,12 +500,12 @@ public static class HudBuilder
         gold.wrap = false;
         var star = UiBuild.Icon(prog.Transform, "LevelIcon", "icon:star", UiTheme.Experience, 36);
         star.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(210, 16), new Vector2(36, 36));
-        var level = UiBuild.Label(prog.Transform, "Level", "Level: 1", 30, TextAlign.MiddleLeft, bold: true);
+        var level = UiBuild.Label(prog.Transform, "Level", "", 30, TextAlign.MiddleLeft, bold: true);
         level.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(254, 12), new Vector2(140, 44));
         level.wrap = false;
         var exp = LevelBar(prog.Transform, "Experience", UiTheme.Experience, 18);
         exp.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(18, 78), new Vector2(364, 18));
-        var expText = UiBuild.Label(prog.Transform, "ExperienceText", "Experience: 0/0", 22, TextAlign.MiddleLeft, UiTheme.TextDim);
+        var expText = UiBuild.Label(prog.Transform, "ExperienceText", "", 22, TextAlign.MiddleLeft, UiTheme.TextDim);
         expText.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(18, 104), new Vector2(364, 32));
         screen.upgradeGoldInfo = gold;
         screen.currentLevel = level;
@@ -512,10 +513,10 @@ public static class HudBuilder
         screen.expInfo = expText;
 
         // Under it: the family and the offspring.
-        screen.youDontHaveFamilyMembers = MemberList(pt, "Family", "Family", new Vector2(732, 250), o.familyRows, screen.familyMembers, screen.avatar,
-            "No family yet: find an ally of your kind");
-        screen.youDontHaveFamilyChildes = MemberList(pt, "Offspring", "Offspring", new Vector2(936, 250), o.offspringRows, screen.familyChildes, screen.avatar,
-            "No young yet: raise one with your family");
+        screen.youDontHaveFamilyMembers = MemberList(pt, "Family", "STATS_FAMILY", new Vector2(732, 250), o.familyRows, screen.familyMembers, screen.avatar,
+            "STATS_NO_FAMILY");
+        screen.youDontHaveFamilyChildes = MemberList(pt, "Offspring", "STATS_OFFSPRING", new Vector2(936, 250), o.offspringRows, screen.familyChildes, screen.avatar,
+            "STATS_NO_OFFSPRING");
         return screen;
     }
 
@@ -530,7 +531,7 @@ public static class HudBuilder
         badge.outlineColor = color.WithAlpha(0.9f);
         var ic = UiBuild.Icon(badge.Transform, "Icon", icon, color, 28);
         ic.Box().Stretch(10, 10, 10, 10);
-        var label = UiBuild.Label(rt, "Name", name, 24, TextAlign.MiddleLeft, bold: true);
+        var label = UiBuild.Label(rt, "Name", "", 24, TextAlign.MiddleLeft, bold: true).Localized("STATS_" + name.Replace(" ", "_").ToUpperInvariant());
         label.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(72, 0), new Vector2(170, 40));
         label.wrap = false;
         var value = UiBuild.Label(rt, "Value", "0", 24, TextAlign.MiddleRight, color);
@@ -552,14 +553,14 @@ public static class HudBuilder
     }
 
     /// <summary>A titled list of member rows, all hidden until the leader reports members; returns the no-members text.</summary>
-    static Text MemberList(Transform parent, string name, string title, Vector2 at, int rows, List<FamilyMemberGUI> into, Sprite? avatar, string empty)
+    static Text MemberList(Transform parent, string name, string titleKey, Vector2 at, int rows, List<FamilyMemberGUI> into, Sprite? avatar, string emptyKey)
     {
         var box = UiBuild.Panel(parent, name, RowPanel, 16);
         box.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, at, new Vector2(196, 298));
-        var t = UiBuild.Label(box.Transform, "Title", title, 24, TextAlign.MiddleLeft, bold: true);
+        var t = UiBuild.Label(box.Transform, "Title", "", 24, TextAlign.MiddleLeft, bold: true).Localized(titleKey);
         t.Box().StretchHorizontally(8, 36, 16, 8);
         t.wrap = false;
-        var none = UiBuild.Label(box.Transform, "Empty", empty, 19, TextAlign.UpperLeft, UiTheme.TextDim);
+        var none = UiBuild.Label(box.Transform, "Empty", "", 19, TextAlign.UpperLeft, UiTheme.TextDim).Localized(emptyKey);
         none.Box().StretchHorizontally(52, 120, 16, 12);
         var list = UiBuild.Node(box.Transform, "Rows");
         list.StretchHorizontally(50, 0, 10, 10);

@@ -200,17 +200,18 @@ public sealed class MenuScene : IContentGenerator
     }
 
     /// <summary>The panel's header: a back button, the title and a subtitle on a dark rounded plate.</summary>
-    static (Button Back, Text Subtitle) Header(Transform canvas, string title, string subtitle, float width)
+    static (Button Back, Text Subtitle) Header(Transform canvas, string titleKey, string? subtitleKey, float width)
     {
         var plate = UiBuild.Panel(canvas, "Header");
         plate.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(width, 96));
         plate.cornerRadius = 22;
         var back = UiBuild.IconButton(plate.Transform, "Back", "icon:arrow-left", null, 64);
         back.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(64, 64));
-        var t = UiBuild.Label(plate.Transform, "Title", title, 38, TextAlign.MiddleLeft, bold: true);
+        var t = UiBuild.Label(plate.Transform, "Title", "", 38, TextAlign.MiddleLeft, bold: true).Localized(titleKey);
         t.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(98, 10), new Vector2(width - 120, 46));
         t.wrap = false;
-        var s = UiBuild.Label(plate.Transform, "Subtitle", subtitle, 22, TextAlign.MiddleLeft, UiTheme.TextDim);
+        var s = UiBuild.Label(plate.Transform, "Subtitle", "", 22, TextAlign.MiddleLeft, UiTheme.TextDim);
+        if (subtitleKey != null) s.Localized(subtitleKey);
         s.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(100, 56), new Vector2(width - 120, 30));
         s.wrap = false;
         return (back, s);
@@ -222,7 +223,7 @@ public sealed class MenuScene : IContentGenerator
     /// A lock overlay over a card: the card darkened, a lock badge centred at a height from the top (or in the middle)
     /// and a caption pill near the bottom; hidden unless locked.
     /// </summary>
-    static SceneObject LockOverlay(Transform card, string text, float radius, float badge = 76, float badgeFromTop = -1, float captionFromTop = -1)
+    static SceneObject LockOverlay(Transform card, string captionKey, float radius, float badge = 76, float badgeFromTop = -1, float captionFromTop = -1)
     {
         var shade = UiBuild.Image(card, "Lock", LockShade);
         shade.Box().Stretch();
@@ -234,13 +235,13 @@ public sealed class MenuScene : IContentGenerator
         b.outlineColor = new Color(1, 1, 1, 0.45f);
         var icon = UiBuild.Icon(b.Transform, "Icon", "icon:lock", UiTheme.Text, badge * 0.5f);
         icon.Box().Stretch(badge * 0.25f, badge * 0.25f, badge * 0.25f, badge * 0.25f);
-        if (text.Length > 0)
+        if (captionKey.Length > 0)
         {
             var pill = UiBuild.Image(shade.Transform, "Caption", new Color(0.05f, 0.06f, 0.07f, 0.92f), null, raycastTarget: false);
             if (captionFromTop >= 0) pill.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, captionFromTop), new Vector2(250, 44));
             else pill.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -22), new Vector2(250, 44));
             pill.cornerRadius = 22;
-            var t = UiBuild.Label(pill.Transform, "Text", text, 21, TextAlign.MiddleCenter, bold: true);
+            var t = UiBuild.Label(pill.Transform, "Text", "", 21, TextAlign.MiddleCenter, bold: true).Localized(captionKey);
             t.wrap = false;
         }
         shade.Owner.SetActive(false);
@@ -309,7 +310,7 @@ public sealed class MenuScene : IContentGenerator
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 34), new Vector2(88, 88));
         var paw = UiBuild.Icon(badge.Transform, "Icon", "icon:paw", UiTheme.TextOnAccent, 50);
         paw.Box().Stretch(19, 19, 19, 19);
-        var title = UiBuild.Label(pt, "Title", "Herdlands", 62, TextAlign.MiddleCenter, bold: true);
+        var title = UiBuild.Label(pt, "Title", "", 62, TextAlign.MiddleCenter, bold: true).Localized("GAME_TITLE");
         title.Box().StretchHorizontally(130, 72, 20, 20);
         title.wrap = false;
         var tag = UiBuild.Label(pt, "Tagline", "", 24, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("MENU_TAGLINE");
@@ -376,7 +377,7 @@ public sealed class MenuScene : IContentGenerator
     static void BuildLocations(ScreenSelectLocation screen, Panels p)
     {
         var t = screen.Transform;
-        var (back, _) = Header(t, "Choose a location", "Where will your animal live?", 520);
+        var (back, _) = Header(t, "MENU_LOCATION_TITLE", "MENU_LOCATION_SUBTITLE", 520);
         Navigates<ButtonParent>(back, p.start, p.location);
         BackKey(screen, back);
         float[] xs = { -396, 0, 396 };
@@ -388,12 +389,12 @@ public sealed class MenuScene : IContentGenerator
             var card = Card(t, l.ToString(), UiAnchor.Center, new Vector2(xs[i++], 50), new Vector2(360, 430), accent.WithAlpha(0.85f));
             var ct = card.Transform;
             Landscape(ct, pal, l);
-            var name = UiBuild.Label(ct, "Name", MenuTexts.LocationName(l), 34, TextAlign.MiddleCenter, bold: true);
+            var name = UiBuild.Label(ct, "Name", "", 34, TextAlign.MiddleCenter, bold: true).Localized(MenuTexts.LocationNameKey(l));
             name.Box().StretchHorizontally(262, 44, 20, 20);
             name.wrap = false;
-            var blurb = UiBuild.Label(ct, "Blurb", MenuTexts.LocationBlurb(l), 20, TextAlign.UpperCenter, UiTheme.TextDim);
+            var blurb = UiBuild.Label(ct, "Blurb", "", 20, TextAlign.UpperCenter, UiTheme.TextDim).Localized(MenuTexts.LocationBlurbKey(l));
             blurb.Box().StretchHorizontally(312, 90, 28, 28);
-            var lockImg = LockOverlay(ct, "Coming soon", 24, 84, 110, 166);
+            var lockImg = LockOverlay(ct, "MENU_COMING_SOON", 24, 84, 110, 166);
             var b = Navigates<ButtonLocation>(card, p.animal, p.location);
             b.buttonLocation = l;
             b.lockImg = lockImg;
@@ -484,7 +485,7 @@ public sealed class MenuScene : IContentGenerator
     static void BuildAnimals(ScreenSelectAnimal screen, MenuBackdrop backdrop, Panels p)
     {
         var t = screen.Transform;
-        var (back, sub) = Header(t, "Choose your animal", "", 520);
+        var (back, sub) = Header(t, "MENU_ANIMAL_TITLE", null, 520);
         Navigates<ButtonParent>(back, p.location, p.animal);
         BackKey(screen, back);
         var info = InfoPlate(t, backdrop);
@@ -544,10 +545,10 @@ public sealed class MenuScene : IContentGenerator
             btn.colors = LockedLook;
             var face = UiBuild.Avatar(r.Transform, "Portrait", a.ToString(), 128);
             face.Transform.Parent!.Owner.GetComponent<UiRect>()!.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 14), new Vector2(128, 128));
-            var name = UiBuild.Label(r.Transform, "Name", MenuTexts.AnimalName(a), 26, TextAlign.MiddleCenter, bold: true);
+            var name = UiBuild.Label(r.Transform, "Name", "", 26, TextAlign.MiddleCenter, bold: true).Localized(MenuTexts.AnimalNameKey(a));
             name.Box().StretchHorizontally(148, 32, 8, 8);
             name.wrap = false;
-            var trait = UiBuild.Label(r.Transform, "Trait", MenuTexts.AnimalTrait(a), 17, TextAlign.MiddleCenter, UiTheme.TextDim);
+            var trait = UiBuild.Label(r.Transform, "Trait", "", 17, TextAlign.MiddleCenter, UiTheme.TextDim).Localized(MenuTexts.AnimalTraitKey(a));
             trait.Box().StretchHorizontally(180, 24, 8, 8);
             trait.wrap = false;
             var lockImg = LockOverlay(r.Transform, "", 22, 60);
@@ -589,7 +590,7 @@ public sealed class MenuScene : IContentGenerator
     static void BuildModes(ScreenSelectMode screen, MenuBackdrop backdrop, Panels p)
     {
         var t = screen.Transform;
-        var (back, sub) = Header(t, "Choose a mode", "", 520);
+        var (back, sub) = Header(t, "MENU_MODE_TITLE", null, 520);
         Navigates<ButtonParent>(back, p.animal, p.mode);
         BackKey(screen, back);
         var summary = screen.Owner.AddComponent<MenuChoiceLabel>();
@@ -598,8 +599,8 @@ public sealed class MenuScene : IContentGenerator
 
         (Mode Mode, string Name, string Blurb, float X, SceneObject Next)[] cards =
         {
-            (Mode.MISSION, "Story", "Follow your animal's story, one mission after another.", 48, p.mission),
-            (Mode.SURVIVLE, "Survival", "Roam free, grow strong, raise a family and take on quests.", 436, p.loading),
+            (Mode.MISSION, "MENU_MODE_STORY", "MENU_MODE_STORY_BLURB", 48, p.mission),
+            (Mode.SURVIVLE, "MENU_MODE_SURVIVAL", "MENU_MODE_SURVIVAL_BLURB", 436, p.loading),
         };
         foreach (var (m, title, blurb, x, next) in cards)
         {
@@ -612,12 +613,12 @@ public sealed class MenuScene : IContentGenerator
             var pic = UiBuild.Image(badge.Transform, "Picture", Color.White, null, raycastTarget: false);
             pic.Box().Stretch(32, 32, 32, 32);
             if (m == Mode.MISSION) screen.mission_mode = pic; else screen.survive_mode = pic;
-            var name = UiBuild.Label(ct, "Name", title, 36, TextAlign.MiddleCenter, bold: true);
+            var name = UiBuild.Label(ct, "Name", "", 36, TextAlign.MiddleCenter, bold: true).Localized(title);
             name.Box().StretchHorizontally(206, 46, 20, 20);
             name.wrap = false;
-            var text = UiBuild.Label(ct, "Blurb", blurb, 21, TextAlign.UpperCenter, UiTheme.TextDim);
+            var text = UiBuild.Label(ct, "Blurb", "", 21, TextAlign.UpperCenter, UiTheme.TextDim).Localized(blurb);
             text.Box().StretchHorizontally(262, 110, 32, 32);
-            var lockImg = LockOverlay(ct, "No story here yet", 24, 84, 109);
+            var lockImg = LockOverlay(ct, "MENU_NO_STORY", 24, 84, 109);
             var b = Navigates<ButtonMode>(card, next, p.mode);
             b.buttonMode = m;
             b.lockImg = lockImg;
@@ -639,7 +640,7 @@ public sealed class MenuScene : IContentGenerator
     static void BuildMissions(ScreenSelectMission screen, MenuBackdrop backdrop, Panels p)
     {
         var t = screen.Transform;
-        var (back, sub) = Header(t, "Choose a mission", "", 520);
+        var (back, sub) = Header(t, "MENU_MISSION_TITLE", null, 520);
         Navigates<ButtonParent>(back, p.mode, p.mission);
         BackKey(screen, back);
         var summary = screen.Owner.AddComponent<MenuChoiceLabel>();
@@ -708,18 +709,19 @@ public sealed class MenuScene : IContentGenerator
         bar.navigable = false;
         var handle = bar.Transform.Find("Handle")!.Owner;
         handle.SetActive(false);
-        var caption = UiBuild.Label(bar.Transform, "Caption", "Loading", 24, TextAlign.MiddleCenter, UiTheme.TextDim);
+        var caption = UiBuild.Label(bar.Transform, "Caption", "", 24, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("MENU_LOADING");
         caption.Box().Place(UiAnchor.BottomCenter, UiAnchor.TopCenter, new Vector2(0, 20), new Vector2(400, 34));
-        var tip = UiBuild.Label(st, "Tip", "Tip: eat and drink often - hunger and thirst never stop.", 22, TextAlign.MiddleCenter, UiTheme.TextDim);
+        var tip = UiBuild.Label(st, "Tip", "", 22, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("MENU_LOADING_TIP");
         tip.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -40), new Vector2(900, 34));
 
         // Over the bar and its caption, which have nothing more to say then.
         var failed = UiBuild.Panel(st, "Failed", new Color(0.07f, 0.09f, 0.11f, 0.98f));
         failed.Box().Place(UiAnchor.Center, UiAnchor.Center, new Vector2(0, 152), new Vector2(640, 170));
         failed.cornerRadius = 24;
-        var why = UiBuild.Label(failed.Transform, "Text", "This place is not ready yet.", 28, TextAlign.MiddleCenter, bold: true);
+        var why = UiBuild.Label(failed.Transform, "Text", "", 28, TextAlign.MiddleCenter, bold: true).Localized("MENU_LOADING_FAILED");
         why.Box().StretchHorizontally(18, 40, 20, 20);
-        var back = UiBuild.Button(failed.Transform, "Back", "Back", null, accent: true, width: 240, height: 64);
+        var back = UiBuild.Button(failed.Transform, "Back", "", null, accent: true, width: 240, height: 64);
+        ButtonLabel(back).Localized("MENU_BACK");
         back.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -22), new Vector2(240, 64));
         Navigates<ButtonParent>(back, p.mode, p.loading);
         BackKey(screen, back);
@@ -738,7 +740,7 @@ public sealed class MenuScene : IContentGenerator
         var t = cv.Transform;
         cv.Owner.SetActive(false);
         var list = cv.Owner.AddComponent<GUIAchievementsMenu>();
-        var (back, _) = Header(t, "Achievements", "Feats of your animals, with gold to claim", 560);
+        var (back, _) = Header(t, "MENU_ACHIEVEMENTS", "ACH_MENU_SUBTITLE", 560);
         Bind(back, menu, nameof(MenuController.ShowMenu), 1);
         cv.Owner.AddComponent<MenuBackKey>().backButton = back;
         var panel = UiBuild.Panel(t, "List", SolidPanel);
@@ -748,9 +750,9 @@ public sealed class MenuScene : IContentGenerator
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 60), new Vector2(110, 110));
         var star = UiBuild.Icon(badge.Transform, "Icon", "icon:star", UiTheme.TextOnAccent, 64);
         star.Box().Stretch(23, 23, 23, 23);
-        var none = UiBuild.Label(panel.Transform, "Empty", "No achievements yet", 34, TextAlign.MiddleCenter, bold: true);
+        var none = UiBuild.Label(panel.Transform, "Empty", "", 34, TextAlign.MiddleCenter, bold: true).Localized("ACH_NONE");
         none.Box().StretchHorizontally(196, 46, 30, 30);
-        var more = UiBuild.Label(panel.Transform, "Hint", "Hunt, explore and raise a family: every feat you complete shows up here.", 22, TextAlign.UpperCenter, UiTheme.TextDim);
+        var more = UiBuild.Label(panel.Transform, "Hint", "", 22, TextAlign.UpperCenter, UiTheme.TextDim).Localized("ACH_NONE_HINT");
         more.Box().StretchHorizontally(256, 80, 70, 70);
         return list;
     }

@@ -26,6 +26,8 @@ public abstract class Upgradeble : Component
 {
     /// <summary>Purchases that count as a fully upgraded stat for the achievements, whatever the list length.</summary>
     public const int FullUpgradeLevel = 20;
+    /// <summary>Table key of the cost shown for a stat at its top level.</summary>
+    public const string MaxedKey = "STATS_MAXED";
 
     public string PrefsKey = "";
     public int currentLVL;
@@ -157,7 +159,7 @@ public abstract class Upgradeble : Component
         int cost = costValue;
         if (cost == -1)
         {
-            if (row.cost != null) row.cost.text = "maxed";
+            if (row.cost != null) row.cost.text = LocalizationController.Tr(MaxedKey);
             if (row.button != null) row.button.interactable = false;
             if (row.slider != null) row.slider.value = 1f;
         }

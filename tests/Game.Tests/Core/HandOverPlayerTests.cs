@@ -170,6 +170,6 @@ public class HandOverPlayerTests
         Assert.Equal(125, s.Hp.maxHP);
         Assert.Equal(0, s.Gold.gold);
         Assert.Equal("0", s.Stats.upgradeGoldInfo!.text);
-        Assert.Equal("maxed", s.Stats.upgradeHPCost!.text);
+        Assert.Equal(LocalizationController.Tr(Upgradeble.MaxedKey), s.Stats.upgradeHPCost!.text);
     }
 }

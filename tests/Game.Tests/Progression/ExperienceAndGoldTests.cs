@@ -143,8 +143,9 @@ public class ExperienceAndGoldTests
         s.Start();
         s.Exp.currentExp = 120;
         Assert.Equal("2", s.ScreenGame.currentLevel!.text);
-        Assert.Equal("Level: 1", s.Stats.currentLevel!.text);          // the screen's own placeholder
-        Assert.Equal("Experience: 0/0", s.Stats.expInfo!.text);
+        // Left as the screen was built: empty, since every word on it comes from the table.
+        Assert.Equal("", s.Stats.currentLevel!.text);
+        Assert.Equal("", s.Stats.expInfo!.text);
         Assert.Equal(1, Store.GetInt(ProgressionScene.LvlKey, -1));
     }
 

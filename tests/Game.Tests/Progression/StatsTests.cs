@@ -25,7 +25,7 @@ public class StatsTests
 
         Assert.Equal(-1, crit.costValue);
         Assert.Equal(7, crit.statValue);
-        Assert.Equal("maxed", s.Stats!.upgradeCritCost!.text);
+        Assert.Equal(LocalizationController.Tr(Upgradeble.MaxedKey), s.Stats!.upgradeCritCost!.text);
         Assert.Equal(1f, s.Stats.upgradeCritSlider!.value);
         Assert.False(s.Stats.upgradeCritButton!.interactable);
 
@@ -205,7 +205,7 @@ public class StatsTests
         Assert.True(s.Stats.upgradeCritButton!.interactable);
 
         crit.UpgradeStat();
-        Assert.Equal("maxed", s.Stats.upgradeCritCost.text);
+        Assert.Equal(LocalizationController.Tr(Upgradeble.MaxedKey), s.Stats.upgradeCritCost.text);
         Assert.False(s.Stats.upgradeCritButton.interactable);
         Assert.Equal(40, s.Gold.gold);
     }

@@ -21,7 +21,7 @@ public class FamilyTests
         var b = s.Candidate("B", new Vector3(30, 0, 0));
         var aLabel = a.GetComponent<PossibleFamilyMember>()!.textIndicator!;
         s.Start();
-        Assert.Equal(PossibleFamilyMember.AllyText, aLabel.text);
+        Assert.Equal(LocalizationController.Tr(PossibleFamilyMember.AllyKey), aLabel.text);
 
         s.Seconds(0.2f);
         Assert.True(s.AddToHerd.Owner.ActiveSelf);
