@@ -28,6 +28,9 @@ public class LocalizationController : Controller
 {
     public enum Language { RU = 0, ENG = 1 }
 
+    /// <summary>The word for "mission" in the briefing's title.</summary>
+    public const string MissionWordKey = "GAME_MENU_MISSION";
+
     public Language currentLang = Language.ENG;
     /// <summary>The table as last loaded; readers take what it holds when they read it.</summary>
     [NotSerialized] public Dictionary<string, string> currentTranslation = new();

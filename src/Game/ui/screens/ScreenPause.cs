@@ -35,6 +35,9 @@ public class ScreenPause : Screen
             foreach (var l in lines) sb.Append(l).Append(' ');
             missionText.text = sb.ToString();
         }
-        if (missionName != null) missionName.text = mission.missionName;
+        // A mission without a name of its own is called by the word for mission and its number.
+        if (missionName != null)
+            missionName.text = !string.IsNullOrEmpty(mission.missionName) ? mission.missionName
+                : LocalizationController.Tr(LocalizationController.MissionWordKey) + " " + (data.currentMission + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
