@@ -7,8 +7,9 @@ namespace Herdlands.Bench;
 /// <summary>
 /// Physics step cost with a herd on a terrain: every body has a solid capsule and a trigger sphere, walks by move
 /// requests like a creature, falls with gravity and lands on the ground. The same scene is measured with the grid
-/// broad phase and with every pair tested, at 100, 400 and 1,600 bodies at the same density.
-/// Arguments: body counts (default 100 400 1600), "steps=N" measured steps per variant (default 300).
+/// broad phase and with every pair tested, at 100 to 6,400 bodies at the same density
+/// (every pair only up to 1,600, where it already takes tens of milliseconds).
+/// Arguments: body counts (default 100 400 800 1600 3200 6400), "steps=N" measured steps per variant (default 300).
 /// </summary>
 public static class PhysicsBench
 {
@@ -48,7 +49,8 @@ public static class PhysicsBench
             if (a.StartsWith("steps=") && int.TryParse(a[6..], out int s)) steps = Math.Max(10, s);
             else if (int.TryParse(a, out int n) && n > 0) counts.Add(n);
         }
-        if (counts.Count == 0) counts.AddRange(new[] { 100, 400, 1600 });
+        if (counts.Count == 0) counts.AddRange(new[] { 100, 400, 800, 1600, 3200, 6400 });
+        counts.Sort();
 
         Console.WriteLine($"physics: bodies with a solid capsule and a trigger sphere (r 2) walking on a terrain, 25 m² each; {steps} measured steps per variant");
         var scenes = new List<Scene>();
@@ -62,7 +64,7 @@ public static class PhysicsBench
                 sc.host.Runtime.MakeCurrent();
                 for (int i = 0; i < 150; i++) { sc.move(); sc.world.Step(0.02f); }
                 sc.world.BruteForce = true;
-                for (int i = 0; i < (sc.n >= 1600 ? 20 : 100); i++) { sc.move(); sc.world.Step(0.02f); }
+                for (int i = 0; i < (sc.n > 1600 ? 0 : sc.n >= 1600 ? 20 : 100); i++) { sc.move(); sc.world.Step(0.02f); }
                 sc.world.BruteForce = false;
                 for (int i = 0; i < 300; i++) { sc.move(); sc.world.Step(0.02f); }
             }
@@ -73,21 +75,34 @@ public static class PhysicsBench
                 {
                     sc.host.Runtime.MakeCurrent();
                     sc.gridSteps += Timed(sc, block, bruteForce: false);
-                    // All pairs at the largest size is slow: a fifth as many steps.
-                    sc.bruteSteps += Timed(sc, sc.n >= 1600 ? block / 5 : block, bruteForce: true);
+                    // All pairs at the larger sizes is slow: a fifth as many steps, none beyond 1,600.
+                    if (sc.n <= 1600) sc.bruteSteps += Timed(sc, sc.n >= 1600 ? block / 5 : block, bruteForce: true);
                     sc.pairs = sc.world.ActivePairCount;
                 }
 
-            Console.WriteLine("  bodies  pairs | grid median     p95  alloc/step | all pairs median     p95  alloc/step");
+            Console.WriteLine("  bodies  pairs | grid median     p95  alloc/step  growth | all pairs median     p95  alloc/step");
+            Scene? prev = null;
             foreach (var sc in scenes)
-                Console.WriteLine($"  {sc.n,6} {sc.pairs,6} | {Median(sc.grid),8:F3} ms {P95(sc.grid),7:F3} {sc.gridBytes / (double)sc.gridSteps,7:F1} B | {Median(sc.brute),11:F3} ms {P95(sc.brute),7:F3} {sc.bruteBytes / (double)sc.bruteSteps,7:F1} B");
-            var s400 = scenes.Find(x => x.n == 400); var s1600 = scenes.Find(x => x.n == 1600);
-            if (s400 != null && s1600 != null)
             {
-                double g4 = Median(s400.grid), g16 = Median(s1600.grid);
-                Console.WriteLine($"  growth 400 -> 1,600: grid x{g16 / g4:F2}, all pairs x{Median(s1600.brute) / Median(s400.brute):F2}");
-                bool met = g4 <= 1.0 && g16 <= 5 * g4 && s400.gridBytes == 0 && s1600.gridBytes == 0;
-                Console.WriteLine($"  target: grid <= 1 ms at 400, <= 5x that at 1,600, 0 B per steady step -> {(met ? "met" : "NOT met")}");
+                // Growth per doubling of the body count, whatever the step between the sizes asked for.
+                string growth = prev == null ? "" : $"x{Math.Pow(Median(sc.grid) / Median(prev.grid), 1 / Math.Log2(sc.n / (double)prev.n)):F2}";
+                string brute = sc.bruteSteps == 0 ? "   (not run above 1,600)" : $"{Median(sc.brute),11:F3} ms {P95(sc.brute),7:F3} {sc.bruteBytes / (double)sc.bruteSteps,7:F1} B";
+                Console.WriteLine($"  {sc.n,6} {sc.pairs,6} | {Median(sc.grid),8:F3} ms {P95(sc.grid),7:F3} {sc.gridBytes / (double)sc.gridSteps,7:F1} B {growth,7} | {brute}");
+                prev = sc;
+            }
+            var s400 = scenes.Find(x => x.n == 400);
+            var big = scenes.FindAll(x => x.n > 400);
+            if (s400 != null && big.Count > 0)
+            {
+                double worst = 0;
+                prev = s400;
+                foreach (var sc in big)
+                {
+                    worst = Math.Max(worst, Math.Pow(Median(sc.grid) / Median(prev.grid), 1 / Math.Log2(sc.n / (double)prev.n)));
+                    prev = sc;
+                }
+                bool met = Median(s400.grid) <= 1.0 && worst <= 2.2 && scenes.TrueForAll(x => x.gridBytes == 0);
+                Console.WriteLine($"  target: grid <= 1 ms at 400, at most x2.2 per doubling above it (worst x{worst:F2}), 0 B per steady step -> {(met ? "met" : "NOT met")}");
             }
         }
         finally

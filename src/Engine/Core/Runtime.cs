@@ -404,6 +404,7 @@ public sealed class Runtime
         if (c.created) { try { c.InvokeDestroyed(); } catch (Exception e) { ReportException(c, e); } }
         c.destroyed = true;
         c.Owner.components.Remove(c);
+        SceneObject.ComponentsChanged();
     }
 
     // ================= application events =================

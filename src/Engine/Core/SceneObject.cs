@@ -16,6 +16,9 @@ public sealed class SceneObject
     internal bool activeInHierarchy;
     internal bool destroyed, destroyPending;
     internal readonly List<Component> components = new(4);
+    /// <summary>Changes whenever any object anywhere gains or loses a component, so per-component caches can tell at one read that nothing changed.</summary>
+    internal static int ComponentEpoch;
+    internal static void ComponentsChanged() => Interlocked.Increment(ref ComponentEpoch);
     internal Scene? scene;
     internal bool detached;
 
@@ -80,6 +83,7 @@ public sealed class SceneObject
         if (destroyed) throw new InvalidOperationException($"object '{Name}' is destroyed");
         c.Attach(this);
         components.Add(c);
+        ComponentsChanged();
         if (!detached && activeInHierarchy) Runtime.CurrentOrThrow.ActivateComponent(c);
         return c;
     }

@@ -159,6 +159,7 @@ public static class TemplateCopier
             nc.Attach(dst);
             nc.Enabled = c.Enabled;
             dst.components.Add(nc);
+            SceneObject.ComponentsChanged();
             ctx.map[c] = nc;
         }
         foreach (var child in st.children)

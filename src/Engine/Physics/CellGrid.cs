@@ -18,6 +18,8 @@ internal sealed class CellGrid
     internal int[] ids = new int[256], firstX = new int[256], firstZ = new int[256];
     internal Vector3[] lo = new Vector3[256], hi = new Vector3[256];
     internal int[] bodyKeys = new int[256];
+    // Bit 0 trigger, bit 1 carried by a dynamic body: what the pair search needs to sort a pair without a visit.
+    internal byte[] flags = new byte[256];
     int count;
 
     public int MinX, MinZ, MaxX, MaxZ;
@@ -64,7 +66,7 @@ internal sealed class CellGrid
         while (cap < n) cap *= 2;
         Array.Resize(ref slots, cap); Array.Resize(ref next, cap); Array.Resize(ref ids, cap);
         Array.Resize(ref firstX, cap); Array.Resize(ref firstZ, cap); Array.Resize(ref lo, cap); Array.Resize(ref hi, cap);
-        Array.Resize(ref bodyKeys, cap);
+        Array.Resize(ref bodyKeys, cap); Array.Resize(ref flags, cap);
     }
 
     void BuildDense(List<Collider> members, int cells)
@@ -103,6 +105,7 @@ internal sealed class CellGrid
     {
         slots[e] = c.slot; ids[e] = c.id; firstX[e] = c.cx0; firstZ[e] = c.cz0; lo[e] = bmin; hi[e] = bmax;
         bodyKeys[e] = c.body == null ? 0 : c.body.slot + 1;
+        flags[e] = PhysicsWorld.PairFlags(c);
     }
 
     void BuildHashed(List<Collider> members)

@@ -36,27 +36,23 @@ public abstract class Collider : Component
     internal Bounds broadBounds;
 
     // ---- who listens: the components of this object and of its body's object that take physics reports ----
-    int maskCount = -1, maskBodyCount = -1;
-    Component? maskLast, maskBodyLast;
+    int maskEpoch = -1;
     Rigidbody? maskBody;
     int listenMask;
     internal Component[] listeners = Array.Empty<Component>();
 
     /// <summary>
     /// Bits 0-2 trigger enter/stay/exit, 3-5 contact enter/stay/exit, over the component types present, with the
-    /// listening components in <see cref="listeners"/>; rebuilt when a component list changed (its length or its last
-    /// entry, which every addition changes).
+    /// listening components in <see cref="listeners"/>; rebuilt when any component list changed or the body did.
+    /// Reports ask for this for every pair every step, so the unchanged case reads only this collider's own fields.
     /// </summary>
     internal int ListenMask()
     {
-        var comps = Owner.components;
+        int epoch = SceneObject.ComponentEpoch;
         var rb = body;
+        if (epoch == maskEpoch && ReferenceEquals(rb, maskBody)) return listenMask;
+        var comps = Owner.components;
         var bodyComps = rb != null && rb.Owner != Owner ? rb.Owner.components : null;
-        int bc = bodyComps?.Count ?? 0;
-        var bl = bc > 0 ? bodyComps![bc - 1] : null;
-        var last = comps.Count > 0 ? comps[comps.Count - 1] : null;
-        if (comps.Count == maskCount && ReferenceEquals(last, maskLast) && ReferenceEquals(rb, maskBody) && bc == maskBodyCount && ReferenceEquals(bl, maskBodyLast))
-            return listenMask;
         int m = 0, n = 0;
         Count(comps, ref m, ref n);
         if (bodyComps != null) Count(bodyComps, ref m, ref n);
@@ -65,7 +61,7 @@ public abstract class Collider : Component
         Fill(comps, ls, ref n);
         if (bodyComps != null) Fill(bodyComps, ls, ref n);
         listeners = ls;
-        maskCount = comps.Count; maskLast = last; maskBody = rb; maskBodyCount = bc; maskBodyLast = bl;
+        maskEpoch = epoch; maskBody = rb;
         return listenMask = m;
     }
 

@@ -70,7 +70,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     readonly List<Collider> bodyLarge = new(), staticLarge = new();
     bool staticDirty = true, bodyGridDirty = true;
     float builtCellSize;
-    Collider[] candA = new Collider[256], candB = new Collider[256];
+    // Candidates by collider slot (slots hold from the search through detection: no game code runs in between).
+    int[] candA = new int[256], candB = new int[256];
     int candCount;
     Collider[] terA = new Collider[64], terB = new Collider[64];
     int terCount;
@@ -85,11 +86,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         public long key;
         public bool trigger, isNew, dead, inReport, exitPending;
         public int lastSeen;
-        public readonly Contact ca = new(), cb = new();
+        // Only solid pairs carry contacts (most pairs are trigger overlaps); they come from and go back to their own pool.
+        public Contact? ca, cb;
     }
     readonly Dictionary<long, Pair> pairMap = new();
     readonly List<Pair> active = new();
     readonly Stack<Pair> pairPool = new();
+    readonly Stack<Contact> contactPool = new();
     int dispatching;
 
     // ---- query sync ----
@@ -323,7 +326,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         // each entry against the static entries of the same cell. A pair sharing several cells is taken in the
         // first cell they share only.
         var bg = bodyGrid; var sg = staticGrid;
-        var next = bg.next; var fx = bg.firstX; var fz = bg.firstZ; var blo = bg.lo; var bhi = bg.hi; var bk = bg.bodyKeys; var bs = bg.slots; var all = colliders;
+        var next = bg.next; var fx = bg.firstX; var fz = bg.firstZ; var blo = bg.lo; var bhi = bg.hi; var bk = bg.bodyKeys; var bs = bg.slots; var bf = bg.flags;
         int slots = bg.CellSlots;
         for (int slot = 0; slot < slots; slot++)
         {
@@ -339,13 +342,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 {
                     if (Math.Max(x1, fx[e2]) != x || Math.Max(z1, fz[e2]) != z) continue;
                     if (bk[e2] == body1 || !Meet(lo1, hi1, blo[e2], bhi[e2])) continue;
-                    AddCandidate(all[bs[e1]], all[bs[e2]]);
+                    AddCandidate(bs[e1], bs[e2], bf[e1] | bf[e2]);
                 }
                 for (int s = sHead; s >= 0; s = sg.next[s])
                 {
                     if (Math.Max(x1, sg.firstX[s]) != x || Math.Max(z1, sg.firstZ[s]) != z) continue;
                     if (!Meet(lo1, hi1, sg.lo[s], sg.hi[s])) continue;
-                    AddCandidate(all[bs[e1]], all[sg.slots[s]]);
+                    AddCandidate(bs[e1], sg.slots[s], bf[e1] | sg.flags[s]);
                 }
             }
         }
@@ -416,11 +419,17 @@ public sealed class PhysicsWorld : IFixedStepSystem
     static bool Meet(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax)
         => amin.X <= bmax.X && bmin.X <= amax.X && amin.Y <= bmax.Y && bmin.Y <= amax.Y && amin.Z <= bmax.Z && bmin.Z <= amax.Z;
 
-    void AddCandidate(Collider a, Collider b)
+    /// <summary>Bit 0: a trigger; bit 1: carried by a dynamic body.</summary>
+    internal static byte PairFlags(Collider c) => (byte)((c.isTrigger ? 1 : 0) | (c.body != null && !c.body.isKinematic ? 2 : 0));
+
+    void AddCandidate(Collider a, Collider b) => AddCandidate(a.slot, b.slot, PairFlags(a) | PairFlags(b));
+
+    /// <summary>A pair by slots, with the two sides' <see cref="PairFlags"/> or-ed together.</summary>
+    void AddCandidate(int a, int b, int flags)
     {
         if (candCount == candA.Length) { Array.Resize(ref candA, candCount * 2); Array.Resize(ref candB, candCount * 2); }
-        if (!a.isTrigger && !b.isTrigger && ((a.body != null && !a.body.isKinematic) || (b.body != null && !b.body.isKinematic)))
-            Push(ref solidPairs, ref solidCount, candCount);
+        // Solid on both sides (no trigger bit) with a dynamic body on one.
+        if ((flags & 3) == 2) Push(ref solidPairs, ref solidCount, candCount);
         candA[candCount] = a; candB[candCount] = b; candCount++;
     }
 
@@ -434,7 +443,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void Solve()
     {
         for (int it = 0; it < SolverIterations && solidCount > 0; it++)
-            for (int i = 0; i < solidCount; i++) { int k = solidPairs[i]; SolvePair(candA[k], candB[k], false); }
+            for (int i = 0; i < solidCount; i++) { int k = solidPairs[i]; SolvePair(colliders[candA[k]], colliders[candB[k]], false); }
         for (int i = 0; i < solidGroundCount; i++) { int k = solidGround[i]; SolvePair(terA[k], terB[k], true); }
     }
 
@@ -482,9 +491,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void Detect()
     {
         int stamp = StepCount;
-        for (int i = 0; i < candCount; i++) DetectPair(candA[i], candB[i], stamp);
+        var all = colliders;
+        for (int i = 0; i < candCount; i++) DetectPair(all[candA[i]], all[candB[i]], stamp);
         for (int i = 0; i < terCount; i++) DetectPair(terA[i], terB[i], stamp);
-        // Candidate arrays keep references only until the next step; clear them so removed colliders can go.
     }
 
     void DetectPair(Collider a, Collider b, int stamp)
@@ -509,8 +518,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (!trigger)
         {
             var va = a.body?.velocity ?? Vector3.Zero; var vb = b.body?.velocity ?? Vector3.Zero;
-            Fill(p.ca, a, b, point, n, sep, va - vb);
-            Fill(p.cb, b, a, point, -n, sep, vb - va);
+            Fill(p.ca!, a, b, point, n, sep, va - vb);
+            Fill(p.cb!, b, a, point, -n, sep, vb - va);
         }
     }
 
@@ -530,6 +539,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var p = pairPool.Pop();
         p.a = a; p.b = b; p.key = key; p.trigger = trigger; p.isNew = true; p.dead = false; p.lastSeen = 0;
         p.inReport = p.exitPending = false;
+        if (!trigger)
+        {
+            if (contactPool.Count < 2)
+            {
+                int batch = Math.Max(32, active.Count / 2);
+                for (int i = 0; i < batch; i++) contactPool.Push(new Contact());
+            }
+            p.ca = contactPool.Pop(); p.cb = contactPool.Pop();
+        }
         if (replace)
         {
             // The old record stays in the active list unseen, so it reports its exit; the map points at the new one.
@@ -572,7 +590,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         finally { dispatching--; }
         if (dispatching == 0) CompactPairs();
-        Array.Clear(candA, 0, candCount); Array.Clear(candB, 0, candCount);
         Array.Clear(terA, 0, terCount); Array.Clear(terB, 0, terCount);
         candCount = terCount = 0;
     }
@@ -586,8 +603,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (p.dead)
             {
                 p.a = p.b = null!;
-                p.ca.collider = p.ca.otherCollider = null!;
-                p.cb.collider = p.cb.otherCollider = null!;
+                if (p.ca != null)
+                {
+                    p.ca.collider = p.ca.otherCollider = null!;
+                    p.cb!.collider = p.cb.otherCollider = null!;
+                    contactPool.Push(p.ca); contactPool.Push(p.cb);
+                    p.ca = p.cb = null;
+                }
                 pairPool.Push(p);
                 continue;
             }
@@ -609,8 +631,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
             else
             {
-                Deliver(p.a, p.b, p.ca, kind);
-                Deliver(p.b, p.a, p.cb, kind);
+                Deliver(p.a, p.b, p.ca!, kind);
+                Deliver(p.b, p.a, p.cb!, kind);
             }
         }
         finally { if (outer) p.inReport = false; }
