@@ -72,7 +72,7 @@ public class SoundBankTests
             Assert.True(made.ContainsKey("cry_" + k));
             Assert.True(made.ContainsKey("die_" + k));
         }
-        foreach (var n in new[] { "step", "hit", "attack", "jump", "eat", "drink", "click", "win", "levelup", "lose" })
+        foreach (var n in new[] { "step", "hit", "attack", "miss", "jump", "eat", "drink", "click", "win", "levelup", "lose" })
             Assert.True(made.ContainsKey(n), n);
         Assert.Equal(SoundBank.All.Count, made.Count); // names are unique
     }

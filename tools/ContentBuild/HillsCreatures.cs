@@ -212,6 +212,12 @@ public sealed class HillsCreatures : IContentGenerator
         npc.minDistanceToRunAway = s.FleeDistance;
         npc.idleBehavorPrefub = marker;
         npc.currentBehaivorType = NPC.behaviorType.lookAround;
+        // A few seconds' burst when fleeing or chasing, then winded: a hunter that keeps on catches up.
+        var breath = root.AddComponent<Stamina>();
+        breath.sprintFactor = 1.4f;
+        breath.drainPerSecond = 25f;
+        breath.regenPerSecond = 12f;
+        breath.tiredFactor = 0.7f;
         root.AddComponent<ExpSource>().expForKilling = Math.Max(1, (int)MathF.Round(s.Exp * scale));
         if (coins && s.Coins > 0)
             root.AddComponent<DropAfterDeath>().dropedEntity = ctx.Template(CoinsPath(s.Coins));

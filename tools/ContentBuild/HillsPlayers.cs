@@ -175,6 +175,14 @@ public sealed class HillsPlayers : IContentGenerator
         player.groundLayer = 1 << Layers.Terrain;
         if (s.Flier) { player.coefForFly = 6f; player.flySpeed = 1.2f; player.minHeight = 1.5f; }
 
+        // Enough breath to run down prey that bursts away: about five seconds' sprint, back in six at rest.
+        var breath = root.AddComponent<Stamina>();
+        breath.sprintFactor = 1.5f;
+        breath.drainPerSecond = 18f;
+        breath.regenPerSecond = 16f;
+        breath.tiredFactor = 0.85f;
+        breath.recoverFraction = 0.3f;
+
         var def = root.AddComponent<Defense>();
         def.PrefsKey = p.Key + "_DEFENCE_LVL";
         def.valuePerLevel = Levels(p, 20);

@@ -5,7 +5,7 @@ namespace Herdlands.Desktop.Audio;
 /// <summary>
 /// Every sound of the game, synthesised at start and registered as engine sound clips by name:
 /// <list type="bullet">
-/// <item>"step" — soft footsteps on grass, a loop; "hit" — a thud; "attack" — a swish; "jump" — a light whoosh;</item>
+/// <item>"step" — soft footsteps on grass, a loop; "hit" — a thud; "attack" — a swish; "miss" — an airy whoosh; "jump" — a light whoosh;</item>
 /// <item>"eat" — crunching; "drink" — lapping;</item>
 /// <item>"cry_KIND" — the attack cry of a creature kind and "die_KIND" its dying call, for each voice the game
 /// registered (see <see cref="SoundVoices"/>);</item>
@@ -31,6 +31,7 @@ public static class SoundBank
             new("step", 0.5f, Step),
             new("hit", 0.3f, Hit),
             new("attack", 0.25f, Swish),
+            new("miss", 0.3f, Miss),
             new("jump", 0.3f, Jump),
             new("eat", 0.7f, Eat),
             new("drink", 0.7f, Drink),
@@ -83,6 +84,15 @@ public static class SoundBank
         var b = Buf(0.25f);
         s.NoiseBurst(b, 0, 0.24f, 1f, 0.35f, 0.09f, 0.14f, highpass: 0.1f);
         return SoundSynth.Finish(b, 0.45f);
+    }
+
+    // A bite at the air: a longer, airier swish that falls away, with no thud after it.
+    static float[] Miss()
+    {
+        var s = new SoundSynth(37);
+        var b = Buf(0.3f);
+        s.NoiseBurst(b, 0, 0.29f, 0.8f, 0.25f, 0.05f, 0.22f, highpass: 0.25f);
+        return SoundSynth.Finish(b, 0.35f);
     }
 
     static float[] Jump()

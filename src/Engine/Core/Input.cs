@@ -51,6 +51,16 @@ public static class InputAxes
     public const string Vertical = "Vertical";
     public const string Jump = "Jump";
     public const string Attack = "Attack";
+    /// <summary>Held to run faster.</summary>
+    public const string Sprint = "Sprint";
+    /// <summary>Pressed to use the eat or drink action on offer.</summary>
+    public const string Eat = "Eat";
+    /// <summary>+1 climbs, −1 sinks (flight).</summary>
+    public const string Fly = "Fly";
+    /// <summary>Camera turn this frame in degrees (right / down positive), and zoom steps (out positive).</summary>
+    public const string CameraYaw = "CameraYaw";
+    public const string CameraPitch = "CameraPitch";
+    public const string CameraZoom = "CameraZoom";
 }
 
 /// <summary>Static access to the current runtime's input.</summary>

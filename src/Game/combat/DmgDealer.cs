@@ -98,7 +98,7 @@ public class DmgDealer : Upgradeble
     }
 
     /// <summary>Squad mates, our own members and our own leader are never registered as targets.</summary>
-    bool IsFriendly(SceneObject other)
+    internal bool IsFriendly(SceneObject other)
     {
         var member = GetComponent<SquadMember>();
         var otherNpc = other.GetComponent<NPC>();
@@ -173,6 +173,7 @@ public class DmgDealer : Upgradeble
 
         int damage = player != null ? (int)(maxDmg * rand_) : maxDmg;
         target.TakeDMG(damage, this);
+        if (player != null) CombatFeedback.PlayerHit(player, target, damage, damage > maxDmg * 1.2f);
 
         if (player != null) player.Attack();
         else npc?.Attack();

@@ -8,7 +8,7 @@ namespace Herdlands.Game;
 /// its cooldown and arc, and the animator parameters that show walking, attacking and eating.
 /// Movement is kinematic in style: each call asks the body to move to a computed position.
 /// </summary>
-public class Entity : Component
+public partial class Entity : Component
 {
     public const string IsWalking = "isWalking";
     public const string IsAttack = "isAttack";
@@ -49,6 +49,8 @@ public class Entity : Component
     [NotSerialized] public Vector3 tempRotation;
     [NotSerialized] public float distance;
     [NotSerialized] public bool isGroundResult;
+    /// <summary>Multiple of <see cref="movementForce"/> a walk covers this step (sprinting, winded, swimming).</summary>
+    [NotSerialized] public float speedFactor = 1f;
 
     // ---------------- animation ----------------
 
@@ -99,11 +101,11 @@ public class Entity : Component
     public void moveIfPossible(Vector3 dir)
     {
         if (rb == null || isJumping) return;
-        MoveBodyTo(BodyPosition + dir * movementForce * Time.DeltaTime);
+        MoveBodyTo(BodyPosition + dir * movementForce * speedFactor * Time.DeltaTime);
         if (animator == null) return;
         SetAnimation(IsWalking);
         // After the state switch, which zeroes the speed along with the other states.
-        animator.SetFloat(Speed, movementForce);
+        animator.SetFloat(Speed, movementForce * speedFactor);
     }
 
     public void Rotate(float speed)
@@ -214,7 +216,13 @@ public class Entity : Component
 
     protected Vector3 BodyPosition => Transform.Position;
 
-    protected void MoveBodyTo(Vector3 position) => rb?.MovePosition(position);
+    protected void MoveBodyTo(Vector3 position)
+    {
+        if (rb == null) return;
+        rb.MovePosition(position);
+        pendingMove = position;
+        hasPendingMove = true;
+    }
 
     protected bool IsPunched()
     {

@@ -70,6 +70,7 @@ public class NPC : Entity
     double attackPauseEnd;
     NPCSteering steering;
     NPCProgress progress;
+    Stamina? stamina;
 
     // ================= lifecycle =================
 
@@ -91,6 +92,7 @@ public class NPC : Entity
         squadMember = GetComponent<SquadMember>();
         dmgTaker = GetComponent<DmgTaker>();
         dmgDealer = GetComponent<DmgDealer>();
+        stamina = GetComponent<Stamina>();
         if (currentBehaivorType == behaviorType.lookAround) FindNextPoint();
         else if (currentBehaivorType is behaviorType.patruleCircle or behaviorType.patrulePingPong) FindNextWayPoint();
         initialised = true;
@@ -223,6 +225,8 @@ public class NPC : Entity
             rayStartPos = centre + Rng.InsideUnitSphere * radius + Vector3.UnitY * DestinationRayHeight;
             if (!Physics.Raycast(rayStartPos, -Vector3.UnitY, out var hit, DestinationRayLength, groundLayer)) continue;
             if (hit.point == Vector3.Zero) continue;
+            // Routes keep to dry land and shallows: a creature does not choose to swim.
+            if (!canFly && Water.DepthAt(hit.point) > BodyHeight * WadeDepth) continue;
             rayEndPos = hit.point;
             currentBehaivor = PlaceMarker(reuse, rayEndPos);
             reuse = null;
@@ -486,6 +490,10 @@ public class NPC : Entity
         double now = Time.Now;
         waits.Advance(this, now);
         steering.Apply(this, now);
+        // Fleeing and chasing start with a burst and end winded: a pursuer that keeps going catches up.
+        bool straining = currentBehaivorType is behaviorType.runAway or behaviorType.chase;
+        float wet = SenseWater(canFly);
+        speedFactor = (stamina != null ? stamina.Step(straining, straining, Time.DeltaTime) : 1f) * wet;
 
         switch (currentBehaivorType)
         {
@@ -509,6 +517,7 @@ public class NPC : Entity
                 }
                 break;
         }
+        KeepToSurface(canFly);
     }
 
     void Walk() => Move(Transform.Rotation.Rotate(Vector3.UnitZ));

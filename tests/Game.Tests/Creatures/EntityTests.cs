@@ -245,3 +245,30 @@ public class EntityTests
         Assert.Equal(0f, e.Transform.EulerAngles.X, 2);
     }
 }
+
+public class StaminaTests
+{
+    [Fact]
+    public void A_sprint_lasts_while_breath_does_then_leaves_the_creature_winded_until_it_recovers()
+    {
+        var s = new Stamina { max = 100f, drainPerSecond = 25f, regenPerSecond = 10f, sprintFactor = 1.5f, tiredFactor = 0.7f, recoverFraction = 0.3f };
+        // Four seconds of sprint at 25 a second.
+        for (int i = 0; i < 39; i++) Assert.Equal(1.5f, s.Step(true, true, 0.1f));
+        Assert.Equal(1.5f, s.Step(true, true, 0.1f));
+        Assert.True(s.winded);
+        // Winded: slower than a walk while moving, no sprint however hard it tries; a plain walk while standing still.
+        Assert.Equal(0.7f, s.Step(true, true, 0.1f));
+        Assert.Equal(1f, s.Step(true, false, 0.1f));
+        // Breath comes back at half the rate on the move; at 30 the creature may sprint again.
+        for (int i = 0; i < 40 && s.winded; i++) s.Step(false, false, 0.1f);
+        Assert.False(s.winded);
+        Assert.Equal(0.3f, s.Fraction, 1);
+        Assert.Equal(1.5f, s.Step(true, true, 0.1f));
+        // Standing still with the key held does not spend breath; bad time steps change nothing.
+        float before = s.Fraction;
+        s.Step(true, false, 0.1f);
+        Assert.True(s.Fraction >= before);
+        s.Step(true, true, float.NaN);
+        Assert.True(s.Fraction >= before);
+    }
+}

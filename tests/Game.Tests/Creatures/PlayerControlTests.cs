@@ -252,28 +252,40 @@ public class PlayerControlTests
     }
 
     [Fact]
-    public void A_flyer_near_the_ground_snaps_a_downward_slider_to_the_middle_and_climbs_at_fly_speed()
+    public void A_flyer_near_the_ground_pushed_down_lands_walks_and_takes_off_at_fly_speed()
     {
         using var s = new GameSceneFixture(new() { spawnKind = Kind.Pegas, spawnPosition = new Vector3(0, 1, 0) });
         var p = s.Player!;
-        s.HeightSlider!.value = -1f;
+        // A slight push either way near the ground is treated as resting: the slider goes back to the middle.
+        s.HeightSlider!.value = 0.1f;
         s.Step();
         Assert.Equal(0f, s.HeightSlider.value, 4);
         Assert.Equal(1f, p.Transform.Position.Y, 2);
 
+        // Held down, the flier sinks at its flight speed and touches down instead of hovering.
+        s.HeightSlider.value = -1f;
+        s.Step();
+        Assert.Equal(1f - 5f * 0.02f, p.Transform.Position.Y, 3);
         s.StepSeconds(0.5f);
-        Assert.Equal(1f, p.Transform.Position.Y, 2);
+        Assert.True(p.landed);
+        Assert.False(p.isFlying);
+        Assert.True(p.rb!.useGravity);
+        Assert.Equal(0f, p.Transform.Position.Y, 1);
 
+        // Landed, it walks; letting go of the slider keeps it on the ground.
+        s.HeightSlider.value = 0f;
+        s.StepSeconds(0.5f);
+        Assert.True(p.landed);
+
+        // Up takes off and climbs near the ground at flySpeed times the slider rate.
         p.flySpeed = 2f;
         s.HeightSlider.value = 1f;
+        float y0 = p.Transform.Position.Y;
         s.Step();
-        Assert.Equal(1f + 2f * 5f * 0.02f, p.Transform.Position.Y, 3);
-
-        // A slight lift below the threshold is treated as resting.
-        p.Transform.Position = new Vector3(0, 1, 0);
-        s.HeightSlider.value = 0.1f;
-        s.Step();
-        Assert.Equal(0f, s.HeightSlider.value, 4);
+        Assert.False(p.landed);
+        Assert.True(p.isFlying);
+        Assert.False(p.rb.useGravity);
+        Assert.Equal(y0 + 2f * 5f * 0.02f, p.Transform.Position.Y, 2);
     }
 
     [Fact]
