@@ -156,6 +156,8 @@ public class DLCDownloader : Component
                     if (downloadButton != null) downloadButton.SetActive(false);
                     if (downloadFrame != null) downloadFrame.SetActive(false);
                 }
+                // The last progress seen may be short of the end; the file is whole.
+                if (progressBar != null) progressBar.value = progressBar.maxValue;
                 if (bytesText != null) bytesText.text = ReceivedPrefix + "Completed";
                 if (progressText != null) progressText.text = "100 %";
                 if (loadBundle && currentDLC != null && currentDLC.IsDownloaded) StartRoutine(LoadCurrentBundle());

@@ -74,6 +74,14 @@ public class DLCManager : Singleton
         dlcDir = Path.Combine(AppInfo.DataFolder, "dlc");
         var config = LoadConfig(out bool replacesBuilt);
         if (config == null) return;
+        Init(config);
+        if (replacesBuilt) TreatAsDownloads(config);
+    }
+
+    /// <summary>Builds the catalogue from these rows; names must be bundle names and unique.</summary>
+    public void Init(DLCConfig config)
+    {
+        if (dlcDir.Length == 0) dlcDir = Path.Combine(AppInfo.DataFolder, "dlc");
         dlcContent.Clear();
         foreach (var row in config.dlcList)
         {
@@ -81,7 +89,6 @@ public class DLCManager : Singleton
             if (dlcContent.ContainsKey(row.name)) { Log.Error($"DLCManager: bundle '{row.name}' is listed twice; the first row counts"); continue; }
             dlcContent[row.name] = new DLCContent(row.name, Path.Combine(dlcDir, row.name), row);
         }
-        if (replacesBuilt) TreatAsDownloads(config);
     }
 
     DLCConfig? LoadConfig(out bool fromFile)

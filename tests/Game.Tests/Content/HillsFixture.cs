@@ -42,7 +42,7 @@ public sealed class HillsFixture : IDisposable
         LoadMilliseconds = sw.Elapsed.TotalMilliseconds;
     }
 
-    static IEnumerable<string> SoundNames()
+    internal static IEnumerable<string> SoundNames()
     {
         foreach (var s in new[] { "step", "hit", "attack", "miss", "jump", "eat", "drink", "click", "win", "levelup", "lose", "ambient_HILLS" }) yield return s;
         foreach (var k in Enum.GetNames<AnimalController.EntityTypes>()) { yield return "cry_" + k; yield return "die_" + k; }
