@@ -419,7 +419,7 @@ public sealed class WorldRenderer : IDisposable
 
     void DrawCreatures(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
     {
-        float dt = rt.Time.FrameDeltaTime;
+        // Animation and pose were brought up to date in the engine's late step; drawing only reads them.
         var list = reg.Creatures;
         var red = new Color(0.95f, 0.2f, 0.15f);
         for (int i = 0; i < list.Count; i++)
@@ -427,9 +427,6 @@ public sealed class WorldRenderer : IDisposable
             var m = list[i];
             if (!m.IsActiveAndEnabled) continue;
             var pos = m.Transform.Position;
-            float above = 0f;
-            if (m.autoFlight && TerrainRenderer.SampleGround(rt, pos, out float g)) above = pos.Y - g;
-            m.Advance(dt, above);
             int layer = m.Owner.Layer;
             if (!Layers.InMask(layer, cam.cullingMask)) continue;
             float r = m.BoundingRadius;
@@ -440,7 +437,6 @@ public sealed class WorldRenderer : IDisposable
                 shapeMeshes[(int)PrimitiveShape.Capsule].Add(Matrix4x4.CreateScale(0.6f, 1.2f, 0.6f) * Matrix4x4.CreateTranslation(0, 0.6f, 0) * world, Color.Gray);
                 continue;
             }
-            m.UpdatePose();
             var poses = m.PartMatrices;
             float flash = m.hitFlash;
             float dist = Vector3.Distance(camPos, pos);

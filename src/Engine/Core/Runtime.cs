@@ -7,6 +7,12 @@ public interface IFixedStepSystem
     void Step(float dt);
 }
 
+/// <summary>A system run once a frame after every late update, on the frame's scaled time (animation that follows the game's moves).</summary>
+public interface ILateStepSystem
+{
+    void LateStep(float dt);
+}
+
 /// <summary>
 /// One running engine: time, scenes, the update lists, routines and deferred destruction.
 /// Frame order: pending first-active steps, fixed steps (each followed by its physics and fixed-step routines),
@@ -28,6 +34,7 @@ public sealed class Runtime
     public readonly AudioMixer Audio = new();
     public KeyValueStore? Store { get; set; }
     public readonly List<IFixedStepSystem> FixedSystems = new();
+    public readonly List<ILateStepSystem> LateSystems = new();
     /// <summary>Optional systems that want a call per frame after the late update (renderer bookkeeping, UI input).</summary>
     public event Action? AfterLateUpdate;
 
@@ -99,6 +106,7 @@ public sealed class Runtime
             RunList(updates, ListKind.Update);
             Routines.Resume(WaitPhase.Frame);
             RunList(lates, ListKind.Late);
+            for (int i = 0; i < LateSystems.Count; i++) LateSystems[i].LateStep(Time.FrameDeltaTime);
             Audio.Advance(Time.UnscaledDeltaTime);
             AfterLateUpdate?.Invoke();
             Routines.Resume(WaitPhase.EndOfFrame);

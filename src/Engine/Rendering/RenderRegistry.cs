@@ -10,7 +10,12 @@ public sealed class RenderRegistry
 {
     static readonly ConditionalWeakTable<Runtime, RenderRegistry> table = new();
 
-    public static RenderRegistry Of(Runtime rt) => table.GetValue(rt, static _ => new RenderRegistry());
+    public static RenderRegistry Of(Runtime rt) => table.GetValue(rt, static r =>
+    {
+        var reg = new RenderRegistry();
+        r.LateSystems.Add(new CreatureAnimation(r, reg));
+        return reg;
+    });
 
     public readonly List<Camera> Cameras = new();
     public readonly List<SceneEnvironment> Environments = new();

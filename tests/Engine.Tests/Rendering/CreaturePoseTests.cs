@@ -160,4 +160,22 @@ public class CreaturePoseTests : IDisposable
         Run(m, 0.5f);
         Assert.Equal(m.parts.Count, m.PartMatrices.Length);
     }
+
+    [Fact]
+    public void The_engine_frame_moves_animation_and_pose_on_without_anything_drawing()
+    {
+        var (m, anim) = Make(Walker);
+        anim.SetBool("isWalking", true);
+        anim.SetFloat("speed", 2f);
+        host.Step();
+        int leg = First(m, PartKind.Leg);
+        Assert.Equal(m.parts.Count, m.PartMatrices.Length);
+        var before = Center(m, leg);
+        host.Step(20);
+        Assert.NotEqual(before, Center(m, leg)); // the leg swung with no renderer in the run
+        m.Owner.SetActive(false);
+        var held = Center(m, leg);
+        host.Step(10);
+        Assert.Equal(held, Center(m, leg)); // an inactive creature holds its pose
+    }
 }
