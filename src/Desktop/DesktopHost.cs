@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using Herdlands.Desktop.Audio;
-using Herdlands.Desktop.Rendering;
 using Herdlands.Engine;
-using Herdlands.Engine.Rendering;
 using Raylib_cs;
 
 namespace Herdlands.Desktop;
@@ -18,30 +15,73 @@ public static class DesktopHost
     /// <summary>Runs the engine with no window and no sound at a fixed 1/60 s frame time. Returns the exit code.</summary>
     public static int RunHeadless(Runtime rt, LaunchOptions o)
     {
-        var stats = o.Bench ? new FrameStats() : null;
-        bool stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            var sw = Stopwatch.StartNew();
-            for (int frame = 0; (o.Frames == 0 || frame < o.Frames) && !stop && !rt.IsQuitting && !rt.QuitRequested; frame++)
-            {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = sw.Elapsed.TotalMilliseconds;
-                rt.Frame(1f / 60f);
-                rt.Audio.OneShots.Clear();
-                stats?.Add(sw.Elapsed.TotalMilliseconds - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
-            }
-        }
-        finally { Console.CancelKeyPress -= onCancel; }
-        rt.Quit();
-        if (stats != null) Console.WriteLine(stats.Summary());
-        return 0;
+        using var frames = new HeadlessFrames(rt);
+        return RunFrames(rt, o, frames);
     }
 
     /// <summary>Opens the window and plays until it is closed (or the frame count is reached). Returns the exit code.</summary>
     public static int RunWindowed(Runtime rt, LaunchOptions o, string? screenshotFolder)
+    {
+        if (!OpenWindow(o)) return 1;
+        try
+        {
+            using var frames = new WindowedFrames(rt, o, screenshotFolder);
+            return RunFrames(rt, o, frames);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    /// <summary>
+    /// The main loop, the same for the window and for headless runs: input, engine frame, sound, draw the world,
+    /// draw the interface, present; until the driver closes, the frame count is reached or the game quits. With
+    /// --bench it keeps frame times and per-phase figures and prints them at the end.
+    /// </summary>
+    public static int RunFrames(Runtime rt, LaunchOptions o, FrameDriver d)
+    {
+        var stats = o.Bench ? new FrameStats() : null;
+        var phases = o.Bench ? new PhaseTimer() : null;
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            for (int frame = 0; !d.ShouldClose; frame++)
+            {
+                float dt = d.FrameTime(frame);
+                phases?.BeginFrame();
+                d.ReadInput();
+                phases?.Mark(FramePhase.Input);
+                rt.Frame(dt);
+                phases?.Mark(FramePhase.Engine);
+                d.PlaySound();
+                phases?.Mark(FramePhase.Sound);
+                d.DrawWorld();
+                phases?.Mark(FramePhase.World);
+                d.DrawInterface();
+                phases?.Mark(FramePhase.Interface);
+                bool lastFrame = o.Frames > 0 && frame + 1 >= o.Frames;
+                d.Present(lastFrame);
+                phases?.Mark(FramePhase.Present);
+                phases?.EndFrame();
+
+                double now = sw.Elapsed.TotalMilliseconds;
+                long alloc = GC.GetAllocatedBytesForCurrentThread();
+                stats?.Add(now - last, alloc - lastAlloc);
+                last = now; lastAlloc = alloc;
+                if (lastFrame || rt.IsQuitting || rt.QuitRequested) break;
+            }
+        }
+        finally { rt.Quit(); }
+        if (stats != null && phases != null)
+        {
+            Console.WriteLine(stats.Summary());
+            Console.WriteLine(phases.Summary());
+            foreach (var line in d.BenchLines()) Console.WriteLine(line);
+        }
+        return d.Exit;
+    }
+
+    static bool OpenWindow(LaunchOptions o)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (!o.Bench) flags |= ConfigFlags.VSyncHint;
@@ -51,95 +91,12 @@ public static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?); try --headless");
-            return 1;
+            return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         X11Watch.Install();
         Raylib.SetWindowMinSize(640, 360);
-
-        var audio = new AudioBackend();
-        audio.Open();
-        var renderer = new WorldRenderer();
-        if (!renderer.Valid) Log.Error("The world shader did not compile; the world will not be drawn");
-        var ui = new UiHook();
-        var input = new InputMapper();
-        var stats = o.Bench ? new FrameStats() : null;
-        var sw = Stopwatch.StartNew();
-        double last = sw.Elapsed.TotalMilliseconds;
-        long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
-        bool focused = true;
-        int exit = 0;
-        var phaseBytes = new long[4];
-        var phaseMs = new double[4];
-        int phaseFrames = 0;
-        try
-        {
-            for (int frame = 0; ; frame++)
-            {
-                if (Raylib.WindowShouldClose()) break;
-                float dt = frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused) { focused = nowFocused; rt.SetFocus(focused); }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
-
-                long p0 = GC.GetAllocatedBytesForCurrentThread();
-                bool overUi = ui.HandlePointer(rt, w, h);
-                input.Update(rt.Input, overUi);
-                long p1 = GC.GetAllocatedBytesForCurrentThread();
-                double e0 = sw.Elapsed.TotalMilliseconds;
-                rt.Frame(dt);
-                double e1 = sw.Elapsed.TotalMilliseconds;
-                long p2 = GC.GetAllocatedBytesForCurrentThread();
-                var cam = Camera.Main;
-                audio.Update(rt.Audio, cam != null && cam.IsLive ? cam.Transform.Position : default);
-
-                Raylib.BeginDrawing();
-                if (renderer.Valid) renderer.Draw(rt, w, h);
-                else Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 200, 255));
-                long p3 = GC.GetAllocatedBytesForCurrentThread();
-                if (frame >= 60) { phaseMs[2] += e1 - e0; phaseMs[3] += sw.Elapsed.TotalMilliseconds - e1; }
-                ui.Draw(rt, w, h);
-                Herdlands.Desktop.UI.NoticeStrip.Draw(w, h);
-                long p4 = GC.GetAllocatedBytesForCurrentThread();
-                double d0 = sw.Elapsed.TotalMilliseconds;
-                if (frame >= 60) { phaseBytes[0] += p1 - p0; phaseBytes[1] += p2 - p1; phaseBytes[2] += p3 - p2; phaseBytes[3] += p4 - p3; phaseFrames++; }
-                bool lastFrame = o.Frames > 0 && frame + 1 >= o.Frames;
-                if (takeShot && screenshotFolder != null)
-                    SaveScreenshot(Path.Combine(screenshotFolder, "herdlands-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png"));
-                if (lastFrame && o.Screenshot != null && !SaveScreenshot(o.Screenshot)) exit = 1;
-                double d1 = sw.Elapsed.TotalMilliseconds;
-                Raylib.EndDrawing();
-                if (frame >= 60) { phaseMs[0] += d1 - d0; phaseMs[1] += sw.Elapsed.TotalMilliseconds - d1; }
-
-                double now = sw.Elapsed.TotalMilliseconds;
-                long alloc = GC.GetAllocatedBytesForCurrentThread();
-                stats?.Add(now - last, alloc - lastAlloc);
-                last = now; lastAlloc = alloc;
-                if (lastFrame || rt.IsQuitting || rt.QuitRequested) break;
-            }
-        }
-        finally
-        {
-            rt.Quit();
-            renderer.Dispose();
-            audio.Dispose();
-            Raylib.CloseWindow();
-        }
-        if (stats != null)
-        {
-            Console.WriteLine(stats.Summary());
-            var s = renderer.Stats;
-            if (phaseFrames > 0)
-                Console.WriteLine($"bench: managed bytes per frame by phase: input and pointer {phaseBytes[0] / phaseFrames}, engine frame {phaseBytes[1] / phaseFrames}, sound and world drawing {phaseBytes[2] / phaseFrames}, interface drawing {phaseBytes[3] / phaseFrames}");
-            if (phaseFrames > 0)
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"bench: mean ms per frame: engine frame {phaseMs[2] / phaseFrames:F2}, sound and world drawing calls {phaseMs[3] / phaseFrames:F2}, screenshot/finish {phaseMs[0] / phaseFrames:F2}, present (GPU finish and swap) {phaseMs[1] / phaseFrames:F2}"));
-            Console.WriteLine($"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {o.Width}x{o.Height}");
-        }
-        return exit;
+        return true;
     }
 
     /// <summary>

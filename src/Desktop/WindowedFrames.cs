@@ -1,0 +1,86 @@
+using Herdlands.Desktop.Audio;
+using Herdlands.Desktop.Rendering;
+using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
+using Raylib_cs;
+
+namespace Herdlands.Desktop;
+
+/// <summary>
+/// A run in the open window: devices and pointer in, the sound device, the world and the interface drawn, then the
+/// frame shown (with F12 and --screenshot pictures taken just before).
+/// </summary>
+public sealed class WindowedFrames : FrameDriver, IDisposable
+{
+    readonly Runtime rt;
+    readonly LaunchOptions o;
+    readonly string? screenshotFolder;
+    readonly AudioBackend audio = new();
+    readonly WorldRenderer renderer = new();
+    readonly UiHook ui = new();
+    readonly InputMapper input = new();
+    bool focused = true, takeShot;
+    int width, height;
+
+    public WindowedFrames(Runtime rt, LaunchOptions o, string? screenshotFolder)
+    {
+        this.rt = rt; this.o = o; this.screenshotFolder = screenshotFolder;
+        audio.Open();
+        if (!renderer.Valid) Log.Error("The world shader did not compile; the world will not be drawn");
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        audio.Dispose();
+    }
+
+    public override bool ShouldClose => Raylib.WindowShouldClose();
+
+    public override float FrameTime(int frame) => frame == 0 ? 1f / 60f : Raylib.GetFrameTime();
+
+    public override void ReadInput()
+    {
+        width = Raylib.GetScreenWidth();
+        height = Raylib.GetScreenHeight();
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused) { focused = nowFocused; rt.SetFocus(focused); }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        bool overUi = ui.HandlePointer(rt, width, height);
+        input.Update(rt.Input, overUi);
+    }
+
+    public override void PlaySound()
+    {
+        var cam = Camera.Main;
+        audio.Update(rt.Audio, cam != null && cam.IsLive ? cam.Transform.Position : default);
+    }
+
+    public override void DrawWorld()
+    {
+        Raylib.BeginDrawing();
+        if (renderer.Valid) renderer.Draw(rt, width, height);
+        else Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 200, 255));
+    }
+
+    public override void DrawInterface()
+    {
+        ui.Draw(rt, width, height);
+        UI.NoticeStrip.Draw(width, height);
+    }
+
+    public override void Present(bool lastFrame)
+    {
+        if (takeShot && screenshotFolder != null)
+            DesktopHost.SaveScreenshot(Path.Combine(screenshotFolder, "herdlands-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png"));
+        if (lastFrame && o.Screenshot != null && !DesktopHost.SaveScreenshot(o.Screenshot)) Exit = 1;
+        Raylib.EndDrawing();
+    }
+
+    public override IEnumerable<string> BenchLines()
+    {
+        var s = renderer.Stats;
+        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {o.Width}x{o.Height}";
+    }
+}
