@@ -139,6 +139,8 @@ public sealed class MenuScene : IContentGenerator
         p.mission = mission.Owner; p.loading = load.Owner; p.achievements = achievementsCanvas.Owner;
 
         BuildStart(start, menu, loc, p);
+        MenuRewards.BuildWheel(roots, start.Transform, menu);
+        MenuRewards.EarnButton(mission.Transform, "EarnGold", 50).Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(230, 60));
         BuildLocations(location, p);
         BuildAnimals(animal, backdrop, p);
         BuildModes(mode, backdrop, p);

@@ -193,7 +193,7 @@ public static class UiRenderer
                 float rad = round ? MathF.Min(r.Width, r.Height) * 0.5f : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f;
                 if (!round) ApplyScissor(clipped ? UiRectF.Intersect(r, ToPixels(clipCanvas)) : r);
                 float sweep = 360f * f;
-                float start = img.fillClockwise ? -90f : -90f - sweep;
+                float start = (img.fillClockwise ? -90f : -90f - sweep) + img.fillStartAngle;
                 Raylib.DrawCircleSector(center, rad, start, start + sweep, Math.Max(8, (int)(48 * f)), c);
                 if (!round) { if (clipped) SetClip(true, clipCanvas); else SetClip(false, default); }
                 return;

@@ -49,6 +49,8 @@ public sealed class Image : Graphic
     public FillOrigin fillOrigin = FillOrigin.Start;
     /// <summary>Radial wedges run clockwise from the top when true.</summary>
     public bool fillClockwise = true;
+    /// <summary>Radial wedges start this many degrees clockwise from the top (wheel sectors).</summary>
+    public float fillStartAngle;
     /// <summary>Keeps a sprite's picture square inside the rectangle instead of stretching it.</summary>
     public bool preserveAspect = true;
 

@@ -50,7 +50,6 @@ public partial class HouseShowcase
         ground.AddComponent<TerrainRenderer>();
         var terrain = ground.AddComponent<MenuTerrain>();
         terrain.seed = 3 + (int)shown.Location * 4;
-        terrain.samples = 61;
 
         var lake = Child(world.Transform, "Lake", Layers.Water);
         lake.Transform.LocalPosition = new Vector3(terrain.lakeCenter.X, 0.35f, terrain.lakeCenter.Y);
@@ -86,8 +85,8 @@ public partial class HouseShowcase
         stage = stageObj.Transform;
         string kind = MenuBackdrop.ModelKind(shown.Animal);
         Creature(world.Transform, "Star", kind, stageObj.Transform.LocalPosition, 150f, terrain);
-        Creature(world.Transform, "Friend", kind, new Vector3(-3.2f, 0f, 3.5f), 120f, terrain);
-        Creature(world.Transform, "Friend2", kind, new Vector3(3.6f, 0f, 4.2f), 230f, terrain);
+        Creature(world.Transform, "Friend", kind, new Vector3(-4f, 0f, 5.5f), 120f, terrain);
+        Creature(world.Transform, "Friend2", kind, new Vector3(4.5f, 0f, 7f), 230f, terrain);
 
         var camObj = Child(world.Transform, "Camera");
         camera = camObj.AddComponent<Camera>();

@@ -117,8 +117,9 @@ public partial class HouseShowcase : Component
     void Orbit()
     {
         if (camera == null || stage == null) return;
-        float a = 200f + elapsed * 9f;
-        var offset = MathX.Euler(0f, a, 0f).Rotate(new Vector3(0f, 2.2f, -7.5f));
+        // A slow sway in front of the animal; its friends stand behind it, out of the camera's way.
+        float a = MathF.Sin(elapsed * 0.35f) * 40f;
+        var offset = MathX.Euler(0f, a, 0f).Rotate(new Vector3(0f, 2.4f, -8f));
         camera.Transform.Position = stage.Position + offset;
         camera.Transform.LookAt(stage.Position + new Vector3(0f, 1f, 0f));
     }
