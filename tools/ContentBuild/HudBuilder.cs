@@ -360,6 +360,8 @@ public static class HudBuilder
         var col = ButtonColumn(pt, 32);
         WideButton(col.Transform, "Resume", "PAUSE_RESUME", "icon:play", accent: true);
         var restart = WideButton(col.Transform, "Restart", "HUD_RESTART", "icon:restart", accent: false);
+        // A video for gold, offered only while one is ready.
+        MenuRewards.EarnButton(col.Transform, "EarnGold", 50, 340, 68);
         var menu = WideButton(col.Transform, "MainMenu", "HUD_MAIN_MENU", "icon:home", accent: false);
         Bind(restart, gui, nameof(GUIController.RestartGame));
         Bind(menu, gui, nameof(GUIController.ToMainMenu));
@@ -374,7 +376,7 @@ public static class HudBuilder
         var screen = cv.Owner.AddComponent<ScreenLose>();
         screen.canvases.Add(cv.Owner);
         Dimmer(cv.Transform, new Color(0.16f, 0.02f, 0.02f, 0.62f));
-        var panel = CenterPanel(cv.Transform, new Vector2(600, 420));
+        var panel = CenterPanel(cv.Transform, new Vector2(600, 500));
         var pt = panel.Transform;
         var badge = UiBuild.Image(pt, "Badge", UiTheme.Health, "round", raycastTarget: false);
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 26), new Vector2(72, 72));
@@ -385,6 +387,8 @@ public static class HudBuilder
         sub.Box().StretchHorizontally(166, 36, 32, 32);
         var col = ButtonColumn(pt, 32);
         var restart = WideButton(col.Transform, "Restart", "HUD_RESTART", "icon:restart", accent: true);
+        // A video for gold, offered only while one is ready.
+        MenuRewards.EarnButton(col.Transform, "EarnGold", 50, 340, 68);
         var menu = WideButton(col.Transform, "MainMenu", "HUD_MAIN_MENU", "icon:home", accent: false);
         Bind(restart, gui, nameof(GUIController.RestartGame));
         Bind(menu, gui, nameof(GUIController.ToMainMenu));
@@ -478,6 +482,7 @@ public static class HudBuilder
         hint.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(160, 20), new Vector2(520, 50));
         var close = UiBuild.IconButton(pt, "Close", "icon:close", null, 56);
         close.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20, 18), new Vector2(56, 56));
+        MenuRewards.EarnButton(pt, "EarnGold", 50, 200, 56).Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-90, 18), new Vector2(200, 56));
 
         // Left: the six upgrade rows.
         var rows = new StatsRow[StatRows.Length];

@@ -37,9 +37,9 @@ public static class MenuRewards
     /// <summary>Builds the wheel canvas into the roots and its opening button on the title screen.</summary>
     public static RewardSpinScript BuildWheel(List<SceneObject> roots, Transform startScreen, MenuController menu)
     {
-        var open = UiBuild.Button(startScreen, "LuckyWheel", "Lucky wheel", null, accent: false, width: 230, height: 60);
+        var open = UiBuild.Button(startScreen, "LuckyWheel", "", null, accent: false, width: 230, height: 60);
         open.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-24, 172), new Vector2(230, 60));
-        var openLabel = open.Transform.Find("Label")!.Owner.GetComponent<Text>()!;
+        var openLabel = open.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Localized("WHEEL_TITLE");
         openLabel.Box().Stretch(64, 4, 12, 4);
         openLabel.alignment = TextAlign.MiddleLeft;
         var star = UiBuild.Icon(open.Transform, "Icon", "icon:star", UiTheme.Gold, 32);
@@ -62,7 +62,7 @@ public static class MenuRewards
         var card = UiBuild.Panel(panel.Transform, "Card", new Color(0.07f, 0.09f, 0.11f, 0.94f), 28);
         card.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(560, 660));
         var ct = card.Transform;
-        var title = UiBuild.Label(ct, "Title", "Lucky wheel", 40, TextAlign.MiddleLeft, bold: true);
+        var title = UiBuild.Label(ct, "Title", "", 40, TextAlign.MiddleLeft, bold: true).Localized("WHEEL_TITLE");
         title.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(30, 18), new Vector2(300, 56));
         var close = UiBuild.IconButton(ct, "Close", "icon:close", null, 56);
         close.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-18, 18), new Vector2(56, 56));
@@ -73,7 +73,7 @@ public static class MenuRewards
         money.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(70, 76), new Vector2(200, 42));
         money.wrap = false;
         ui.moneyText = money;
-        var hint = UiBuild.Label(ct, "Hint", "Watch a video to spin", 22, TextAlign.MiddleRight, UiTheme.TextDim);
+        var hint = UiBuild.Label(ct, "Hint", "", 22, TextAlign.MiddleRight, UiTheme.TextDim).Localized("WHEEL_HINT");
         hint.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-30, 76), new Vector2(260, 42));
 
         var wheelBox = UiBuild.Node(ct, "Wheel");
@@ -119,22 +119,22 @@ public static class MenuRewards
         var cs = coinSound.AddComponent<AudioSource>();
         ui.soundCoins = cs;
 
-        var spin = UiBuild.Button(ct, "Spin", "Spin", null, accent: true, width: 300, height: 76);
+        var spin = UiBuild.Button(ct, "Spin", "", null, accent: true, width: 300, height: 76);
         spin.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -30), new Vector2(300, 76));
-        var spinLabel = spin.Transform.Find("Label")!.Owner.GetComponent<Text>()!;
+        var spinLabel = spin.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Localized("WHEEL_SPIN");
         spinLabel.fontSize = 32;
         spinLabel.Box().Stretch(60, 4, 12, 4);
         var video = UiBuild.Icon(spin.Transform, "Video", "icon:video", UiTheme.TextOnAccent, 36);
         video.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(30, 0), new Vector2(36, 36));
         ui.spinBtn = spin;
 
-        (ui.popupWin, ui.closeWinButton, ui.textTitle, ui.textCount) = Popup(panel.Transform, "PopupWin", "Collect", true);
-        (ui.popupLose, ui.closeLoseButton, _, _) = Popup(panel.Transform, "PopupLose", "OK", false);
+        (ui.popupWin, ui.closeWinButton, ui.textTitle, ui.textCount) = Popup(panel.Transform, "PopupWin", "WHEEL_COLLECT", true);
+        (ui.popupLose, ui.closeLoseButton, _, _) = Popup(panel.Transform, "PopupLose", "WHEEL_OK", false);
         panel.Owner.SetActive(false);
         return script;
     }
 
-    static (SceneObject, Button, Text, Text) Popup(Transform parent, string name, string buttonLabel, bool win)
+    static (SceneObject, Button, Text, Text) Popup(Transform parent, string name, string buttonKey, bool win)
     {
         var root = UiBuild.Node(parent, name);
         root.Stretch();
@@ -144,12 +144,14 @@ public static class MenuRewards
         card.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(460, 300));
         card.outline = 3;
         card.outlineColor = win ? UiTheme.Gold : new Color(1, 1, 1, 0.15f);
-        var title = UiBuild.Label(card.Transform, "Title", win ? "" : "No luck this time", 34, TextAlign.MiddleCenter, bold: true);
+        var title = UiBuild.Label(card.Transform, "Title", "", 34, TextAlign.MiddleCenter, bold: true);
+        if (!win) title.Localized("WHEEL_LOSE_TITLE");
         title.Box().StretchHorizontally(26, 50, 20, 20);
-        var count = UiBuild.Label(card.Transform, "Count", win ? "" : "Spin again when the next video is ready", win ? 60 : 24,
-            TextAlign.MiddleCenter, win ? UiTheme.Gold : UiTheme.TextDim, bold: win);
+        var count = UiBuild.Label(card.Transform, "Count", "", win ? 60 : 24, TextAlign.MiddleCenter, win ? UiTheme.Gold : UiTheme.TextDim, bold: win);
+        if (!win) count.Localized("WHEEL_LOSE_TEXT");
         count.Box().StretchHorizontally(90, 90, 20, 20);
-        var ok = UiBuild.Button(card.Transform, "Close", buttonLabel, null, accent: true, width: 220, height: 64);
+        var ok = UiBuild.Button(card.Transform, "Close", "", null, accent: true, width: 220, height: 64);
+        ok.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Localized(buttonKey);
         ok.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -26), new Vector2(220, 64));
         root.Owner.SetActive(false);
         return (root.Owner, ok, title, count);

@@ -3,6 +3,7 @@ using Herdlands.Engine;
 using Herdlands.Engine.UI;
 using Herdlands.Game;
 using Color = Herdlands.Engine.Color;
+using Text = Herdlands.Engine.UI.Text;
 
 namespace Herdlands.ContentBuild;
 
@@ -27,11 +28,12 @@ public static class ServiceObjects
         var card = UiBuild.Panel(canvas.Transform, "Card");
         card.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(560, 300));
         card.cornerRadius = 28;
-        var tag = UiBuild.Label(card.Transform, "Tag", "Development build: no advertisement", 22, TextAlign.MiddleCenter, UiTheme.TextDim);
+        var tag = UiBuild.Label(card.Transform, "Tag", "", 22, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("ADS_DEV_BUILD");
         tag.Box().StretchHorizontally(30, 30, 20, 20);
         var text = UiBuild.Label(card.Transform, "FakeMessageText", "", 40, TextAlign.MiddleCenter, bold: true);
         text.Box().StretchHorizontally(86, 70, 20, 20);
-        var close = UiBuild.Button(card.Transform, "CloseButton", "Close", null, accent: true, width: 240, height: 64);
+        var close = UiBuild.Button(card.Transform, "CloseButton", "", null, accent: true, width: 240, height: 64);
+        close.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Localized("ADS_CLOSE");
         close.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -34), new Vector2(240, 64));
         canvas.Owner.SetActive(false);
 

@@ -35,6 +35,12 @@ public sealed class AdsFixture : IDisposable
         var registry = main.AddComponent<MainController>();
         Gold = main.AddComponent<GoldController>();
         registry.controllers.Add(Gold);
+        // The game's English texts, as every scene has them.
+        var catalogue = Engine.Documents.ContentCatalogue.Start(Content.HillsFixture.ContentFolder(), Host.Runtime);
+        LanguageChoice.SystemLanguage = () => null;
+        var loc = main.AddComponent<LocalizationController>();
+        loc.csvFiles = GameTexts.TableFiles().Select(t => catalogue.LoadText(t.Name)!).ToList();
+        registry.controllers.Add(loc);
         SceneObject? adsRoot = null;
         foreach (var o in ServiceObjects.Build())
         {

@@ -161,7 +161,6 @@ public sealed class WheelFixture : IDisposable
     public WheelFixture()
     {
         Ads = new AdsFixture();
-        Engine.Documents.ContentCatalogue.Start(Content.HillsFixture.ContentFolder(), Ads.Host.Runtime);
         var start = Ads.Host.Create("StartScreen");
         start.AddComponent<Canvas>();
         var roots = new List<SceneObject>();

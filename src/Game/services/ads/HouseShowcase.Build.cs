@@ -110,6 +110,13 @@ public partial class HouseShowcase
         o.AddComponent<MenuIdle>().modelKind = kind;
     }
 
+    // A table text with a stray brace shows as written rather than failing the promotion.
+    static string Format(string pattern, string value)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, value); }
+        catch (FormatException) { return pattern; }
+    }
+
     void BuildScreen()
     {
         var cv = UiBuild.Canvas("Screen", ScreenOrder, Transform);
@@ -122,9 +129,9 @@ public partial class HouseShowcase
         var card = UiBuild.Panel(t, "Card");
         card.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(40, 36), new Vector2(520, 170));
         card.cornerRadius = 24;
-        var tag = UiBuild.Label(card.Transform, "Tag", "HOUSE PROMOTION", 18, TextAlign.MiddleLeft, UiTheme.TextDim, bold: true);
+        var tag = UiBuild.Label(card.Transform, "Tag", LocalizationController.Tr("PROMO_TAG"), 18, TextAlign.MiddleLeft, UiTheme.TextDim, bold: true);
         tag.Box().StretchHorizontally(18, 24, 28, 20);
-        var title = UiBuild.Label(card.Transform, "Title", "Play as the " + MenuTexts.AnimalName(shown.Animal), 42, TextAlign.MiddleLeft, bold: true);
+        var title = UiBuild.Label(card.Transform, "Title", Format(LocalizationController.Tr("PROMO_PLAY_AS"), MenuTexts.AnimalName(shown.Animal)), 42, TextAlign.MiddleLeft, bold: true);
         title.Box().StretchHorizontally(46, 56, 28, 20);
         title.wrap = false;
         var sub = UiBuild.Label(card.Transform, "Subtitle", MenuTexts.LocationName(shown.Location) + " · " + MenuTexts.AnimalTrait(shown.Animal),
@@ -152,7 +159,7 @@ public partial class HouseShowcase
 
         if (rewarded)
         {
-            skipButton = UiBuild.Button(t, "SkipButton", "Skip, no reward", Skip, accent: false, width: 250, height: 56);
+            skipButton = UiBuild.Button(t, "SkipButton", LocalizationController.Tr("PROMO_SKIP"), Skip, accent: false, width: 250, height: 56);
             skipButton.Box().Place(UiAnchor.BottomRight, UiAnchor.BottomRight, new Vector2(-40, -54), new Vector2(250, 56));
         }
     }

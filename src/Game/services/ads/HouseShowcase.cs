@@ -110,8 +110,8 @@ public partial class HouseShowcase : Component
         if (skipButton != null && skipButton.Owner.ActiveSelf == finished) skipButton.Owner.SetActive(!finished);
         if (hint != null)
             hint.text = rewarded
-                ? (finished ? "Reward earned! Close to collect it" : "Watch to the end to earn your reward")
-                : "A house promotion";
+                ? LocalizationController.Tr(finished ? "PROMO_REWARD_EARNED" : "PROMO_WATCH_TO_END")
+                : LocalizationController.Tr("PROMO_ANOTHER_WAY");
     }
 
     void Orbit()

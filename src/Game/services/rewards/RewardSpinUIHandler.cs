@@ -19,8 +19,10 @@ public class RewardSpinUIHandler : Component
     public Button? closeWinButton;
     public Text? textTitle;
     public Text? textCount;
-    /// <summary>Win titles with one placeholder for the amount: [0] for the first sector, [1] for the others.</summary>
-    public string[] formatTitle = { "Jackpot! {0} coins", "You won {0} coins" };
+    public const string FirstSectorTitleKey = "WHEEL_WIN_FIRST";
+    public const string WinTitleKey = "WHEEL_WIN";
+    /// <summary>Table keys of the win titles, each with one placeholder for the amount: [0] for the first sector, [1] for the others.</summary>
+    public string[] formatTitle = { FirstSectorTitleKey, WinTitleKey };
     public SceneObject? popupLose;
     public Button? closeLoseButton;
     public AudioSource? soundCoins;
@@ -136,7 +138,7 @@ public class RewardSpinUIHandler : Component
         int sectors = Script?.Setup.Count ?? 0;
         string format = formatTitle.Length > 1 && idItem > 0 && idItem < sectors ? formatTitle[1]
             : formatTitle.Length > 0 ? formatTitle[0] : "{0}";
-        if (textTitle != null) textTitle.text = SafeFormat(format, count);
+        if (textTitle != null) textTitle.text = SafeFormat(LocalizationController.Tr(format), count);
         if (textCount != null) textCount.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         popupWin?.SetActive(true);
         popupLose?.SetActive(false);
