@@ -219,6 +219,8 @@ public sealed class HillsBase : IContentGenerator
         follow.lookAtHeight = 1.2f;
         follow.heightDamping = 3f;
         follow.rotationDamping = 3.5f;
+        // A three-quarter view: the whole animal, its head and flank, rather than a thin back seen end on.
+        follow.sideAngle = 28f;
     }
 
     void Ground()

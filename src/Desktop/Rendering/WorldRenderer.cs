@@ -437,6 +437,8 @@ public sealed class WorldRenderer : IDisposable
                 shapeMeshes[(int)PrimitiveShape.Capsule].Add(Matrix4x4.CreateScale(0.6f, 1.2f, 0.6f) * Matrix4x4.CreateTranslation(0, 0.6f, 0) * world, Color.Gray);
                 continue;
             }
+            // Faded out of the camera's way: not drawn at all (the batches are opaque).
+            if (m.opacity < 0.5f) continue;
             var poses = m.PartMatrices;
             float flash = m.hitFlash;
             float dist = Vector3.Distance(camPos, pos);

@@ -59,6 +59,8 @@ public sealed class CreatureModel : CachedRenderer
     public bool autoFlight = true;
     /// <summary>Brief red flash strength 0..1 (hits); fades by itself.</summary>
     [NotSerialized] public float hitFlash;
+    /// <summary>1 drawn, 0 faded out of the way (a creature between the camera and what it films).</summary>
+    [NotSerialized] public float opacity = 1f;
 
     [NotSerialized] public readonly CreaturePoseState State = new();
     Matrix4x4[] poses = Array.Empty<Matrix4x4>();

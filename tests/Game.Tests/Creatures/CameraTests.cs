@@ -75,6 +75,60 @@ public class CameraTests
     }
 
     [Fact]
+    public void Smooth_follow_turns_round_the_animal_by_hand_zooms_and_drifts_back_behind_once_it_walks_on()
+    {
+        using var s = new GameSceneFixture();
+        var cam = s.Follow!.Transform;
+        var p = s.Player!.Transform;
+        s.StepSeconds(0.5f);
+        // Half a turn by hand over a few frames: the camera ends up in front of the animal, at the same distance.
+        for (int i = 0; i < 6; i++) { s.Host.Input.SetAxis(InputAxes.CameraYaw, 30f); s.Step(); }
+        s.Host.Input.SetAxis(InputAxes.CameraYaw, 0f);
+        s.StepSeconds(0.5f);
+        Assert.True(cam.Position.Z > p.Position.Z + s.Follow.distance * 0.9f, $"camera {cam.Position} in front of an animal facing +Z");
+        Assert.Equal(s.Follow.distance, Horizontal(cam.Position, p.Position), 0);
+        // The wheel out: farther; a wild value is held to the zoom range.
+        s.Host.Input.SetAxis(InputAxes.CameraZoom, 2f);
+        s.Step();
+        s.Host.Input.SetAxis(InputAxes.CameraZoom, float.NaN);
+        s.Step();
+        s.Host.Input.SetAxis(InputAxes.CameraZoom, 0f);
+        Assert.Equal(s.Follow.distance * 1.24f, Horizontal(cam.Position, p.Position), 0);
+        // Walking on after a while, the camera comes back behind.
+        s.StepSeconds(3f);
+        s.Screen(InputAxes.Vertical, 1f);
+        s.StepSeconds(4f);
+        Assert.True(cam.Position.Z < p.Position.Z - s.Follow.distance, $"camera {cam.Position} behind the walking animal at {p.Position}");
+    }
+
+    [Fact]
+    public void Smooth_follow_stops_short_of_a_tree_crown_and_fades_a_squad_member_in_its_way()
+    {
+        using var s = new GameSceneFixture();
+        var cam = s.Follow!.Transform;
+        var p = s.Player!.Transform;
+        // A tree 5 behind the animal, right on the line to the camera.
+        var tree = s.Host.Create("Oak", new Vector3(0.3f, 0, -5f));
+        tree.Layer = Layers.Vegetation;
+        var trunk = tree.AddComponent<CapsuleCollider>();
+        trunk.radius = 0.35f; trunk.height = 4f; trunk.center = new Vector3(0, 2f, 0);
+        // A squad member between the camera and the animal.
+        var mate = s.Host.Create("Mate", new Vector3(0, 0, -2.5f));
+        var model = mate.AddComponent<Herdlands.Engine.Rendering.CreatureModel>();
+        var member = mate.AddComponent<SquadMember>();
+        var leader = s.Player.GetComponent<SquadLeader>() ?? s.Player.Owner.AddComponent<SquadLeader>();
+        leader.squadMembers.Add(member);
+        s.StepSeconds(0.5f);
+        float d = Horizontal(cam.Position, p.Position);
+        Assert.True(d < 5f - s.Follow.crownRadius + 0.6f, $"camera {d:F2} from the animal, inside the crown of the tree 5 behind");
+        Assert.Equal(0f, model.opacity);
+        // Out of the way again: drawn again.
+        mate.Transform.Position = new Vector3(6f, 0, 0);
+        s.Step();
+        Assert.Equal(1f, model.opacity);
+    }
+
+    [Fact]
     public void Follow_camera_aims_along_its_scene_offset_then_sits_at_the_after_offset()
     {
         var (host, rig, target) = Rig(new Vector3(0, 4, -6), new Vector3(10, 0, 10));

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
+
+namespace Herdlands.Game;
+
+public partial class SmoothFollow
+{
+    /// <summary>A squad member closer than this to the line of sight (plus its own width) is faded out.</summary>
+    public float fadeMargin = 0.5f;
+
+    readonly List<CreatureModel> faded = new();
+    readonly List<SquadLeader> leaders = new();
+
+    /// <summary>Fades the squad, family and young that stand between the camera and the animal; shows them again after.</summary>
+    void FadeSquadInTheWay(Transform animal, Vector3 cam, Vector3 lookPoint)
+    {
+        for (int i = faded.Count - 1; i >= 0; i--)
+        {
+            var m = faded[i];
+            if (m != null && m.IsLive && !InTheWay(m.Transform, cam, lookPoint)) { m.opacity = 1f; faded.RemoveAt(i); }
+            else if (m == null || !m.IsLive) faded.RemoveAt(i);
+        }
+        leaders.Clear();
+        animal.Owner.GetComponents(leaders);
+        foreach (var leader in leaders)
+        {
+            if (!Live.Is(leader)) continue;
+            foreach (var member in leader.squadMembers)
+            {
+                if (!Live.Is(member)) continue;
+                var model = member.GetComponent<CreatureModel>();
+                if (model == null || faded.Contains(model) || !InTheWay(member.Transform, cam, lookPoint)) continue;
+                model.opacity = 0f;
+                faded.Add(model);
+            }
+        }
+    }
+
+    bool InTheWay(Transform who, Vector3 cam, Vector3 lookPoint)
+    {
+        var seg = lookPoint - cam;
+        float len = seg.Length();
+        if (len < 1e-3f) return false;
+        var dir = seg / len;
+        var p = who.Position + Vector3.UnitY * 0.5f;
+        float along = Vector3.Dot(p - cam, dir);
+        // Only between the camera and the animal, not behind the animal.
+        if (along <= 0f || along >= len - 0.6f) return false;
+        float miss = Vector3.Distance(cam + dir * along, p);
+        var capsule = who.Owner.GetComponent<CapsuleCollider>();
+        float width = capsule != null ? capsule.radius + capsule.height * 0.3f : 0.5f;
+        return miss < width + fadeMargin;
+    }
+}
