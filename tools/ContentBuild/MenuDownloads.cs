@@ -44,7 +44,7 @@ public static class MenuDownloads
         pill.useAccent = true;
         pill.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -58), new Vector2(168, 44));
         pill.cornerRadius = 22;
-        var word = UiBuild.Label(pill.Transform, "Label", "Download", 22, TextAlign.MiddleCenter, UiTheme.TextOnAccent, bold: true);
+        var word = UiBuild.Label(pill.Transform, "Label", "", 22, TextAlign.MiddleCenter, UiTheme.TextOnAccent, bold: true).Localized("MENU_DOWNLOAD");
         word.Box().Stretch();
         word.wrap = false;
         var error = UiBuild.Label(offer.Transform, "Error", "", 14, TextAlign.UpperCenter, new Color(1f, 0.78f, 0.7f, 1f));
@@ -64,7 +64,8 @@ public static class MenuDownloads
         var amounts = UiBuild.Label(frame.Transform, "Amounts", "", 15, TextAlign.MiddleCenter, UiTheme.TextDim);
         amounts.Box().StretchHorizontally(122, 24, 6, 6);
         amounts.wrap = false;
-        var cancel = UiBuild.Button(frame.Transform, "Cancel", "Cancel", accent: false, width: 132, height: 40);
+        var cancel = UiBuild.Button(frame.Transform, "Cancel", "", accent: false, width: 132, height: 40);
+        cancel.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Localized("MENU_DOWNLOAD_CANCEL");
         cancel.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -14), new Vector2(132, 40));
         cancel.onClick.Add(downloader, nameof(DLCDownloader.CancelDownload));
 

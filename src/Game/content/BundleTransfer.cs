@@ -22,11 +22,14 @@ public readonly record struct BundleExpectation(long Size, string Sha256)
 
 public enum TransferOutcome { Completed, Cancelled, Failed }
 
-public sealed record TransferResult(TransferOutcome Outcome, string? Error = null)
+/// <summary>What kind of failure, for the player: the details are in <see cref="TransferResult.Error"/> and the log.</summary>
+public enum TransferFault { None, Catalogue, Server, Network, Damaged, NoSpace, Folder }
+
+public sealed record TransferResult(TransferOutcome Outcome, string? Error = null, TransferFault Fault = TransferFault.None)
 {
     public static readonly TransferResult Done = new(TransferOutcome.Completed);
     public static readonly TransferResult Cancelled = new(TransferOutcome.Cancelled);
-    public static TransferResult Fail(string why) => new(TransferOutcome.Failed, why);
+    public static TransferResult Fail(string why, TransferFault fault) => new(TransferOutcome.Failed, why, fault);
 }
 
 /// <summary>
@@ -72,11 +75,11 @@ public sealed class BundleTransfer
     public async Task<TransferResult> RunAsync(Uri source, string target, BundleExpectation expect, CancellationToken cancel)
     {
         var label = Path.GetFileName(target);
-        if (!expect.IsValid(out var why)) return TransferResult.Fail($"the catalogue gives '{label}' {why}");
-        if (source.Scheme is not ("http" or "https" or "file")) return TransferResult.Fail($"'{source.Scheme}' addresses are not downloaded");
+        if (!expect.IsValid(out var why)) return TransferResult.Fail($"the catalogue gives '{label}' {why}", TransferFault.Catalogue);
+        if (source.Scheme is not ("http" or "https" or "file")) return TransferResult.Fail($"'{source.Scheme}' addresses are not downloaded", TransferFault.Catalogue);
         target = Path.GetFullPath(target);
         lock (active)
-            if (!active.Add(target)) return TransferResult.Fail($"'{label}' is already being downloaded");
+            if (!active.Add(target)) return TransferResult.Fail($"'{label}' is already being downloaded", TransferFault.Folder);
         try { return await Run(source, target, label, expect, cancel).ConfigureAwait(false); }
         finally { lock (active) active.Remove(target); }
     }
@@ -95,7 +98,7 @@ public sealed class BundleTransfer
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return TransferResult.Fail(DiskMessage(e, folder, expect.Size));
+            return TransferResult.Fail(DiskMessage(e, folder, expect.Size), DiskFault(e));
         }
 
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -118,14 +121,14 @@ public sealed class BundleTransfer
                 // Broken off: take it up where it stopped, as long as the server can start mid-file.
                 if (step.CanResume && resumes < MaxResumes) { resumes++; continue; }
                 keepPart = step.CanResume;
-                result = TransferResult.Fail($"the download of '{label}' broke off at {have} of {expect.Size} bytes: {step.Broken}");
+                result = TransferResult.Fail($"the download of '{label}' broke off at {have} of {expect.Size} bytes: {step.Broken}", TransferFault.Network);
             }
             if (result == null)
             {
                 await file.FlushAsync(cancel).ConfigureAwait(false);
                 var sum = Convert.ToHexStringLower(hash.GetHashAndReset());
                 if (!string.Equals(sum, expect.Sha256, StringComparison.OrdinalIgnoreCase))
-                    result = TransferResult.Fail($"'{label}' does not match its checksum (SHA-256 {sum}, expected {expect.Sha256.ToLowerInvariant()}): the file was deleted");
+                    result = TransferResult.Fail($"'{label}' does not match its checksum (SHA-256 {sum}, expected {expect.Sha256.ToLowerInvariant()}): the file was deleted", TransferFault.Damaged);
             }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -134,7 +137,7 @@ public sealed class BundleTransfer
         }
         catch (DiskException e)
         {
-            result = TransferResult.Fail(DiskMessage(e.InnerException!, folder, expect.Size));
+            result = TransferResult.Fail(DiskMessage(e.InnerException!, folder, expect.Size), DiskFault(e.InnerException!));
         }
         finally
         {
@@ -152,7 +155,7 @@ public sealed class BundleTransfer
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(part);
-            return TransferResult.Fail(DiskMessage(e, folder, expect.Size));
+            return TransferResult.Fail(DiskMessage(e, folder, expect.Size), DiskFault(e));
         }
         Interlocked.Exchange(ref received, expect.Size);
         return TransferResult.Done;
@@ -194,7 +197,7 @@ public sealed class BundleTransfer
             {
                 var local = new FileStream(source.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.Asynchronous | FileOptions.SequentialScan);
                 body = local;
-                if (local.Length != size) return new(TransferResult.Fail($"'{source.LocalPath}' is {local.Length} bytes; the catalogue says {size}"), false, null, at);
+                if (local.Length != size) return new(TransferResult.Fail($"'{source.LocalPath}' is {local.Length} bytes; the catalogue says {size}", TransferFault.Damaged), false, null, at);
                 local.Position = have;
                 from = have;
                 canResume = true;
@@ -226,7 +229,7 @@ public sealed class BundleTransfer
                 int n = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
                 if (n == 0) break;
                 if (at + n > size)
-                    return new(TransferResult.Fail($"the server sent more than the {size} bytes the catalogue gives '{Path.GetFileName(source.LocalPath)}'"), false, null, at);
+                    return new(TransferResult.Fail($"the server sent more than the {size} bytes the catalogue gives '{Path.GetFileName(source.LocalPath)}'", TransferFault.Damaged), false, null, at);
                 await DiskAsync(file.WriteAsync(buffer.AsMemory(0, n), cancel)).ConfigureAwait(false);
                 hash.AppendData(buffer, 0, n);
                 at += n;
@@ -249,7 +252,7 @@ public sealed class BundleTransfer
         }
         catch (UnauthorizedAccessException e) when (source.IsFile)
         {
-            return new(TransferResult.Fail($"'{source.LocalPath}' cannot be read: {e.Message}"), false, null, at);
+            return new(TransferResult.Fail($"'{source.LocalPath}' cannot be read: {e.Message}", TransferFault.Server), false, null, at);
         }
         finally
         {
@@ -267,13 +270,13 @@ public sealed class BundleTransfer
         {
             var range = response.Content.Headers.ContentRange;
             if (range?.From != have || (range.Length is long all && all != size))
-                return TransferResult.Fail($"the server answered a different part of the file ({range}) than was asked for (bytes {have}- of {size})");
+                return TransferResult.Fail($"the server answered a different part of the file ({range}) than was asked for (bytes {have}- of {size})", TransferFault.Server);
             from = have;
         }
         else if (status != HttpStatusCode.OK)
-            return TransferResult.Fail($"the server answered {(int)status} {response.ReasonPhrase} for {response.RequestMessage?.RequestUri}");
+            return TransferResult.Fail($"the server answered {(int)status} {response.ReasonPhrase} for {response.RequestMessage?.RequestUri}", TransferFault.Server);
         if (response.Content.Headers.ContentLength is long length && length != size - from)
-            return TransferResult.Fail($"the server says the file is {length + from} bytes; the catalogue says {size}");
+            return TransferResult.Fail($"the server says the file is {length + from} bytes; the catalogue says {size}", TransferFault.Damaged);
         return null;
     }
 
@@ -295,6 +298,12 @@ public sealed class BundleTransfer
     }
 
     const int NoSpace = 28, NoQuota = 122, ReadOnlyFs = 30, WinDiskFull = 0x70, WinHandleDiskFull = 0x27;
+
+    public static TransferFault DiskFault(Exception e)
+    {
+        int code = e.HResult & 0xFFFF;
+        return e is IOException && code is NoSpace or NoQuota or WinDiskFull or WinHandleDiskFull ? TransferFault.NoSpace : TransferFault.Folder;
+    }
 
     /// <summary>A message a player can act on.</summary>
     public static string DiskMessage(Exception e, string folder, long size)

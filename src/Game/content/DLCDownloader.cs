@@ -5,6 +5,7 @@ using Herdlands.Engine.Bundles;
 using Herdlands.Engine.UI;
 using Slider = Herdlands.Engine.UI.Slider;
 using Text = Herdlands.Engine.UI.Text;
+using LocalizationController = Herdlands.Game.LocalizationController;
 
 namespace DLCSystem;
 
@@ -17,9 +18,19 @@ public class DLCDownloader : Component
 {
     public enum InitMode { On_Start = 0, Other = 1 }
 
-    public const string ReceivedPrefix = "Recieved : ";
-    public const string CanceledText = "Canceled";
-    public const string UnpackingText = "Unpacking...";
+    /// <summary>Text keys: the amounts as they arrive ("{0}" is "received / total"), and the states.</summary>
+    public const string ReceivedKey = "DLC_RECEIVED", ReceivedDoneKey = "DLC_RECEIVED_DONE", CanceledKey = "DLC_CANCELED",
+        UnpackingKey = "DLC_UNPACKING", CompletedKey = "DLC_COMPLETED";
+
+    /// <summary>What the entry says about a failure; the details go to the log.</summary>
+    public static string FaultKey(TransferFault fault) => fault switch
+    {
+        TransferFault.NoSpace => "DLC_ERROR_SPACE",
+        TransferFault.Folder => "DLC_ERROR_FOLDER",
+        TransferFault.Server or TransferFault.Catalogue => "DLC_ERROR_SERVER",
+        TransferFault.Damaged => "DLC_ERROR_DAMAGED",
+        _ => "DLC_ERROR_NETWORK",
+    };
 
     public InitMode initMode = InitMode.On_Start;
     public string bundleName = "";
@@ -104,7 +115,7 @@ public class DLCDownloader : Component
         else if (!Uri.TryCreate(uri, UriKind.Absolute, out _)) problem = $"no download address is set for '{bundleName}' ({uri})";
         if (problem != null)
         {
-            transfer = Task.FromResult(TransferResult.Fail(problem));
+            transfer = Task.FromResult(TransferResult.Fail(problem, TransferFault.Catalogue));
             return;
         }
         client = new BundleTransfer();
@@ -132,20 +143,20 @@ public class DLCDownloader : Component
         if (transfer != null)
         {
             if (client != null) Progress(client.Received, client.Total);
-            if (transfer.IsCompleted) Completed(transfer.IsCompletedSuccessfully ? transfer.Result : TransferResult.Fail(transfer.Exception?.GetBaseException().Message ?? "the download stopped"));
+            if (transfer.IsCompleted) Completed(transfer.IsCompletedSuccessfully ? transfer.Result : TransferResult.Fail(transfer.Exception?.GetBaseException().Message ?? "the download stopped", TransferFault.Network));
         }
         if (downloading)
         {
             if (progressBar != null) progressBar.value = progress;
             if (progressText != null) progressText.text = progress.ToString(CultureInfo.InvariantCulture) + "% ";
-            if (showBytes && bytesText != null) bytesText.text = ReceivedPrefix + bytes + " kb";
+            if (showBytes && bytesText != null) bytesText.text = Amounts(bytes);
         }
         if (finished)
         {
             finished = false;
             if (cancelled)
             {
-                if (bytesText != null) bytesText.text = CanceledText;
+                if (bytesText != null) bytesText.text = LocalizationController.Tr(CanceledKey);
                 if (progressText != null) progressText.text = "0 %";
             }
             else
@@ -158,7 +169,7 @@ public class DLCDownloader : Component
                 }
                 // The last progress seen may be short of the end; the file is whole.
                 if (progressBar != null) progressBar.value = progressBar.maxValue;
-                if (bytesText != null) bytesText.text = ReceivedPrefix + "Completed";
+                if (bytesText != null) bytesText.text = LocalizationController.Tr(ReceivedDoneKey);
                 if (progressText != null) progressText.text = "100 %";
                 if (loadBundle && currentDLC != null && currentDLC.IsDownloaded) StartRoutine(LoadCurrentBundle());
             }
@@ -168,8 +179,16 @@ public class DLCDownloader : Component
             float p = bundleRequest.Progress * 100f;
             if (progressBar != null) progressBar.value = p;
             if (progressText != null) progressText.text = ((int)p).ToString(CultureInfo.InvariantCulture) + "% ";
-            if (showBytes && bytesText != null) bytesText.text = UnpackingText;
+            if (showBytes && bytesText != null) bytesText.text = LocalizationController.Tr(UnpackingKey);
         }
+    }
+
+    /// <summary>The amounts in the table's words; a pattern broken by a translation shows the amounts alone.</summary>
+    static string Amounts(string bytes)
+    {
+        var pattern = LocalizationController.Tr(ReceivedKey);
+        try { return string.Format(CultureInfo.InvariantCulture, pattern, bytes); }
+        catch (FormatException) { return bytes; }
     }
 
     /// <summary>Percent in whole numbers and the amounts in kilobytes of 1000 bytes, both truncated.</summary>
@@ -195,7 +214,7 @@ public class DLCDownloader : Component
         }
         if (result.Outcome == TransferOutcome.Failed)
         {
-            Fail("Download error! Info: ", result.Error ?? "unknown");
+            Fail("Download error! Info: ", result.Error ?? "unknown", result.Fault);
             return;
         }
         Log.Info("Completed");
@@ -204,12 +223,12 @@ public class DLCDownloader : Component
         onDownloaded.Invoke();
     }
 
-    void Fail(string logPrefix, string why)
+    void Fail(string logPrefix, string why, TransferFault fault)
     {
         lastError = why;
         Log.Error(logPrefix + why);
         downloading = false;
-        if (errorText != null) errorText.text = why;
+        if (errorText != null) errorText.text = LocalizationController.Tr(FaultKey(fault));
         if (downloadFrame != null) downloadFrame.SetActive(false);
         if (downloadButton != null) downloadButton.SetActive(true);
         onError.Invoke();
@@ -227,7 +246,7 @@ public class DLCDownloader : Component
         if (dlc.AssetBundle == null)
         {
             dlc.DeleteFile();
-            Fail("Failed to load bundle ", dlc.Name);
+            Fail("Failed to load bundle ", dlc.Name, TransferFault.Damaged);
             yield break;
         }
         FinishLoading();
@@ -237,7 +256,7 @@ public class DLCDownloader : Component
     {
         if (progressBar != null) progressBar.value = progressBar.maxValue;
         if (progressText != null) progressText.text = "100% ";
-        if (showBytes && bytesText != null) bytesText.text = "Completed!";
+        if (showBytes && bytesText != null) bytesText.text = LocalizationController.Tr(CompletedKey);
         if (finishedButton != null) finishedButton.SetActive(true);
         if (downloadButton != null) downloadButton.SetActive(false);
         if (downloadFrame != null) downloadFrame.SetActive(false);

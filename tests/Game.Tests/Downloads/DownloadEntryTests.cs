@@ -68,6 +68,12 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         host = new TestHost { FrameTime = 0.02f };
         catalogue = ContentCatalogue.Start(content, host.Runtime);
         host.Runtime.Scenes.SetBuildList(host.Runtime.Scenes.BuildList.Where(s => !Packed.Contains(catalogue.ScenePath(s))).ToList());
+        // The menu's registry with the English table, so the entries speak as in the game.
+        LanguageChoice.SystemLanguage = () => null;
+        var registry = host.Create("Main").AddComponent<MainController>();
+        var texts = registry.Owner.AddComponent<LocalizationController>();
+        texts.csvFiles.Add(catalogue.LoadText("ENG")!);
+        registry.controllers.Add(texts);
         data = host.Create("Data").AddComponent<DataController>();
         data.currentLocation = DataController.location.HILLS;
         // As a scene document makes it: fields first, then the object comes alive.
@@ -166,7 +172,7 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         Assert.Empty(Errors);
         Assert.Equal(new[] { "fox_hills", "wolf_hills" }, FilesInDlc);
         Assert.Equal("100 %", wolf.Percent.text);
-        Assert.Equal(DLCDownloader.ReceivedPrefix + "Completed", wolf.Amounts.text);
+        Assert.Equal("Recieved : Completed", wolf.Amounts.text);
         Assert.Equal(100f, percents.Max());
         // The entry's check ran again on completion: nothing left to offer.
         Assert.False(wolf.Offer.ActiveSelf);
@@ -199,12 +205,12 @@ public sealed class DownloadEntryTests : IAsyncLifetime
 
         wolf.Downloader.DownloadFile();
         StepUntil(() => wolf.Downloader.progress >= 10);
-        Assert.StartsWith(DLCDownloader.ReceivedPrefix, wolf.Amounts.text);
+        Assert.Matches(@"^Recieved : \d+ / \d+ kb$", wolf.Amounts.text);
         wolf.Downloader.CancelDownload();
         Assert.True(wolf.Offer.ActiveSelf);
         StepUntil(() => !wolf.Downloader.downloading);
         host.Step();
-        Assert.Equal(DLCDownloader.CanceledText, wolf.Amounts.text);
+        Assert.Equal("Canceled", wolf.Amounts.text);
         Assert.Equal("0 %", wolf.Percent.text);
         Assert.Contains(logs, l => l.Text == "Canceled");
         Assert.Empty(FilesInDlc);
@@ -213,10 +219,10 @@ public sealed class DownloadEntryTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("missing", "answered 404")]
-    [InlineData("checksum", "does not match its checksum")]
-    [InlineData("read-only", "cannot be written to")]
-    public void A_failed_download_says_why_on_the_entry_and_offers_it_again(string fault, string message)
+    [InlineData("missing", "answered 404", "Not available on the server")]
+    [InlineData("checksum", "does not match its checksum", "Download damaged, try again")]
+    [InlineData("read-only", "cannot be written to", "The download cannot be saved")]
+    public void A_failed_download_says_why_on_the_entry_and_offers_it_again(string fault, string message, string shown)
     {
         var row = packedConfig!.dlcList.First(r => r.name == "wolf_hills");
         var rows = packedConfig.dlcList.Where(r => r != row).ToList();
@@ -235,7 +241,8 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         e.Downloader.DownloadFile();
         StepUntil(() => e.Errors > 0 || e.Downloaded > 0);
         Assert.Equal(0, e.Downloaded);
-        Assert.Contains(message, e.Error.text);
+        Assert.Equal(shown, e.Error.text);
+        Assert.Contains(message, e.Downloader.lastError);
         Assert.Contains(logs, l => l.Level == LogLevel.Error && l.Text.StartsWith("Download error! Info: ") && l.Text.Contains(message));
         Assert.True(e.Offer.ActiveSelf);
         Assert.False(e.Frame.ActiveSelf);
