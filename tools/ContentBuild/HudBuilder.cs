@@ -28,7 +28,7 @@ public sealed class HudOptions
 /// pause, loss, map and stats screens, with every manager field and button binding set. The content generator
 /// writes it as the heads-up display template of the content folder, which scenes and tests copy.
 /// </summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     // Canvas draw order: the world labels sit below everything, the blood flash above the game view.
     public const int GameOrder = 0, MapOrder = 20, StatsOrder = 25, PauseOrder = 30, LoseOrder = 35, BloodOrder = 50;
@@ -69,9 +69,14 @@ public static class HudBuilder
         var map = BuildMap(host.Transform, gui);
         var pause = BuildPause(host.Transform, gui);
         var lose = BuildLose(host.Transform, gui);
+        var briefing = BuildBriefing(host.Transform);
+        var victory = BuildVictory(host.Transform, gui, o);
+        var questWon = BuildSurviveWin(host.Transform);
+        var lookAt = BuildLookAt(host.Transform);
+        BuildRadar(game.Transform);
         BuildBlood(host.Transform, gui);
 
-        Screen[] all = { game, stats, map, pause, lose };
+        Screen[] all = { game, stats, map, pause, lose, briefing, victory, questWon, lookAt };
         foreach (var s in all)
         {
             s.controller = gui;
@@ -84,6 +89,7 @@ public static class HudBuilder
         Bind(Child<Button>(pause, "Panel/Buttons/Resume"), game, nameof(Screen.ShowThisScreen));
         Bind(Child<Button>(map, "Close"), game, nameof(Screen.ShowThisScreen));
         Bind(Child<Button>(stats, "Panel/Close"), game, nameof(Screen.ShowThisScreen));
+        Bind(questWon.okButton, game, nameof(Screen.ShowThisScreen));
         return gui;
     }
 

@@ -45,7 +45,7 @@ public class HudTests
         Assert.False(gui.allyMessage!.Owner.ActiveSelf);
         Assert.False(gui.eatButton!.Owner.ActiveSelf);
 
-        Assert.Equal(5, gui.screens.Count);
+        Assert.Equal(9, gui.screens.Count);
         Assert.All(gui.screens, s => Assert.Same(gui, s.controller));
         var game = Assert.IsType<ScreenGame>(gui.FindScreen<ScreenGame>());
         Assert.NotNull(game.goldText);
@@ -53,6 +53,18 @@ public class HudTests
         Assert.True(gui.FindScreen<ScreenPause>()!.screenPauseGame);
         Assert.NotNull(gui.FindScreen<ScreenMap>()!.mapCamera);
         Assert.NotNull(gui.FindScreen<ScreenLose>());
+        var briefing = gui.FindScreen<ScreenMissionText>()!;
+        Assert.True(briefing.screenPauseGame);
+        Assert.NotNull(briefing.missionText);
+        Assert.NotNull(briefing.missionName);
+        var victory = gui.FindScreen<ScreenVictory>()!;
+        Assert.NotNull(victory.goldAmount);
+        Assert.NotNull(victory.nextMissionButton);
+        Assert.NotNull(victory.avatar);
+        Assert.NotNull(gui.FindScreen<SurviveWin>()!.okButton);
+        Assert.NotNull(gui.FindScreen<ScreenLookAt>());
+        var radar = game.GetComponentInChildren<Radar>(includeInactive: true)!;
+        Assert.True(radar.radarPoints.Count >= 60);
         var stats = gui.FindScreen<ScreenStats>()!;
         foreach (var row in new[] { stats.HPRow, stats.HungerRow, stats.WaterRow, stats.DmgRow, stats.DefenceRow, stats.CritRow })
         {

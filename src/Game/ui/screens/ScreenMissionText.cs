@@ -38,7 +38,7 @@ public class ScreenMissionText : Screen
         }
         var data = Data;
         if (data == null) return;
-        string key = BriefingKey(data);
+        string key = LocalizationController.MissionKey(data.currentAnimal, data.currentLocation, data.currentPlayMode, data.currentMission);
         var table = MainController.Get<LocalizationController>()?.currentTranslation;
         if (table == null || !table.TryGetValue(key, out var briefing))
         {
@@ -55,11 +55,7 @@ public class ScreenMissionText : Screen
         StartRoutine(cr_WaitBeforeHide(), nameof(cr_WaitBeforeHide));
     }
 
-    /// <summary>The briefing's text key: animal, location, mode and mission number (WOLF_HILLS_MISSION_3).</summary>
-    public static string BriefingKey(DataController data)
-        => data.currentAnimal + "_" + data.currentLocation + "_" + data.currentPlayMode + "_" + (data.currentMission + 1).ToString(CultureInfo.InvariantCulture);
-
-    static string Translate(Dictionary<string, string> table, string key) => table.TryGetValue(key, out var t) ? t : "Mission";
+    static string Translate(Dictionary<string, string> table, string key) => table.TryGetValue(key, out var t) && !string.IsNullOrEmpty(t) ? t : "%" + key + "%";
 
     /// <summary>Closes the briefing once it has been read: its length over the reading speed, in game time.</summary>
     public IEnumerator cr_WaitBeforeHide()
@@ -86,8 +82,31 @@ public class ScreenMissionText : Screen
             return;
         }
         Log.Info("Set text of currentSlide: " + currentSlide.ToString(CultureInfo.InvariantCulture));
-        if (missionText != null) missionText.text = mission!.discription[currentSlide];
-        if (missionName != null) missionName.text = mission!.missionName;
+        if (missionText != null) missionText.text = Shown(mission!.discription[currentSlide]);
+        if (missionName != null) missionName.text = TitleOf(mission!);
+    }
+
+    static Dictionary<string, string>? Table => MainController.Get<LocalizationController>()?.currentTranslation;
+
+    /// <summary>A slide may name a text of the translation table; it is shown in the player's language then.</summary>
+    static string Shown(string? line)
+    {
+        if (string.IsNullOrEmpty(line)) return "";
+        var table = Table;
+        return table != null && table.TryGetValue(line, out var t) && !string.IsNullOrEmpty(t) ? t : line;
+    }
+
+    /// <summary>The mission's title in the player's language: a table text, or the numbered mission word for a story mission's own name.</summary>
+    public static string TitleOf(MultiMission mission)
+    {
+        var name = mission.missionName ?? "";
+        var table = Table;
+        if (table != null && table.TryGetValue(name, out var t) && !string.IsNullOrEmpty(t)) return t;
+        const string prefix = "MISSION ";
+        if (table != null && name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out _)
+            && table.TryGetValue(MissionTitleKey, out var word) && !string.IsNullOrEmpty(word))
+            return word + " " + name.Substring(prefix.Length);
+        return name;
     }
 
     /// <summary>True once the slides are through (or the mission has none).</summary>

@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Engine.UI;
+using Image = Herdlands.Engine.UI.Image;
+
+namespace Herdlands.Game;
+
+/// <summary>
+/// The heads-up radar: twenty times a second every creature and item near the player's animal becomes a coloured dot
+/// from a fixed pool, placed by its top-down offset times the zoom, and the picture turns with the animal's heading
+/// so that ahead is up. Zoom buttons change the scale. Nothing is allocated per refresh.
+/// </summary>
+public class Radar : Component
+{
+    Player? player;
+    /// <summary>World radius searched around the player.</summary>
+    public float radius = 60f;
+    /// <summary>Layers searched: where creatures and items live, so the ground, plants and trigger volumes cost nothing.</summary>
+    public int layerMask = Physics.AllLayers;
+    /// <summary>Seconds between refreshes.</summary>
+    public float updateInterval = 0.05f;
+    /// <summary>Widget units per world unit.</summary>
+    public float scale = 2f;
+    /// <summary>The dot pool; each carries an image whose colour is set.</summary>
+    public List<UiRect> radarPoints = new();
+    /// <summary>Dots that turn out farther from the middle than this (widget units) stay hidden; 0 shows them all.</summary>
+    public float clipRadius;
+    [NotSerialized] Routine? crUpdatePos;
+    Vector3 tmpPos;
+    int currentIndex;
+
+    public const float ZoomStep = 0.2f;
+
+    readonly List<Collider> found = new(128);
+    Image?[] images = Array.Empty<Image?>();
+    Vector2[] planes = Array.Empty<Vector2>();
+    WaitSeconds? wait;
+    float waitFor = -1f;
+
+    /// <summary>Dots shown by the last refresh.</summary>
+    public int ShownDots => currentIndex;
+    /// <summary>The heading the picture was last turned by, in degrees.</summary>
+    public float Heading { get; private set; }
+    public Routine? UpdateRoutine => crUpdatePos;
+
+    protected override void OnEnabled() => crUpdatePos = StartRoutine(cr_update_positions(), nameof(cr_update_positions));
+
+    protected override void OnDisabled()
+    {
+        StopRoutine(crUpdatePos);
+        crUpdatePos = null;
+    }
+
+    public IEnumerator cr_update_positions()
+    {
+        while (true)
+        {
+            var gui = MainController.Get<GUIController>();
+            if (gui != null && gui.isRestarting) yield break;
+            RefreshAllNPCsInRange();
+            if (wait == null || waitFor != updateInterval)
+            {
+                waitFor = updateInterval;
+                wait = new WaitSeconds(updateInterval);
+            }
+            yield return wait;
+        }
+    }
+
+    /// <summary>One refresh: the dots of everything within the radius, coloured by kind, turned with the heading.</summary>
+    public void RefreshAllNPCsInRange()
+    {
+        player = MainController.Get<AnimalController>()?.currentPlayer;
+        if (player == null || !player.IsLive) return;
+        Prepare();
+        var center = player.Transform.Position;
+        found.Clear();
+        Physics.OverlapSphere(center, radius, found, layerMask);
+        // Every dot counts as hidden from here; the ones not placed again are switched off at the end, so a dot that
+        // stays on is never switched off and on again within one refresh.
+        currentIndex = 0;
+        var squad = player.GetComponent<SquadLeader>();
+        var family = player.GetComponent<FamilyLeader>();
+        int pool = radarPoints.Count;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var o = found[i].Owner;
+            if (currentIndex < pool && o.GetComponent<NPC>() != null)
+            {
+                var c = MarkerColors.Other;
+                var taker = o.GetComponent<DmgTaker>();
+                if (taker != null) c = MarkerColors.ForType(taker.type);
+                if (squad != null && o.GetComponent<SquadMember>() is { } sm && sm.squadLeader == squad) c = MarkerColors.Ally;
+                if (family != null && o.GetComponent<FamilyMember>() is { } fm && fm.squadLeader == family) c = MarkerColors.Ally;
+                if (o.GetComponent<PossibleFamilyMember>() != null) c = MarkerColors.FamilyCandidate;
+                Place(currentIndex, o.Transform.Position, center, c);
+                currentIndex++;
+            }
+            if (currentIndex < pool && o.GetComponent<Item>() != null)
+            {
+                Place(currentIndex, o.Transform.Position, center, MarkerColors.Item);
+                currentIndex++;
+            }
+        }
+        for (int i = currentIndex; i < images.Length; i++)
+        {
+            var img = images[i];
+            if (img != null && img.Enabled) img.Enabled = false;
+        }
+        Turn(player.Transform.LocalEulerAngles.Y);
+    }
+
+    void Prepare()
+    {
+        int n = radarPoints.Count;
+        if (images.Length == n) return;
+        images = new Image?[n];
+        planes = new Vector2[n];
+        for (int i = 0; i < n; i++) images[i] = radarPoints[i]?.GetComponent<Image>();
+    }
+
+    /// <summary>Dot i at world position w: the top-down offset times the zoom, east to the right and north up.</summary>
+    void Place(int i, Vector3 w, Vector3 center, Color color)
+    {
+        var offset = w - center;
+        tmpPos = offset * scale;
+        planes[i] = new Vector2(tmpPos.X, tmpPos.Z);
+        var img = images[i];
+        if (img != null)
+        {
+            if (img.color != color) img.color = color;
+            if (!img.Enabled) img.Enabled = true;
+        }
+    }
+
+    /// <summary>The dot's place before the picture turns: (east, north) in widget units.</summary>
+    public Vector2 PlanePosition(int i) => planes[i];
+
+    /// <summary>Turns the picture by the heading (degrees clockwise from north), so that what lies ahead is at the top.</summary>
+    void Turn(float heading)
+    {
+        Heading = heading;
+        float a = heading * MathX.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        for (int i = 0; i < currentIndex; i++)
+        {
+            var p = planes[i];
+            // A turn of the whole widget by the heading: counter-clockwise on a y-up plane, then y down on the canvas.
+            float x = p.X * cos - p.Y * sin, y = p.X * sin + p.Y * cos;
+            var r = radarPoints[i];
+            if (r != null) r.anchoredPosition = new Vector2(x, -y);
+            var img = images[i];
+            if (img != null && clipRadius > 0f && x * x + y * y > clipRadius * clipRadius) img.Enabled = false;
+        }
+    }
+
+    /// <summary>Hides every dot of the pool.</summary>
+    public void TurnOffAllPoints()
+    {
+        Prepare();
+        for (int i = 0; i < images.Length; i++)
+        {
+            var img = images[i];
+            if (img != null && img.Enabled) img.Enabled = false;
+        }
+    }
+
+    public void OnClickPlus() => scale += ZoomStep;
+    public void OnClickMinus() => scale -= ZoomStep;
+}
+
+/// <summary>Applies per-layer view distances to the camera on the same object, every frame (0 = the far plane).</summary>
+public class CullDistances : Component
+{
+    public float[] distances = new float[32];
+    Herdlands.Engine.Rendering.Camera? cam;
+
+    protected override void OnLateUpdate()
+    {
+        cam ??= GetComponent<Herdlands.Engine.Rendering.Camera>();
+        cam?.SetLayerCullDistances(distances);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Herdlands.Engine;
+using Herdlands.Engine.UI;
+using Herdlands.Game;
+using Text = Herdlands.Engine.UI.Text;
+using Button = Herdlands.Engine.UI.Button;
+using Image = Herdlands.Engine.UI.Image;
+
+namespace Herdlands.ContentBuild;
+
+/// <summary>The mission layer of the interface: the radar on the game view, the briefing, the victories and the scripted view.</summary>
+public static partial class HudBuilder
+{
+    public const int LookAtOrder = 15, BriefingOrder = 32, VictoryOrder = 36;
+    /// <summary>Dots in the radar's pool: more than the creatures and items ever near the player at once.</summary>
+    public const int RadarDots = 96;
+    public const float RadarSize = 184f;
+
+    static Text Keyed(Text t, string key) => t.Localized(key);
+    static Text LabelOf(Button b) => b.Transform.Find("Label")!.Owner.GetComponent<Text>()!;
+
+    /// <summary>Top left under the mission progress: the radar with its dot pool and zoom buttons.</summary>
+    static Radar BuildRadar(Transform gameRoot)
+    {
+        var frame = UiBuild.Node(gameRoot, "Radar");
+        frame.Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, 248), new Vector2(RadarSize, RadarSize));
+        var disc = UiBuild.Image(frame.Transform, "Disc", new Color(0.04f, 0.07f, 0.06f, 0.55f), "round", raycastTarget: false);
+        disc.Box().Stretch();
+        disc.outline = 3;
+        disc.outlineColor = new Color(1f, 1f, 1f, 0.35f);
+        var ring = UiBuild.Image(frame.Transform, "Ring", Color.Clear, "round", raycastTarget: false);
+        ring.Box().Stretch(RadarSize * 0.25f, RadarSize * 0.25f, RadarSize * 0.25f, RadarSize * 0.25f);
+        ring.outline = 1.5f;
+        ring.outlineColor = new Color(1f, 1f, 1f, 0.18f);
+        var dots = UiBuild.Node(frame.Transform, "Dots");
+        dots.Stretch();
+        var radar = frame.Owner.AddComponent<Radar>();
+        radar.radius = 45f;
+        // Creatures, the player's allies and loose items; not the ground, plants, food or trigger volumes.
+        radar.layerMask = (1 << Layers.Default) | (1 << Layers.Creature) | (1 << Layers.Player);
+        radar.scale = 2f;
+        radar.clipRadius = RadarSize * 0.5f - 5f;
+        for (int i = 0; i < RadarDots; i++)
+        {
+            var d = UiBuild.Image(dots.Transform, "Dot" + i, MarkerColors.Other, "round", raycastTarget: false);
+            d.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(11, 11));
+            d.Enabled = false;
+            radar.radarPoints.Add(d.Box());
+        }
+        // The player's own mark: a small pointer at the middle, always facing up as the picture turns under it.
+        var me = UiBuild.Icon(frame.Transform, "Player", "icon:jump", MarkerColors.Player, 18);
+        me.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(18, 18));
+        me.raycastTarget = false;
+        var plus = UiBuild.Button(frame.Transform, "ZoomIn", "+", null, accent: false, width: 40, height: 40);
+        plus.Box().Place(UiAnchor.BottomRight, UiAnchor.Center, new Vector2(24, -70), new Vector2(40, 40));
+        plus.navigable = false;
+        var minus = UiBuild.Button(frame.Transform, "ZoomOut", "-", null, accent: false, width: 40, height: 40);
+        minus.Box().Place(UiAnchor.BottomRight, UiAnchor.Center, new Vector2(24, -22), new Vector2(40, 40));
+        minus.navigable = false;
+        Bind(plus, radar, nameof(Radar.OnClickPlus));
+        Bind(minus, radar, nameof(Radar.OnClickMinus));
+        return radar;
+    }
+
+    /// <summary>The briefing: the mission's title and one slide at a time; the game waits while it is read.</summary>
+    static ScreenMissionText BuildBriefing(Transform host)
+    {
+        var cv = ScreenCanvas(host, "BriefingScreen", BriefingOrder, visible: false);
+        var screen = cv.Owner.AddComponent<ScreenMissionText>();
+        screen.canvases.Add(cv.Owner);
+        screen.screenPauseGame = true;
+        Dimmer(cv.Transform, new Color(0.02f, 0.03f, 0.04f, 0.5f));
+        var panel = CenterPanel(cv.Transform, new Vector2(720, 400));
+        var pt = panel.Transform;
+        var badge = UiBuild.Image(pt, "Badge", UiTheme.Accent, "round", raycastTarget: false);
+        badge.useAccent = true;
+        badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 22), new Vector2(64, 64));
+        var flag = UiBuild.Icon(badge.Transform, "Icon", "icon:check", UiTheme.TextOnAccent, 36);
+        flag.Box().Stretch(14, 14, 14, 14);
+        screen.missionName = Title(pt, "", 96);
+        var body = UiBuild.Label(pt, "Text", "", 28, TextAlign.MiddleCenter);
+        body.Box().StretchHorizontally(164, 120, 48, 48);
+        body.wrap = true;
+        screen.missionText = body;
+        var col = ButtonColumn(pt, 28);
+        var next = WideButton(col.Transform, "Next", "", "icon:arrow-right", accent: true);
+        Keyed(LabelOf(next), "BRIEF_NEXT");
+        Bind(next, screen, nameof(ScreenMissionText.SetNextSlide));
+        return screen;
+    }
+
+    /// <summary>The story victory: the gold won, the portrait, the next mission or the menu.</summary>
+    static ScreenVictory BuildVictory(Transform host, GUIController gui, HudOptions o)
+    {
+        var cv = ScreenCanvas(host, "VictoryScreen", VictoryOrder, visible: false);
+        var screen = cv.Owner.AddComponent<ScreenVictory>();
+        screen.canvases.Add(cv.Owner);
+        Dimmer(cv.Transform, new Color(0.02f, 0.06f, 0.03f, 0.55f));
+        var panel = CenterPanel(cv.Transform, new Vector2(600, 500));
+        var pt = panel.Transform;
+        var face = UiBuild.Avatar(pt, "Avatar", o.avatarKind, 96);
+        face.Transform.Parent!.Owner.GetComponent<UiRect>()!.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 22), new Vector2(96, 96));
+        screen.avatar = face;
+        Keyed(Title(pt, "", 128), "WIN_TITLE");
+        var row = UiBuild.Node(pt, "Reward");
+        row.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 196), new Vector2(260, 52));
+        var coin = UiBuild.Icon(row.Transform, "CoinIcon", "icon:coin", UiTheme.Gold, 40);
+        coin.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(40, 0), new Vector2(40, 40));
+        var gold = UiBuild.Label(row.Transform, "Gold", "0", 36, TextAlign.MiddleLeft, UiTheme.Gold, bold: true);
+        gold.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(92, 0), new Vector2(160, 52));
+        gold.wrap = false;
+        screen.goldAmount = gold;
+        var col = ButtonColumn(pt, 32);
+        var next = WideButton(col.Transform, "NextMission", "", "icon:arrow-right", accent: true);
+        Keyed(LabelOf(next), "WIN_NEXT");
+        var menu = WideButton(col.Transform, "MainMenu", "", "icon:home", accent: false);
+        Keyed(LabelOf(menu), "WIN_MENU");
+        Bind(next, gui, nameof(GUIController.NextLevel));
+        Bind(menu, gui, nameof(GUIController.ToMainMenu));
+        screen.nextMissionButton = next;
+        return screen;
+    }
+
+    /// <summary>The survival victory: the gold the quest paid and a button back to the game.</summary>
+    static SurviveWin BuildSurviveWin(Transform host)
+    {
+        var cv = ScreenCanvas(host, "QuestWonScreen", VictoryOrder, visible: false);
+        var screen = cv.Owner.AddComponent<SurviveWin>();
+        screen.canvases.Add(cv.Owner);
+        Dimmer(cv.Transform, new Color(0.02f, 0.06f, 0.03f, 0.5f));
+        var panel = CenterPanel(cv.Transform, new Vector2(560, 360));
+        var pt = panel.Transform;
+        Keyed(Title(pt, "", 34), "WIN_QUEST_TITLE");
+        var row = UiBuild.Node(pt, "Reward");
+        row.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 112), new Vector2(260, 52));
+        var coin = UiBuild.Icon(row.Transform, "CoinIcon", "icon:coin", UiTheme.Gold, 40);
+        coin.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(40, 0), new Vector2(40, 40));
+        var gold = UiBuild.Label(row.Transform, "Gold", "0", 36, TextAlign.MiddleLeft, UiTheme.Gold, bold: true);
+        gold.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(92, 0), new Vector2(160, 52));
+        gold.wrap = false;
+        screen.goldAmount = gold;
+        var col = ButtonColumn(pt, 32);
+        var ok = WideButton(col.Transform, "Ok", "", "icon:check", accent: true);
+        Keyed(LabelOf(ok), "WIN_OK");
+        screen.okButton = ok;
+        return screen;
+    }
+
+    /// <summary>The scripted view: dark bars above and below while the camera plays its shots.</summary>
+    static ScreenLookAt BuildLookAt(Transform host)
+    {
+        var cv = ScreenCanvas(host, "LookAtScreen", LookAtOrder, visible: false, keyboard: false);
+        var screen = cv.Owner.AddComponent<ScreenLookAt>();
+        screen.canvases.Add(cv.Owner);
+        var bar = new Color(0f, 0f, 0f, 0.85f);
+        UiBuild.Image(cv.Transform, "Top", bar, null, raycastTarget: false).Box().StretchHorizontally(0, 80);
+        UiBuild.Image(cv.Transform, "Bottom", bar, null, raycastTarget: false).Box().StretchHorizontally(0, 80, fromBottom: true);
+        return screen;
+    }
+}
