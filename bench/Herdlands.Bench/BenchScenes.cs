@@ -69,7 +69,7 @@ static class BenchScenes
     /// <summary>A one-damage bite through an attack zone just in front of the creature.</summary>
     public static DmgDealer AddBiter(SceneObject o, float attackCD)
     {
-        var zoneObject = new SceneObject("AttackZone");
+        var zoneObject = new SceneObject("AttackZone", detached: o.IsDetached);
         zoneObject.Transform.SetParent(o.Transform, keepWorld: false);
         zoneObject.Transform.LocalPosition = new Vector3(0, 0.8f, 0.8f);
         var zone = zoneObject.AddComponent<SphereCollider>();

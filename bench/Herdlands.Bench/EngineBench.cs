@@ -5,7 +5,12 @@ using Herdlands.Engine;
 
 namespace Herdlands.Bench;
 
-/// <summary>Per-frame overhead of the engine: 2,000 objects with 4 components each (update, late update, a routine, churn by destruction).</summary>
+/// <summary>
+/// Per-frame overhead of the engine: 2,000 small trees (a root with two children, a grandchild under the first)
+/// whose components all do work every frame: the root turns and steps, the children follow and sway under the
+/// moving parent (so world poses change down the tree), a routine ticks and the grandchild reads its world pose.
+/// Then the same with churn by destruction and template copies (what a spawn pool does).
+/// </summary>
 public static class EngineBench
 {
     sealed class Spinner : Component
@@ -16,7 +21,13 @@ public static class EngineBench
     sealed class Follower : Component
     {
         public Transform? target = null;
-        protected override void OnLateUpdate() { if (target != null) Transform.LocalPosition = target.LocalPosition * 0.5f; }
+        public Vector3 offset = new(0.5f, 0, 0);
+        protected override void OnLateUpdate() { if (target != null) Transform.Position = target.Position + offset; }
+    }
+    sealed class Swayer : Component
+    {
+        float t;
+        protected override void OnUpdate() { t += Time.DeltaTime; Transform.LocalPosition = new Vector3(MathF.Sin(t), 1, 0); }
     }
     sealed class Ticker : Component
     {
@@ -30,16 +41,36 @@ public static class EngineBench
         public Vector3 v = new(0.1f, 0, 0);
         protected override void OnFixedStep() => Transform.LocalPosition += v * Time.DeltaTime;
     }
+    sealed class Reader : Component
+    {
+        public float sum;
+        protected override void OnLateUpdate() { var p = Transform.Position; sum += p.X + p.Y + p.Z; }
+    }
+
+    static SceneObject Template()
+    {
+        var root = new SceneObject("unit", detached: true);
+        root.AddComponent<Spinner>();
+        root.AddComponent<Stepper>();
+        root.AddComponent<Ticker>();
+        var a = new SceneObject("arm", detached: true);
+        a.Transform.SetParent(root.Transform, keepWorld: false);
+        a.AddComponent<Swayer>();
+        var b = new SceneObject("tail", detached: true);
+        b.Transform.SetParent(root.Transform, keepWorld: false);
+        // Follows its sibling in world space: the reference is remapped into each copy.
+        b.AddComponent<Follower>().target = a.Transform;
+        var hand = new SceneObject("hand", detached: true);
+        hand.Transform.SetParent(a.Transform, keepWorld: false);
+        hand.AddComponent<Reader>();
+        return root;
+    }
 
     public static void Run(string[] args)
     {
         int objects = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;
         using var host = new TestHost();
-        var template = new SceneObject("unit", detached: true);
-        template.AddComponent<Spinner>();
-        template.AddComponent<Follower>();
-        template.AddComponent<Ticker>();
-        template.AddComponent<Stepper>();
+        var template = Template();
         var live = new List<SceneObject>(objects);
         for (int i = 0; i < objects; i++) live.Add(SceneObject.Instantiate(template, new Vector3(i, 0, 0), Quaternion.Identity));
         // Long enough for the JIT to settle on its optimised code before anything is timed.
@@ -58,7 +89,7 @@ public static class EngineBench
                 live[idx] = SceneObject.Instantiate(template, new Vector3(idx, 0, 0), Quaternion.Identity);
             }
         });
-        Console.WriteLine($"engine: {objects} objects x 4 components");
+        Console.WriteLine($"engine: {objects} trees of 4 objects, 6 working components each");
         Console.WriteLine($"  steady frame: median {BenchRegistry.Median(steady):F3} ms, p95 {BenchRegistry.Percentile(steady, 0.95):F3} ms, allocated {steadyBytes / 600.0:F1} B/frame");
         Console.WriteLine($"  with 2 destroys + 2 copies per frame: median {BenchRegistry.Median(churn):F3} ms, p95 {BenchRegistry.Percentile(churn, 0.95):F3} ms, allocated {churnBytes / 600.0:F0} B/frame");
         Console.WriteLine($"  target: steady median < 1 ms, 0 B/frame -> {(BenchRegistry.Median(steady) < 1.0 && steadyBytes == 0 ? "met" : "NOT met")}");
@@ -76,7 +107,7 @@ public static class EngineBench
             host.Runtime.Frame(1f / 60f);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before - frames * 0; // List has its capacity already
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before; // the list has its capacity already
         return times;
     }
 }

@@ -174,8 +174,8 @@ public static class PlayerCombatBench
         dealer.autoTargetRange = 5f;
         dealer.attackCD = 0.5f;
         dealer.attackZone = zone;
-        // The squad's straggler check allocates on its own clock, combat or not: kept out of the measured windows.
-        t.AddComponent<SquadLeader>().intervalToCheckForTP = 1e6f;
+        // The squad's straggler check runs on its own clock, every second as in the game.
+        t.AddComponent<SquadLeader>();
         return p;
     }
 

@@ -87,6 +87,16 @@ public sealed class RepeatableRoutine
         }
     }
 
+    /// <summary>Stops every run still waiting; their <c>end</c> does not run.</summary>
+    public void Stop()
+    {
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var h = runs[i].handle;
+            if (h != null && !h.done) Runtime.CurrentOrThrow.Routines.Stop(h);
+        }
+    }
+
     /// <summary>Starts one run; false when the owner is inactive or destroyed (nothing runs, as with StartRoutine).</summary>
     public bool Start()
     {

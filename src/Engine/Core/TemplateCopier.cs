@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Numerics;
 
@@ -9,6 +10,10 @@ namespace Herdlands.Engine;
 public sealed class CopyContext
 {
     internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    // The components of the tree and their copies, in tree order (the fields are copied from this list).
+    internal readonly List<Component> originals = new(), copies = new();
+    internal bool inUse;
+    internal void Clear() { map.Clear(); originals.Clear(); copies.Clear(); }
     /// <summary>The copy of an object or component of the template, or the original when it lies outside.</summary>
     public T Remap<T>(T original) where T : class => original != null && map.TryGetValue(original, out var c) ? (T)c : original!;
     public bool IsInside(object o) => map.ContainsKey(o);
@@ -49,14 +54,30 @@ public static class TemplateCopier
         return list.ToArray();
     });
 
+    // One context per thread kept for copies whose caller does not ask for it, so a respawn makes no new map.
+    [ThreadStatic] static CopyContext? spareContext;
+
     public static SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
-        => Copy(original, position, rotation, parent, out _);
+    {
+        var ctx = spareContext;
+        if (ctx == null || ctx.inUse) return Copy(original, position, rotation, parent, out _);
+        ctx.inUse = true;
+        try { return Copy(original, position, rotation, parent, ctx); }
+        finally { ctx.Clear(); ctx.inUse = false; }
+    }
 
     public static SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, out CopyContext context)
     {
+        context = new CopyContext();
+        spareContext ??= new CopyContext();
+        return Copy(original, position, rotation, parent, context);
+    }
+
+    static SceneObject Copy(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, CopyContext context)
+    {
         var rt = Runtime.CurrentOrThrow;
         // Build the skeleton detached, so nothing runs until every field is in place.
-        var root = CopyDetached(original, out context);
+        var root = CopyDetached(original, context);
         root.Name = original.Name + "(Clone)";
         // Attach to the scene: the whole tree becomes non-detached.
         SetAttached(root, rt.Scenes.ActiveScene);
@@ -82,13 +103,17 @@ public static class TemplateCopier
     /// </summary>
     public static SceneObject CopyDetached(SceneObject original, out CopyContext context)
     {
-        var ctx = new CopyContext();
-        context = ctx;
+        context = new CopyContext();
+        return CopyDetached(original, context);
+    }
+
+    static SceneObject CopyDetached(SceneObject original, CopyContext ctx)
+    {
         var root = CloneTree(original, ctx);
-        foreach (var (orig, copy) in ctx.map.ToArray())
-            if (orig is Component oc && copy is Component cc && oc is not Transform) CopyFields(oc, cc, ctx);
-        foreach (var (orig, copy) in ctx.map.ToArray())
-            if (orig is Component oc && copy is Component cc) cc.OnCopiedFrom(oc, ctx);
+        var from = ctx.originals; var to = ctx.copies;
+        for (int i = 0; i < from.Count; i++)
+            if (from[i] is not Transform) CopyFields(from[i], to[i], ctx);
+        for (int i = 0; i < from.Count; i++) to[i].OnCopiedFrom(from[i], ctx);
         return root;
     }
 
@@ -150,6 +175,7 @@ public static class TemplateCopier
         if (!src.ActiveSelf) dst.SetActive(false);
         ctx.map[src] = dst;
         ctx.map[src.Transform] = dst.Transform;
+        ctx.originals.Add(src.Transform); ctx.copies.Add(dst.Transform);
         var st = src.Transform;
         dst.Transform.SetLocal(st.LocalPosition, st.LocalRotation, st.LocalScale);
         foreach (var c in src.components)
@@ -161,6 +187,7 @@ public static class TemplateCopier
             dst.components.Add(nc);
             SceneObject.ComponentsChanged();
             ctx.map[c] = nc;
+            ctx.originals.Add(c); ctx.copies.Add(nc);
         }
         foreach (var child in st.children)
         {
@@ -170,11 +197,47 @@ public static class TemplateCopier
         return dst;
     }
 
-    /// <summary>Copies every carried field of one component into another of the same type.</summary>
+    /// <summary>Copies every carried field of one component (or data record) into another of the same type.</summary>
     public static void CopyFields(object from, object to, CopyContext ctx)
     {
-        foreach (var f in CarriedFields(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, ctx));
+        var t = from.GetType();
+        if (t.IsValueType || to.GetType() != t)
+        {
+            foreach (var f in CarriedFields(t))
+                f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, ctx));
+            return;
+        }
+        copierCache.GetOrAdd(t, BuildCopier)(from, to, ctx);
+    }
+
+    static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> copierCache = new();
+    static readonly MethodInfo copyValueMethod = typeof(TemplateCopier).GetMethod(nameof(CopyValue))!;
+    static readonly MethodInfo remapMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.Remap))!;
+
+    /// <summary>
+    /// A compiled copy of a type's carried fields, doing what <see cref="CopyValue"/> does field by field but
+    /// without reflection or boxing: plain values are assigned, scene references remapped, the rest copied deep.
+    /// </summary>
+    static Action<object, object, CopyContext> BuildCopier(Type t)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var ctx = Expression.Parameter(typeof(CopyContext), "ctx");
+        var src = Expression.Variable(t, "src");
+        var dst = Expression.Variable(t, "dst");
+        var body = new List<Expression> { Expression.Assign(src, Expression.Convert(from, t)), Expression.Assign(dst, Expression.Convert(to, t)) };
+        foreach (var f in CarriedFields(t))
+        {
+            var ft = f.FieldType;
+            Expression read = Expression.Field(src, f);
+            Expression value;
+            if (ft.IsValueType || ft == typeof(string)) value = read;
+            else if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft))
+                value = Expression.Call(ctx, remapMethod.MakeGenericMethod(ft), read);
+            else value = Expression.Convert(Expression.Call(copyValueMethod, Expression.Convert(read, typeof(object)), Expression.Constant(ft, typeof(Type)), ctx), ft);
+            body.Add(Expression.Assign(Expression.Field(dst, f), value));
+        }
+        return Expression.Lambda<Action<object, object, CopyContext>>(Expression.Block(new[] { src, dst }, body), from, to, ctx).Compile();
     }
 
     /// <summary>A copy of a field value: references into the template remapped, assets and outside references shared, data deep-copied.</summary>

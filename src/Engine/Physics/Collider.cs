@@ -56,11 +56,15 @@ public abstract class Collider : Component
         int m = 0, n = 0;
         Count(comps, ref m, ref n);
         if (bodyComps != null) Count(bodyComps, ref m, ref n);
-        var ls = n == 0 ? Array.Empty<Component>() : new Component[n];
-        n = 0;
-        Fill(comps, ls, ref n);
-        if (bodyComps != null) Fill(bodyComps, ls, ref n);
-        listeners = ls;
+        // Any object's change wakes every collider: keep the old list when it still holds, so that allocates nothing.
+        if (!Same(comps, bodyComps, listeners, n))
+        {
+            var ls = n == 0 ? Array.Empty<Component>() : new Component[n];
+            n = 0;
+            Fill(comps, ls, ref n);
+            if (bodyComps != null) Fill(bodyComps, ls, ref n);
+            listeners = ls;
+        }
         maskEpoch = epoch; maskBody = rb;
         return listenMask = m;
     }
@@ -82,6 +86,17 @@ public abstract class Collider : Component
             if (MaskOf(comps[i].traits) != 0) into[n++] = comps[i];
     }
     internal static int MaskOfComponent(Component c) => MaskOf(c.traits);
+    static bool Same(List<Component> comps, List<Component>? bodyComps, Component[] ls, int n)
+    {
+        if (ls.Length != n) return false;
+        int k = 0;
+        for (int i = 0; i < comps.Count; i++)
+            if (MaskOf(comps[i].traits) != 0 && !ReferenceEquals(ls[k++], comps[i])) return false;
+        if (bodyComps != null)
+            for (int i = 0; i < bodyComps.Count; i++)
+                if (MaskOf(bodyComps[i].traits) != 0 && !ReferenceEquals(ls[k++], bodyComps[i])) return false;
+        return true;
+    }
 
     // ---- cached world shape ----
     internal ColliderShapeKind kind;

@@ -41,13 +41,18 @@ public class FoodConsumer : Component
 
     protected override void OnUpdate()
     {
-        if (timeToCheck) StartRoutine(cr_CheckForFood(), nameof(cr_CheckForFood));
+        if (!timeToCheck) return;
+        // The scan repeats all game long: a reusable routine, so it allocates nothing.
+        scan ??= new RepeatableRoutine(this, BeginScan, () => timeToCheck = true);
+        scan.Start();
     }
+    RepeatableRoutine? scan;
 
     // A scan still waiting when the animal is switched off must not leave the next one blocked.
     protected override void OnDisabled()
     {
         StopRoutine(nameof(cr_CheckForFood));
+        scan?.Stop();
         timeToCheck = true;
     }
 
@@ -74,6 +79,13 @@ public class FoodConsumer : Component
 
     /// <summary>One scan of the reach; the next is scheduled <see cref="intervalTime"/> seconds later.</summary>
     public IEnumerator cr_CheckForFood()
+    {
+        yield return BeginScan();
+        timeToCheck = true;
+    }
+
+    /// <summary>The scan itself; returns the wait until the next.</summary>
+    object? BeginScan()
     {
         timeToCheck = false;
         var previous = currentFood;
@@ -121,8 +133,7 @@ public class FoodConsumer : Component
             wait = new WaitSeconds(intervalTime);
             waitFor = intervalTime;
         }
-        yield return wait;
-        timeToCheck = true;
+        return wait;
     }
 
     static void SetShown(Button? b, bool shown)

@@ -168,19 +168,24 @@ public class SquadLeader : Component
     /// <summary>Starts one <see cref="LookAround"/> unless one is still waiting out <paramref name="wait"/>.</summary>
     protected void StartLookAround(WaitSeconds wait)
     {
-        if (canLookAround) StartRoutine(cr_LookAround(wait));
+        if (!canLookAround) return;
+        // Repeats every few seconds all game long: a reusable routine, so it allocates nothing.
+        lookWait = wait;
+        lookRun ??= new RepeatableRoutine(this, BeginLookAround, () => canLookAround = true);
+        lookRun.Start();
+    }
+    RepeatableRoutine? lookRun;
+    WaitSeconds? lookWait;
+
+    object? BeginLookAround()
+    {
+        canLookAround = false;
+        LookAround();
+        return lookWait;
     }
 
     /// <summary>One look around the leader's zone; a plain squad does not look.</summary>
     protected virtual void LookAround() { }
-
-    IEnumerator cr_LookAround(WaitSeconds wait)
-    {
-        canLookAround = false;
-        LookAround();
-        yield return wait;
-        canLookAround = true;
-    }
 
     /// <summary>Every collider within the zone's radius around its object; nothing without a zone.</summary>
     protected static void CollectInReach(SphereCollider? zone, List<Collider> into)

@@ -80,7 +80,7 @@ public class PullController : Controller
     bool dying;
     bool timeToCheck;
     bool checksArmed;
-    Routine? checkRoutine;
+    RepeatableRoutine? removalRun;
     Routine? queueRoutine;
     int drawsFrame = -1;
     int drawsThisFrame;
@@ -138,7 +138,7 @@ public class PullController : Controller
         {
             var entry = limits[i];
             if (entry == null) continue;
-            for (int n = 0; n < entry.amount; n++) StartRoutine(cr_Spawn(entry.type));
+            for (int n = 0; n < entry.amount; n++) Spawn(entry.type);
         }
         timeToCheck = true;
         checksArmed = true;
@@ -146,7 +146,7 @@ public class PullController : Controller
 
     // ================= placement =================
 
-    /// <summary>Spawns one creature of the kind and waits a moment; start-up and replacements go through it.</summary>
+    /// <summary>Spawns one creature of the kind and waits a moment (start-up and replacements spawn at once, as this does before its wait).</summary>
     public IEnumerator cr_Spawn(EntityTypes type)
     {
         Spawn(type);
@@ -307,7 +307,8 @@ public class PullController : Controller
             kind = npc.type;
         }
         if (dying || !IsLive || !Owner.ActiveInHierarchy) return;
-        StartRoutine(cr_Spawn(kind));
+        // At once, without a routine: a replacement per death or removal must not allocate.
+        Spawn(kind);
     }
 
     int IndexOf(Transform tr)
@@ -321,8 +322,12 @@ public class PullController : Controller
     protected override void OnUpdate()
     {
         // A routine dies with its object's deactivation; the passes must not stop for good because of it.
-        if (timeToCheck || (checksArmed && checkRoutine is { IsDone: true }))
-            checkRoutine = StartRoutine(cr_TimeToCheck());
+        if (timeToCheck || (checksArmed && removalRun is { Running: 0 }))
+        {
+            // Every few seconds all game long: a reusable routine, so it allocates nothing.
+            removalRun ??= new RepeatableRoutine(this, BeginRemovalWait, EndRemovalWait);
+            removalRun.Start();
+        }
     }
 
     // Its creatures go with it and report their end while it goes: none of them may be replaced then.
@@ -338,11 +343,21 @@ public class PullController : Controller
     }
 
     /// <summary>One removal pass after <see cref="pullUpdateTime"/> seconds: owned creatures left beyond <see cref="radiusOfSpawn"/> go.</summary>
-    IEnumerator cr_TimeToCheck()
+    public IEnumerator cr_TimeToCheck()
+    {
+        yield return BeginRemovalWait();
+        EndRemovalWait();
+    }
+
+    object? BeginRemovalWait()
     {
         timeToCheck = false;
         if (checkWait == null || checkWait.Seconds != pullUpdateTime) checkWait = new WaitSeconds(pullUpdateTime);
-        yield return checkWait;
+        return checkWait;
+    }
+
+    void EndRemovalWait()
+    {
         timeToCheck = true;
         RemovalPass();
     }

@@ -72,6 +72,23 @@ public class RepeatableRoutineTests : IDisposable
         Assert.Equal(0, host.Runtime.Routines.ActiveCount);
     }
 
+    [Fact]
+    public void Stop_ends_every_waiting_run_without_its_end_and_the_runs_are_reused()
+    {
+        var h = host.Create<Holder>();
+        int ends = 0;
+        var rr = new RepeatableRoutine(h, () => new WaitSeconds(0.1f), () => ends++);
+        rr.Start(); rr.Start();
+        rr.Stop();
+        Assert.Equal(0, rr.Running);
+        Assert.Equal(0, host.Runtime.Routines.ActiveCount);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, ends);
+        Assert.True(rr.Start());
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, ends);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
