@@ -97,21 +97,8 @@ public class DmgDealer : Upgradeble
         if (taker != null) dmgTakers.Remove(taker);
     }
 
-    /// <summary>Squad mates, our own members and our own leader are never registered as targets.</summary>
-    internal bool IsFriendly(SceneObject other)
-    {
-        var member = GetComponent<SquadMember>();
-        var otherNpc = other.GetComponent<NPC>();
-        if (member != null && member.squadLeader != null && otherNpc != null && member.squadLeader.isSquadContainsNPC(otherNpc))
-            return true;
-        var ownLeader = GetComponent<SquadLeader>();
-        if (ownLeader != null && otherNpc != null && ownLeader.isSquadContainsNPC(otherNpc))
-            return true;
-        var otherLeader = other.GetComponent<SquadLeader>();
-        if (member != null && otherLeader != null && otherLeader.isSquadContainsNPC(GetComponent<NPC>()))
-            return true;
-        return false;
-    }
+    /// <summary>Creatures on our side (any squad, family or young either of us leads or belongs to) are never targets.</summary>
+    internal bool IsFriendly(SceneObject other) => SquadTies.OnOneSide(Owner, other);
 
     /// <summary>The nearest live entry strictly closer than <see cref="autoTargetRange"/>; the earliest on ties.</summary>
     public DmgTaker? FindClosesedDmgTakerToAttack(List<DmgTaker> dmgTakers)
@@ -123,6 +110,8 @@ public class DmgDealer : Upgradeble
         foreach (var t in dmgTakers)
         {
             if (!Live.Is(t)) continue;
+            // Registered before the two joined one side (a wild creature that became a mate): spared from then on.
+            if (IsFriendly(t.Owner)) continue;
             float d = Vector3.Distance(here, t.Transform.Position);
             if (d < autoTargetRange && d < bestDistance)
             {

@@ -198,12 +198,13 @@ public class DmgTaker : Upgradeble
 
         var player = GetComponent<Player>();
         // Blows on an animal that has already died must not report the loss again.
-        if (player != null && !wasDead)
+        if (player != null && !wasDead && !GUIController.LossShown)
         {
             SendLoss(mode == DataController.mode.MISSION ? "LoseMissionHP" : "LoseSurvivleHP");
-            ZellAdsManager.Instance?.ShowInterstitial(null);
             Log.Info("lose kill player");
-            MainController.Get<GUIController>()?.showScreen<ScreenLose>();
+            // The screen first: it stops the world, and the advertisement then gives back that stopped time.
+            MainController.Get<GUIController>()?.ShowLoss();
+            ZellAdsManager.Instance?.ShowInterstitial(null);
         }
 
         var decoration = GetComponent<Decoration>();
@@ -235,6 +236,7 @@ public class DmgTaker : Upgradeble
         PassLeadership();
         bool familyBaby = GetComponent<FamilyMember>() != null && GetComponent<BabyMember>() != null;
         LeaveSquad(mode, familyBaby);
+        LeaveFamilyAndYoung();
 
         var playerLeader = MainController.Get<AnimalController>()?.currentPlayer?.GetComponent<SquadLeader>();
         bool playersKill = byPlayer;
@@ -307,6 +309,31 @@ public class DmgTaker : Upgradeble
             MainController.Get<GUIController>()?.showScreen<ScreenLoseQuest>();
     }
 
+    /// <summary>
+    /// A dead mate or young leaves every group it belongs to and the saved family or young count falls at once: a
+    /// carcass may lie for long (or for good), and must neither come back at the next start nor hold a place the
+    /// level allows. Its leader is cleared so its later removal does not lower the count again.
+    /// </summary>
+    void LeaveFamilyAndYoung()
+    {
+        var list = memberScratch ??= new List<SquadMember>(2);
+        GetComponents(list);
+        foreach (var m in list)
+        {
+            var leader = m.squadLeader;
+            if (!Live.Is(leader)) continue;
+            bool counted = m is FamilyMember && leader is FamilyLeader || m is BabyMember && leader is BabyLeader;
+            if (!counted) continue;
+            leader!.squadMembers.Remove(m);
+            if (leader is FamilyLeader family) family.currentMembersCount -= 1;
+            else if (leader is BabyLeader babies) babies.currentMembersCount -= 1;
+            m.squadLeader = null;
+        }
+        list.Clear();
+    }
+
+    List<SquadMember>? memberScratch;
+
     void ApplyTaskConsequences(NPC npc, bool playersKill, SquadLeader? playerLeader, DataController.mode mode)
     {
         var task = CombatTasks.Active();
@@ -320,17 +347,17 @@ public class DmgTaker : Upgradeble
         if (task is TaskProtect tp)
         {
             if (tp.targetsToKill.Remove(this)) tp.Progress();
-            if (tp.targetToProtect == this)
+            if (tp.targetToProtect == this && !GUIController.LossShown)
             {
                 SendLoss("LoseMissionTaskDefend");
                 Log.Info(mode == DataController.mode.MISSION ? "lose kill TaskProtect missions" : "lose kill TaskProtect survival");
-                MainController.Get<GUIController>()?.showScreen<ScreenLose>();
+                MainController.Get<GUIController>()?.ShowLoss();
             }
         }
-        if (task is TaskReachWithNPC && playerLeader != null && playerLeader.squadMembers.Count == 0)
+        if (task is TaskReachWithNPC && playerLeader != null && playerLeader.squadMembers.Count == 0 && !GUIController.LossShown)
         {
             Log.Info("lose kill TaskReachWithNPC missions");
-            MainController.Get<GUIController>()?.showScreen<ScreenLose>();
+            MainController.Get<GUIController>()?.ShowLoss();
             SendLoss("LoseMissionTaskReachWithNPC");
         }
     }

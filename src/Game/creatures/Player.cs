@@ -57,8 +57,12 @@ public class Player : Entity
         if (heightSlider != null) heightSlider.Owner.SetActive(canFly);
     }
 
+    /// <summary>The animal has died: it no longer walks, turns, jumps, flies or bites, whatever is held.</summary>
+    public bool IsDead => GetComponent<DmgTaker>() is { isDead: true };
+
     protected override void OnUpdate()
     {
+        if (IsDead) return;
         var dealer = GetComponent<DmgDealer>();
         if (dealer != null && Live.Is(dealer.currentTarget)) RotateToTarget(dealer.currentTarget!.Transform);
         softTarget = dealer != null ? AimAssist.Pick(dealer, dealer.autoTargetRange * assistReach) : null;
@@ -117,6 +121,12 @@ public class Player : Entity
     public void InputStep()
     {
         dir = Vector3.Zero;
+        if (IsDead)
+        {
+            horAxis = verAxis = jumpButton = attackButton = 0f;
+            if (buttonWasPressed) { Stop(); buttonWasPressed = false; }
+            return;
+        }
         float screenHor = Input.GetOnScreenAxis(InputAxes.Horizontal);
         float screenVer = Input.GetOnScreenAxis(InputAxes.Vertical);
         float deviceHor = Input.GetAxis(InputAxes.Horizontal);

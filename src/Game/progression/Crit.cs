@@ -14,8 +14,9 @@ public class Crit : Upgradeble
     {
         base.OnFirstActive();
         defMaxCrit = maxValue;
-        // The step keeps its template value until the first recompute.
         maxValue = currentLVL > 0 ? defMaxCrit + statValue : startVal;
+        // Levels bought in an earlier run count from the first bite; level 0 keeps the template's step.
+        if (currentLVL > 0) stepOfCritUpgrade = defMaxCrit + (float)statValue / 100f;
         UpdateDataOfUpgradeCost();
     }
 

@@ -14,8 +14,9 @@ public class Defense : Upgradeble
     {
         base.OnFirstActive();
         defMaxDefence = maxValue;
-        // The step keeps its template value until the first recompute.
         maxValue = defMaxDefence + (float)statValue / 10f;
+        // Levels bought in an earlier run count from the first hit; level 0 keeps the template's step.
+        if (currentLVL > 0) stepOfDefenceUpgrade = defMaxDefence + (float)statValue / 1000f;
         UpdateDataOfUpgradeCost();
     }
 

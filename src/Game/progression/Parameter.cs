@@ -91,6 +91,8 @@ public abstract class Parameter : Upgradeble
     /// <summary>The loss shared by hunger and thirst: log line, analytics event by mode, the loss screen.</summary>
     protected void RaiseLoss(string logLine, string missionEvent, string survivalEvent)
     {
+        // Already lost another way (killed, a failed task): the game ends once.
+        if (GUIController.LossShown) return;
         Log.Info(logLine);
         var data = MainController.Get<DataController>() ?? DataController.Instance;
         if (data == null) Log.Warning("No game state: the loss is not reported to analytics");
@@ -105,7 +107,7 @@ public abstract class Parameter : Upgradeble
         }
         var gui = MainController.Get<GUIController>();
         if (gui == null) Log.Warning("No interface controller: the loss screen cannot be shown");
-        else gui.showScreen<ScreenLose>();
+        else gui.ShowLoss();
     }
 
     /// <summary>Recomputes the capacity from the bought levels, optionally refills the stock.</summary>

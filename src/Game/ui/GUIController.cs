@@ -33,6 +33,8 @@ public class GUIController : Controller
     public CDIndicator? attackCD;
     public CDIndicator? jumpCD;
     public Image? blood;
+    /// <summary>Set once a loss has been shown in this scene: a game ends once, so a second cause is not reported.</summary>
+    [NotSerialized] public bool isLost;
     /// <summary>Set once the scene is about to be left or reloaded, so destruction hooks skip their bookkeeping.</summary>
     [NotSerialized] public bool isRestarting;
     public Text? allyMessage;
@@ -98,6 +100,16 @@ public class GUIController : Controller
         for (int i = 0; i < list.Count; i++)
             if (list[i] is T) { ShowSelectedScreen(list[i]); return; }
         Log.Error("Not found screen " + typeof(T).Name + " to show");
+    }
+
+    /// <summary>Whether a loss has already ended this scene's game (no interface controller: none has).</summary>
+    public static bool LossShown => MainController.Get<GUIController>()?.isLost == true;
+
+    /// <summary>Ends the game with the loss screen; the caller has already reported the cause.</summary>
+    public void ShowLoss()
+    {
+        isLost = true;
+        showScreen<ScreenLose>();
     }
 
     public T? FindScreen<T>() where T : Screen

@@ -311,6 +311,40 @@ public class DamageDealingTests
     }
 
     [Fact]
+    public void The_players_ally_mate_and_young_spare_one_another()
+    {
+        using var s = new CombatTestScene();
+        var player = s.MakePlayer();
+        Arm(player, zoneRadius: 3f);
+        // Each group of the player's is its own leader component; the squad is not told about the others.
+        var squad = player.Owner.AddComponent<SquadLeader>();
+        var family = player.Owner.AddComponent<FamilyLeader>();
+        var young = player.Owner.AddComponent<BabyLeader>();
+        var ally = s.MakeNpc("Ally", new Vector3(0.5f, 0, 1f), attitude: DmgTaker.Type.ally);
+        var mate = s.MakeNpc("Mate", new Vector3(-0.5f, 0, 1f), attitude: DmgTaker.Type.ally);
+        var cub = s.MakeNpc("Cub", new Vector3(0, 0, 1.6f), attitude: DmgTaker.Type.ally);
+        foreach (var c in new[] { ally, mate, cub }) Arm(c, zoneRadius: 3f);
+        squad.addMemberToSquad(ally);
+        var enemy = Target(s, "Enemy", new Vector3(0, 0, 2f));
+        Settle(s);
+        // The mate and the young touched the ally while still wild; joining later must spare it from then on.
+        Assert.Contains(Taker(ally), Dealer(mate).dmgTakers);
+        family.addMemberToSquad(mate);
+        young.addMemberToSquad(cub);
+
+        // Each is nearer a friend than the enemy, yet bites the enemy.
+        foreach (var c in new Component[] { player, ally, mate, cub })
+        {
+            Dealer(c).ClearTarget();
+            Dealer(c).DealDMGToNearestDmgTaker();
+            Assert.Same(Taker(enemy), Dealer(c).currentTarget);
+        }
+        Assert.Equal(100, Taker(ally).currentHP);
+        Assert.Equal(100, Taker(mate).currentHP);
+        Assert.Equal(100, Taker(cub).currentHP);
+    }
+
+    [Fact]
     public void Members_of_a_leader_counted_with_the_squad_are_spared_too()
     {
         using var s = new CombatTestScene();

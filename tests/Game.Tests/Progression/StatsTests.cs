@@ -174,18 +174,35 @@ public class StatsTests
         var def = o.AddComponent<Defense>();
         def.PrefsKey = "def";
         def.valuePerLevel = CombatTestScene.Levels(5, 20, 10);
-        def.stepOfDefenceUpgrade = 0.5f; // template value, untouched at start
+        def.stepOfDefenceUpgrade = 0.5f; // template value, replaced by the levels bought before
         s.Host.Step();
 
         Assert.Equal(6f, def.maxValue);
         Assert.Equal("6%", s.Stats!.upgradeDefenceValue!.text);
-        Assert.Equal(0.5f, def.stepOfDefenceUpgrade);
+        Assert.Equal(0.06f, def.stepOfDefenceUpgrade, 6);
         Assert.Equal("10", s.Stats.upgradeDefenceCost!.text);
         Assert.Equal(0.6f, s.Stats.upgradeDefenceSlider!.value, 5);
 
         def.ChangeCurrentMaxValue(false);
         Assert.Equal(0.06f, def.stepOfDefenceUpgrade, 6);
         Assert.Equal("6%", s.Stats.upgradeDefenceValue.text);
+    }
+
+    [Theory]
+    [InlineData(0, 0.3f)] // nothing bought: the template's step
+    [InlineData(2, 0.25f)] // start value 5 plus two levels of 10, bought in an earlier run
+    public void Crit_levels_bought_before_a_restart_count_from_the_start(int stored, float step)
+    {
+        using var s = new CombatTestScene();
+        Store.SetInt("crit", stored);
+        var o = s.MakePlayerObject();
+        var crit = o.AddComponent<Crit>();
+        crit.PrefsKey = "crit";
+        crit.startVal = 5;
+        crit.valuePerLevel = CombatTestScene.Levels(3, 10, 30);
+        crit.stepOfCritUpgrade = 0.3f;
+        s.Host.Step();
+        Assert.Equal(step, crit.stepOfCritUpgrade, 6);
     }
 
     [Fact]
