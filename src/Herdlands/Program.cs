@@ -52,17 +52,24 @@ public static class Program
         RunGameSetup(rt);
 
         string scene = o.Scene ?? (CanTry(rt, MainMenu) ? MainMenu : DemoScene.Name);
-        if (!Load(rt, scene) && o.Scene == null && scene != DemoScene.Name)
+        string? failure = Load(rt, scene);
+        if (failure != null && o.Scene == null && scene != DemoScene.Name)
         {
             Log.Warning($"Falling back to the demo scene '{DemoScene.Name}'");
-            Load(rt, DemoScene.Name);
+            failure = Load(rt, DemoScene.Name);
         }
+        // The scene asked for does not load: say why on screen with a way back to the menu; a run nobody can
+        // click through (headless) ends at once, and a counted run ends with a failure code.
+        bool startFailed = failure != null && o.Scene != null;
+        if (startFailed) LoadFailedScene.Show(rt, scene, failure!);
 
         int code;
         try
         {
-            code = o.Headless ? DesktopHost.RunHeadless(rt, o)
-                              : DesktopHost.RunWindowed(rt, o, data != null ? Path.Combine(data, "screenshots") : null);
+            code = startFailed && o.Headless ? 1
+                : o.Headless ? DesktopHost.RunHeadless(rt, o)
+                : DesktopHost.RunWindowed(rt, o, data != null ? Path.Combine(data, "screenshots") : null);
+            if (startFailed && o.Frames > 0 && code == 0) code = 1;
         }
         finally
         {
@@ -88,14 +95,14 @@ public static class Program
     static DataFolderLock? OpenStore(string? data, out KeyValueStore store)
     {
         DataFolderLock? claim = null;
-        string? problem = DataFolderLock.UnusableText;
+        Notice? problem = DataFolderLock.Unusable;
         if (data != null)
             claim = DataFolderLock.TryTake(data, out problem);
         store = new KeyValueStore(data != null ? Path.Combine(data, "store.json") : null);
         if (claim == null)
-            store.DisableSaving(problem);
-        if (store.NotSavingReason != null)
-            Notices.Post(store.NotSavingReason);
+            store.DisableSaving(problem ?? DataFolderLock.Unusable);
+        if (store.NotSavingReason is { } why)
+            Notices.Post(why);
         store.AutoSaveDelay = AutoSaveDelay;
         return claim;
     }
@@ -113,13 +120,14 @@ public static class Program
     /// <summary>A scene that some builder might know (a code scene, or any document builder).</summary>
     static bool CanTry(Runtime rt, string name) => rt.Scenes.CanLoad(name);
 
-    static bool Load(Runtime rt, string name)
+    /// <summary>Loads the scene now; null when it loaded, else why it did not.</summary>
+    static string? Load(Runtime rt, string name)
     {
-        bool failed = false;
-        void OnFail(string n, string _) { if (n == name) failed = true; }
+        string? failed = null;
+        void OnFail(string n, string why) { if (n == name) failed = why; }
         rt.Scenes.SceneLoadFailed += OnFail;
         try { rt.Scenes.LoadScene(name); }
         finally { rt.Scenes.SceneLoadFailed -= OnFail; }
-        return !failed;
+        return failed;
     }
 }

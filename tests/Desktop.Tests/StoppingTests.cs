@@ -73,6 +73,19 @@ public sealed class StoppingTests : IDisposable
         finally { if (!x.HasExited) x.Kill(); }
     }
 
+    [Fact]
+    public void A_start_scene_that_does_not_load_ends_a_headless_or_counted_run_with_a_failure()
+    {
+        using (var headless = new GameProcess(["--headless", "--scene", "NO_SUCH_SCENE", "--data-dir", dir]))
+        {
+            Assert.Equal(1, headless.WaitForExit(30));
+            Assert.Contains("scene 'NO_SUCH_SCENE' could not be loaded", headless.Output);
+        }
+        // A counted run fails even when nothing else went wrong after the failure screen came up.
+        using var counted = new GameProcess(["--headless", "--scene", "NO_SUCH_SCENE", "--frames", "5", "--data-dir", dir]);
+        Assert.NotEqual(0, counted.WaitForExit(30));
+    }
+
     // The scene is up and its first changes are saved in the background, without any quit.
     void WaitForSavedGold(GameProcess game)
     {

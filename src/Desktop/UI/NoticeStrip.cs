@@ -20,7 +20,7 @@ public static class NoticeStrip
         Raylib.DrawRectangle(0, (int)top, windowWidth, (int)MathF.Ceiling(height), new RColor(20, 16, 12, 215));
         for (int i = 0; i < lines.Count; i++)
         {
-            string text = lines[i];
+            string text = Notices.TextOf(lines[i]);
             float w = UiFonts.Measure(text, 0, text.Length, true, size);
             var pos = new Vector2(MathF.Max(pad, (windowWidth - w) / 2), top + pad + i * lineH);
             UiFonts.DrawRun(text, 0, text.Length, pos, true, size, new RColor(255, 214, 120, 255));

@@ -8,8 +8,10 @@ namespace Herdlands.Engine;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "herdlands.lock";
-    public const string HeldText = "Another copy of Herdlands is using this data folder, so this one will not save.";
-    public const string UnusableText = "The data folder cannot be written, so progress will not be saved.";
+    public const string HeldKey = "SAVE_IN_USE";
+    public const string UnusableKey = "SAVE_NO_FOLDER";
+    public static readonly Notice Held = new(HeldKey, "Another copy of Herdlands is using this data folder, so this one will not save.");
+    public static readonly Notice Unusable = new(UnusableKey, "The data folder cannot be written, so progress will not be saved.");
 
     FileStream? stream;
 
@@ -19,7 +21,7 @@ public sealed class DataFolderLock : IDisposable
     /// Takes the lock, or returns null with the text to show the player: another copy holds it, or the folder cannot
     /// be written at all.
     /// </summary>
-    public static DataFolderLock? TryTake(string folder, out string problem)
+    public static DataFolderLock? TryTake(string folder, out Notice? problem)
     {
         string path = Path.Combine(folder, FileName);
         try
@@ -29,13 +31,13 @@ public sealed class DataFolderLock : IDisposable
             using (var w = new StreamWriter(fs, leaveOpen: true))
                 w.Write(Environment.ProcessId);
             fs.Flush();
-            problem = "";
+            problem = null;
             return new DataFolderLock(fs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             bool held = e is IOException && IsHeld(e.HResult);
-            problem = held ? HeldText : UnusableText;
+            problem = held ? Held : Unusable;
             // Another copy running is the player's choice, not a fault; a folder that cannot be written is.
             if (held)
                 Log.Warning($"Data folder '{folder}' is in use by another copy of the game (lock '{path}'); this copy will not save.");

@@ -47,7 +47,7 @@ public sealed class KeyValueStore
     readonly object writeGate = new();
     bool dirty;
     long changes;
-    string? notSaving;
+    Notice? notSaving;
     TimeSpan? autoSaveDelay;
     Timer? autoSave;
     bool autoSaveArmed;
@@ -71,13 +71,13 @@ public sealed class KeyValueStore
     public string? Path { get; }
 
     /// <summary>Why this store does not write to disk (shown to the player), or null when it saves normally.</summary>
-    public string? NotSavingReason
+    public Notice? NotSavingReason
     {
         get { lock (gate) return notSaving; }
     }
 
     /// <summary>Keeps the file as it is for the rest of the session: changes stay in memory only.</summary>
-    public void DisableSaving(string reason)
+    public void DisableSaving(Notice reason)
     {
         lock (gate)
             notSaving ??= reason;
@@ -318,9 +318,12 @@ public sealed class KeyValueStore
         return false;
     }
 
-    public const string UnreadableText = "Saved progress could not be read, so this session will not save.";
-    public const string NewerText = "Saved progress is from a newer version of Herdlands, so this session will not save.";
-    public const string StuckText = "Saved progress is damaged and could not be set aside, so this session will not save.";
+    public const string UnreadableKey = "SAVE_UNREADABLE";
+    public const string NewerKey = "SAVE_NEWER";
+    public const string StuckKey = "SAVE_STUCK";
+    public static readonly Notice Unreadable = new(UnreadableKey, "Saved progress could not be read, so this session will not save.");
+    public static readonly Notice Newer = new(NewerKey, "Saved progress is from a newer version of Herdlands, so this session will not save.");
+    public static readonly Notice Stuck = new(StuckKey, "Saved progress is damaged and could not be set aside, so this session will not save.");
 
     enum Outcome { Read, Corrupt, Newer }
 
@@ -341,7 +344,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not the content's fault (permissions, a folder in its place): the file may be fine, so never replace it.
-            notSaving = UnreadableText;
+            notSaving = Unreadable;
             Log.Error($"Store file '{path}' could not be read ({e.Message}); left as it is, and this session will not save.");
             return;
         }
@@ -357,7 +360,7 @@ public sealed class KeyValueStore
         values.Clear();
         if (outcome == Outcome.Newer)
         {
-            notSaving = NewerText;
+            notSaving = Newer;
             Log.Error($"Store file '{path}' {problem}; left as it is, and this session will not save.");
             return;
         }
@@ -371,7 +374,7 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Writing now would overwrite the only copy; keep it and run this session without saving.
-            notSaving = StuckText;
+            notSaving = Stuck;
             Log.Error($"Store file '{path}' could not be read ({problem}) nor moved aside ({e.Message}); starting with an empty store that will not be saved.");
         }
     }

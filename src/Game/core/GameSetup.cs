@@ -18,6 +18,8 @@ public static class GameSetup
         DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
         // Interface pictures are named, not stored: documents can name them before any interface code runs.
         UiSprites.Install();
+        // Lines such as "progress is not being saved" speak the player's language once a scene has the tables.
+        Notices.Translate = key => LocalizationController.Tr(key) is { } t && !t.StartsWith('%') ? t : null;
         UiPreviewScenes.Register(runtime);
         MenuPreview.Register(runtime);
         var root = FindContent();

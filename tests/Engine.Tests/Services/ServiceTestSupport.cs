@@ -37,6 +37,7 @@ public class ServiceTest : IDisposable
         Log.Reset();
         Analytics.Reset();
         Store.Reset();
+        Notices.Reset();
         AppInfo.Reset();
     }
 

@@ -48,7 +48,7 @@ public class StoreRecoveryTests : ServiceTest
 
         var store = Reopen();
 
-        Assert.Equal(KeyValueStore.NewerText, store.NotSavingReason);
+        Assert.Equal(KeyValueStore.Newer, store.NotSavingReason);
         Assert.Contains("newer", Assert.Single(Errors()));
         store.SetInt("Gold", 9);
         store.SetString("dateTime", "now");
@@ -68,7 +68,7 @@ public class StoreRecoveryTests : ServiceTest
 
         var store = Reopen();
 
-        Assert.Equal(KeyValueStore.UnreadableText, store.NotSavingReason);
+        Assert.Equal(KeyValueStore.Unreadable, store.NotSavingReason);
         Assert.Contains(StorePath, Assert.Single(Errors()));
         Assert.Empty(Directory.GetFiles(Dir, "prefs.json.*"));
         store.SetString("dateTime", "now");
@@ -87,7 +87,7 @@ public class StoreRecoveryTests : ServiceTest
         try
         {
             var store = Reopen();
-            Assert.Equal(KeyValueStore.UnreadableText, store.NotSavingReason);
+            Assert.Equal(KeyValueStore.Unreadable, store.NotSavingReason);
             store.SetString("dateTime", "now");
             File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Assert.Equal(5, Reopen().GetInt("Gold"));
@@ -130,12 +130,12 @@ public class StoreRecoveryTests : ServiceTest
     [Fact]
     public void TheDataFolderIsHeldByOneCopyAtATime()
     {
-        using (var first = DataFolderLock.TryTake(Dir, out string none))
+        using (var first = DataFolderLock.TryTake(Dir, out var none))
         {
             Assert.NotNull(first);
-            Assert.Equal("", none);
-            Assert.Null(DataFolderLock.TryTake(Dir, out string problem));
-            Assert.Equal(DataFolderLock.HeldText, problem);
+            Assert.Null(none);
+            Assert.Null(DataFolderLock.TryTake(Dir, out var problem));
+            Assert.Equal(DataFolderLock.Held, problem);
             Assert.Empty(Errors());
         }
         using var again = DataFolderLock.TryTake(Dir, out _);
@@ -143,8 +143,8 @@ public class StoreRecoveryTests : ServiceTest
 
         string notAFolder = Path.Combine(Dir, "file");
         File.WriteAllText(notAFolder, "");
-        Assert.Null(DataFolderLock.TryTake(notAFolder, out string bad));
-        Assert.Equal(DataFolderLock.UnusableText, bad);
+        Assert.Null(DataFolderLock.TryTake(notAFolder, out var bad));
+        Assert.Equal(DataFolderLock.Unusable, bad);
         Assert.Single(Errors());
     }
 }

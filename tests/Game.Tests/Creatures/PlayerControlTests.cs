@@ -52,6 +52,35 @@ public class PlayerControlTests
     }
 
     [Fact]
+    public void A_dead_animal_neither_walks_turns_jumps_nor_bites_with_the_keys_held()
+    {
+        using var s = new GameSceneFixture();
+        var p = s.Player!;
+        var taker = p.GetComponent<DmgTaker>() ?? p.Owner.AddComponent<DmgTaker>();
+        taker.maxHP = 10;
+        var dealer = p.GetComponent<DmgDealer>() ?? p.Owner.AddComponent<DmgDealer>();
+        dealer.autoTargetRange = 50f;
+        var prey = s.Host.Create("Prey", p.Transform.Position + new Vector3(0, 0, 1)).AddComponent<DmgTaker>();
+        prey.maxHP = 100;
+        s.Step();
+        dealer.dmgTakers.Add(prey);
+        taker.isDead = true;
+        var at = p.Transform.Position;
+        float yaw = Yaw(p.Transform);
+
+        foreach (var axis in new[] { InputAxes.Vertical, InputAxes.Horizontal, InputAxes.Jump, InputAxes.Attack })
+            s.Device(axis, 1f);
+        for (int i = 0; i < 30; i++) s.Step();
+
+        var moved = p.Transform.Position - at;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.01f, $"moved {moved}");
+        Assert.Equal(yaw, Yaw(p.Transform), 3);
+        Assert.False(p.isJumping);
+        Assert.Null(dealer.currentTarget);
+        Assert.Equal(100, prey.currentHP);
+    }
+
+    [Fact]
     public void The_animal_spawns_at_the_spawn_point_with_its_local_rotation_and_the_camera_follows_it()
     {
         using var s = new GameSceneFixture(new() { spawnPosition = new Vector3(3, 0, 4), spawnParentYaw = 90f, spawnLocalYaw = 30f });

@@ -154,25 +154,52 @@ public class SurvivalTests
     }
 
     [Fact]
-    public void Switching_the_parameter_off_and_on_restarts_the_drain_and_a_second_run_out_loses_again()
+    public void Switching_the_parameter_off_and_on_restarts_the_drain_and_running_out_then_loses()
     {
         using var s = new ProgressionScene();
-        Tune(s.HungerT, 2, 1, 1);
+        Tune(s.HungerT, 5, 1, 1);
         Tune(s.ThirstT, 1000, 0, 1);
         s.Start();
-        s.Game.StepSeconds(2);
-        Assert.Equal(0, s.Hunger.currentValue);
-        Assert.Single(s.Events);
+        s.Game.StepSeconds(1.5f);
+        Assert.Equal(3, s.Hunger.currentValue);
 
         s.Hunger.currentValue = 2;
         s.Hunger.Enabled = false;
         s.Game.StepSeconds(3);
         Assert.Equal(2, s.Hunger.currentValue);
+        Assert.Empty(s.Events);
 
         s.Hunger.Enabled = true;      // a step at once, then one per second
         Assert.Equal(1, s.Hunger.currentValue);
         s.Game.StepSeconds(1.5f);
         Assert.Equal(0, s.Hunger.currentValue);
-        Assert.Equal(2, s.Events.Count);
+        Assert.Single(s.Events);
+        Assert.True(s.Lose.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(true)]  // starved, then bitten to death behind the loss screen
+    [InlineData(false)] // killed, then starving
+    public void A_game_is_lost_once_and_the_loss_screen_stops_the_world(bool starveFirst)
+    {
+        using var s = new ProgressionScene();
+        Tune(s.HungerT, 3, 1, 1);
+        Tune(s.ThirstT, 1000, 0, 1);
+        s.Start();
+        var biter = s.Host.Create("Biter").AddComponent<NPC>().Owner.AddComponent<DmgDealer>();
+        biter.maxDmg = 100000;
+        if (starveFirst) s.Game.StepSeconds(2.5f);
+        else s.Hp.TakeDMG(100000, biter);
+        Assert.Single(s.Events);
+        Assert.True(s.Lose.IsVisible);
+        Assert.Equal(0f, s.Host.Runtime.Time.TimeScale);
+        int hunger = s.Hunger.currentValue;
+
+        // The other cause follows: the world stands still and the loss is neither reported nor shown again.
+        if (starveFirst) s.Hp.TakeDMG(100000, biter);
+        s.Game.StepSeconds(10);
+        Assert.Equal(hunger, s.Hunger.currentValue);
+        Assert.Single(s.Events);
+        Assert.Equal(1, s.Count("lose kill player") + s.Count("Lose hunger"));
     }
 }
