@@ -17,6 +17,8 @@ public sealed class Canvas : Component
     public bool coversBelow;
 
     internal int enableSeq;
+    /// <summary>The world marker this canvas carries, if any (its direct child pins it).</summary>
+    [NotSerialized] internal UiWorldAnchor? worldPin;
 
     protected override void OnEnabled() => UiSystem.Of(Runtime.CurrentOrThrow).AddCanvas(this);
     protected override void OnDisabled() => UiSystem.Of(Runtime.CurrentOrThrow).RemoveCanvas(this);

@@ -105,6 +105,8 @@ public sealed class UiSystem
     public void Layout()
     {
         stamp++;
+        // Before the old draw list goes: the display's places from it are what markers keep off.
+        PrepareDeclutter();
         items.Clear();
         navCandidates.Clear();
         navCounter = 0;
@@ -135,7 +137,95 @@ public sealed class UiSystem
             canvases[j + 1] = c;
         }
     }
-    static bool Before(Canvas a, Canvas b) => a.sortOrder < b.sortOrder || (a.sortOrder == b.sortOrder && a.enableSeq < b.enableSeq);
+    static bool Before(Canvas a, Canvas b)
+    {
+        if (a.sortOrder != b.sortOrder) return a.sortOrder < b.sortOrder;
+        // World markers of one order: the nearer claims its place first.
+        var pa = a.worldPin; var pb = b.worldPin;
+        if (pa != null && pb != null)
+        {
+            float ka = pa.viewDistance - pa.priority * 4f, kb = pb.viewDistance - pb.priority * 4f;
+            if (ka != kb) return ka < kb;
+        }
+        return a.enableSeq < b.enableSeq;
+    }
+
+    // ---- keeping world markers apart and off the heads-up display ----
+
+    /// <summary>Canvases at this order and above are the display markers keep off.</summary>
+    public const int DisplayOrder = 0;
+    /// <summary>Places a marker may step up to when its own is taken.</summary>
+    const int DeclutterSteps = 2;
+    readonly List<UiRectF> taken = new();
+    readonly List<UiRectF> display = new();
+
+    void PrepareDeclutter()
+    {
+        taken.Clear();
+        // The display as it was laid out last time: its panels and buttons, not full-window layers.
+        display.Clear();
+        float screenArea = CanvasWidth * CanvasHeight;
+        foreach (var it in items)
+        {
+            if (it.Kind != UiDrawKind.Graphic || it.Canvas == null || it.Canvas.sortOrder < DisplayOrder) continue;
+            var g = it.Graphic;
+            if (g == null || !g.IsLive || g.color.A < 0.2f) continue;
+            if (it.Rect.Width * it.Rect.Height > screenArea * 0.25f) continue;
+            if (g is not Image && !g.raycastTarget) continue;
+            display.Add(it.Rect);
+        }
+        float aspect = CanvasHeight > 0 ? CanvasWidth / CanvasHeight : 1f;
+        foreach (var c in canvases)
+            if (c.worldPin != null) c.worldPin.viewDistance = c.IsActiveAndEnabled ? c.worldPin.Depth(aspect) : float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Finds room for a marker's box: where it is, or a step or two higher. Returns the upward shift in canvas units,
+    /// or NaN when there is no room.
+    /// </summary>
+    float FindRoom(UiRectF box)
+    {
+        var tryBox = box;
+        for (int step = 0; step <= DeclutterSteps; step++)
+        {
+            if (Overlapping(tryBox, display, out _)) return float.NaN;
+            if (!Overlapping(tryBox, taken, out var o))
+            {
+                taken.Add(tryBox);
+                return box.Y - tryBox.Y;
+            }
+            // Just above the one in the way.
+            tryBox = new UiRectF(box.X, o.Y - box.Height - 1f, box.Width, box.Height);
+        }
+        return float.NaN;
+    }
+
+    static bool Overlapping(UiRectF r, List<UiRectF> list, out UiRectF hit)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height) { hit = o; return true; }
+        }
+        hit = default;
+        return false;
+    }
+
+    /// <summary>The part of a marker that shows: a label is as wide as its text, not its whole box.</summary>
+    static UiRectF Footprint(SceneObject pinObject, UiRectF rect, float scale)
+    {
+        var children = pinObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var text = children[i].Owner.GetComponent<Text>();
+            if (text == null || !children[i].Owner.ActiveSelf) continue;
+            if (string.IsNullOrEmpty(text.text)) return new UiRectF(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f, 0, 0);
+            float w = MathF.Min(rect.Width, text.text.Length * text.fontSize * 0.56f * scale + 8f);
+            float h = MathF.Min(rect.Height, text.fontSize * 1.15f * scale);
+            return new UiRectF(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
+        }
+        return rect;
+    }
 
     void Visit(SceneObject o, UiRectF parentRect, UiRectF clip, bool clipped, float scale, bool isRoot)
     {
@@ -163,6 +253,16 @@ public sealed class UiSystem
         }
         stack?.Arrange(ur);
         var rect = isRoot || ur == null ? parentRect : ur.Compute(parentRect, scale);
+        if (pin != null && pin.declutter)
+        {
+            var foot = Footprint(o, rect, scale);
+            if (foot.Width > 0f)
+            {
+                float lift = FindRoom(foot);
+                if (float.IsNaN(lift)) { pin.InView = false; return; }
+                if (lift > 0f) rect = new UiRectF(rect.X, rect.Y - lift, rect.Width, rect.Height);
+            }
+        }
         if (sel != null)
         {
             sel.BeforeChildLayout();

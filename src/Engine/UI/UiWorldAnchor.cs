@@ -21,6 +21,36 @@ public sealed class UiWorldAnchor : Component
 
     /// <summary>Whether the anchor was in view at the last layout.</summary>
     [NotSerialized] public bool InView;
+    /// <summary>
+    /// Kept clear of the heads-up display and of other such markers: when its place is taken it moves up a step or
+    /// two, and when there is no room it is not shown. Nearer markers and higher <see cref="priority"/> go first.
+    /// </summary>
+    public bool declutter = true;
+    /// <summary>Among markers at about the same distance, a higher priority claims its place first.</summary>
+    public int priority;
+    /// <summary>Distance from the camera at the last layout (for the order in which markers claim their places).</summary>
+    [NotSerialized] internal float viewDistance;
+
+    protected override void OnEnabled()
+    {
+        var canvas = Transform.Parent?.Owner.GetComponent<Canvas>();
+        if (canvas != null) canvas.worldPin = this;
+    }
+
+    protected override void OnDisabled()
+    {
+        var canvas = Transform.Parent?.Owner.GetComponent<Canvas>();
+        if (canvas != null && canvas.worldPin == this) canvas.worldPin = null;
+    }
+
+    /// <summary>The distance along the view (no placement); +∞ when it cannot be shown.</summary>
+    internal float Depth(float aspect)
+    {
+        var cam = Camera.Main;
+        if (cam == null || target == null || !target.IsLive) return float.PositiveInfinity;
+        var v = cam.WorldToViewport(target.Position + worldOffset, aspect);
+        return v.Z <= cam.nearClip ? float.PositiveInfinity : v.Z;
+    }
 
     /// <summary>Places the anchor; returns false when the object should not be shown, and the size factor by distance.</summary>
     internal bool Place(UiRect? rect, float aspect, out float scale)

@@ -49,6 +49,7 @@ public static class CombatFeedback
         anchor.worldOffset = Vector3.Zero;
         anchor.maxDistance = 45f;
         anchor.referenceDistance = 10f;
+        anchor.declutter = false;
         var text = UiBuild.Label(pin.Transform, "Text", NumberText.Format(damage) + (critical ? "!" : ""), critical ? 38 : 30,
             TextAlign.MiddleCenter, critical ? UiTheme.Gold : UiTheme.Text, bold: true);
         text.shadow = true;

@@ -8,6 +8,8 @@ public partial class SmoothFollow
 {
     /// <summary>A squad member closer than this to the line of sight (plus its own width) is faded out.</summary>
     public float fadeMargin = 0.5f;
+    /// <summary>A squad member this close to the camera is faded wherever it stands.</summary>
+    public float nearLens = 2.5f;
 
     readonly List<CreatureModel> faded = new();
     readonly List<SquadLeader> leaders = new();
@@ -44,6 +46,8 @@ public partial class SmoothFollow
         if (len < 1e-3f) return false;
         var dir = seg / len;
         var p = who.Position + Vector3.UnitY * 0.5f;
+        // Right at the lens it fills the picture wherever it stands.
+        if (Vector3.Distance(p, cam) < nearLens) return true;
         float along = Vector3.Dot(p - cam, dir);
         // Only between the camera and the animal, not behind the animal.
         if (along <= 0f || along >= len - 0.6f) return false;

@@ -65,6 +65,8 @@ public class TargetMarker : Component
         m.anchor.maxDistance = 45f;
         m.anchor.referenceDistance = 10f;
         m.anchor.minScale = 0.6f;
+        // The marker belongs on its creature whatever else floats there.
+        m.anchor.declutter = false;
         m.glyph = UiBuild.Label(pin.Transform, "Chevron", "\u25BC", 34, TextAlign.MiddleCenter, bold: true);
         m.glyph.shadow = true;
         m.glyph.wrap = false;
