@@ -140,6 +140,7 @@ public sealed class MenuScene : IContentGenerator
 
         BuildStart(start, menu, loc, p);
         MenuRewards.BuildWheel(roots, start.Transform, menu);
+        MenuLinks.Build(roots, start.Transform);
         MenuRewards.EarnButton(mission.Transform, "EarnGold", 50).Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(230, 60));
         BuildLocations(location, p);
         BuildAnimals(animal, backdrop, p);

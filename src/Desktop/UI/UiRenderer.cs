@@ -81,6 +81,7 @@ public static class UiRenderer
         ui.SetScreenSize(windowWidth, windowHeight);
         ui.Layout();
         UiFonts.EnsureLoaded();
+        PrunePictures();
         k = ui.Scale;
         scissorOn = false;
         var items = ui.DrawItems;
@@ -146,8 +147,60 @@ public static class UiRenderer
         return l;
     }
 
+    // Downloaded pictures as textures, by sprite; a sprite unused for a while gives its texture back.
+    sealed class PictureTexture { public Texture2D Texture; public bool Valid; public int LastFrame; public byte[]? From; }
+    static readonly Dictionary<Sprite, PictureTexture> pictures = new(ReferenceEqualityComparer.Instance);
+    static int pictureFrame;
+
+    static PictureTexture Picture(Sprite sp)
+    {
+        if (!pictures.TryGetValue(sp, out var p) || !ReferenceEquals(p.From, sp.Picture))
+        {
+            if (p != null && p.Valid) Raylib.UnloadTexture(p.Texture);
+            p = new PictureTexture { From = sp.Picture };
+            var data = sp.Picture!;
+            string type = data.Length > 3 && data[0] == 0xFF && data[1] == 0xD8 ? ".jpg" : ".png";
+            var decoded = Raylib.LoadImageFromMemory(type, data);
+            if (decoded.Width > 0 && decoded.Height > 0)
+            {
+                p.Texture = Raylib.LoadTextureFromImage(decoded);
+                Raylib.SetTextureFilter(p.Texture, TextureFilter.Bilinear);
+                p.Valid = p.Texture.Id != 0;
+            }
+            Raylib.UnloadImage(decoded);
+            pictures[sp] = p;
+        }
+        p.LastFrame = pictureFrame;
+        return p;
+    }
+
+    static readonly List<Sprite> stalePictures = new();
+
+    static void PrunePictures()
+    {
+        if (++pictureFrame % 600 != 0) return;
+        foreach (var (sp, p) in pictures)
+            if (pictureFrame - p.LastFrame > 600) { if (p.Valid) Raylib.UnloadTexture(p.Texture); stalePictures.Add(sp); }
+        foreach (var sp in stalePictures) pictures.Remove(sp);
+        stalePictures.Clear();
+    }
+
+    /// <summary>Draws a downloaded picture covering the rectangle (cropped to keep its shape); false when it does not decode.</summary>
+    static bool DrawPicture(Image img, UiRectF r, RColor tint)
+    {
+        var p = Picture(img.sprite!);
+        if (!p.Valid) return false;
+        float tw = p.Texture.Width, th = p.Texture.Height;
+        float scale = MathF.Max(r.Width / tw, r.Height / th);
+        float sw = r.Width / scale, sh = r.Height / scale;
+        var src = new Rectangle((tw - sw) * 0.5f, (th - sh) * 0.5f, sw, sh);
+        Raylib.DrawTexturePro(p.Texture, src, Rec(r), Vector2.Zero, 0f, tint);
+        return true;
+    }
+
     static void DrawImage(Image img, UiRectF r, float itemScale, bool clipped, UiRectF clipCanvas)
     {
+        if (img.sprite?.Picture != null && DrawPicture(img, r, ToRaylib(img.EffectiveColor))) return;
         var col = img.EffectiveColor;
         if (img.sprite != null) col *= img.sprite.Tint;
         var c = ToRaylib(col);

@@ -21,6 +21,8 @@ public sealed class Sprite : Asset
     public Color Tint = Color.White;
     /// <summary>What the backend should draw: "icon:heart", "avatar:NAME", "round", or empty for a plain rectangle.</summary>
     public string Source = "";
+    /// <summary>An encoded picture (PNG or JPEG) fetched at run time; drawn in place of <see cref="Source"/> when it decodes.</summary>
+    [NotSerialized] public byte[]? Picture;
     public Sprite() { }
     public Sprite(string name, string source = "") { Name = name; Source = source; }
 }
