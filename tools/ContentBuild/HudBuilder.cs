@@ -345,15 +345,31 @@ public static partial class HudBuilder
 
     // ====================================================================== pause
 
+    /// <summary>A screen over the game, hidden at start: a dimmer and a centred panel (returned).</summary>
+    static Transform Overlay<T>(Transform host, string name, int order, Color dim, Vector2 panelSize, out T screen) where T : Screen, new()
+    {
+        var cv = ScreenCanvas(host, name, order, visible: false);
+        screen = cv.Owner.AddComponent<T>();
+        screen.canvases.Add(cv.Owner);
+        Dimmer(cv.Transform, dim);
+        return CenterPanel(cv.Transform, panelSize).Transform;
+    }
+
+    /// <summary>The ways out of a run, bound to the manager: restart, and back to the main menu; between them a video for gold.</summary>
+    static void RunExits(Transform column, GUIController gui, bool restartAccent)
+    {
+        var restart = WideButton(column, "Restart", "HUD_RESTART", "icon:restart", accent: restartAccent);
+        // A video for gold, offered only while one is ready.
+        MenuRewards.EarnButton(column, "EarnGold", 50, 340, 68);
+        var menu = WideButton(column, "MainMenu", "HUD_MAIN_MENU", "icon:home", accent: false);
+        Bind(restart, gui, nameof(GUIController.RestartGame));
+        Bind(menu, gui, nameof(GUIController.ToMainMenu));
+    }
+
     static ScreenPause BuildPause(Transform host, GUIController gui)
     {
-        var cv = ScreenCanvas(host, "PauseScreen", PauseOrder, visible: false);
-        var screen = cv.Owner.AddComponent<ScreenPause>();
-        screen.canvases.Add(cv.Owner);
+        var pt = Overlay<ScreenPause>(host, "PauseScreen", PauseOrder, Dim, new Vector2(600, 520), out var screen);
         screen.screenPauseGame = true;
-        Dimmer(cv.Transform, Dim);
-        var panel = CenterPanel(cv.Transform, new Vector2(600, 520));
-        var pt = panel.Transform;
         Title(pt, "PAUSE_TITLE", 22);
         var name = UiBuild.Label(pt, "MissionName", "", 28, TextAlign.MiddleCenter, bold: true);
         name.Box().StretchHorizontally(88, 40, 32, 32);
@@ -365,12 +381,7 @@ public static partial class HudBuilder
         screen.missionText = text;
         var col = ButtonColumn(pt, 32);
         WideButton(col.Transform, "Resume", "PAUSE_RESUME", "icon:play", accent: true);
-        var restart = WideButton(col.Transform, "Restart", "HUD_RESTART", "icon:restart", accent: false);
-        // A video for gold, offered only while one is ready.
-        MenuRewards.EarnButton(col.Transform, "EarnGold", 50, 340, 68);
-        var menu = WideButton(col.Transform, "MainMenu", "HUD_MAIN_MENU", "icon:home", accent: false);
-        Bind(restart, gui, nameof(GUIController.RestartGame));
-        Bind(menu, gui, nameof(GUIController.ToMainMenu));
+        RunExits(col.Transform, gui, restartAccent: false);
         return screen;
     }
 
@@ -378,12 +389,7 @@ public static partial class HudBuilder
 
     static ScreenLose BuildLose(Transform host, GUIController gui)
     {
-        var cv = ScreenCanvas(host, "LoseScreen", LoseOrder, visible: false);
-        var screen = cv.Owner.AddComponent<ScreenLose>();
-        screen.canvases.Add(cv.Owner);
-        Dimmer(cv.Transform, new Color(0.16f, 0.02f, 0.02f, 0.62f));
-        var panel = CenterPanel(cv.Transform, new Vector2(600, 500));
-        var pt = panel.Transform;
+        var pt = Overlay<ScreenLose>(host, "LoseScreen", LoseOrder, new Color(0.16f, 0.02f, 0.02f, 0.62f), new Vector2(600, 500), out var screen);
         var badge = UiBuild.Image(pt, "Badge", UiTheme.Health, "round", raycastTarget: false);
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 26), new Vector2(72, 72));
         var skull = UiBuild.Icon(badge.Transform, "Icon", "icon:close", new Color(0.1f, 0.05f, 0.05f, 1f), 42);
@@ -392,12 +398,7 @@ public static partial class HudBuilder
         var sub = UiBuild.Label(pt, "Subtitle", "", 24, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("LOSE_SUBTITLE");
         sub.Box().StretchHorizontally(166, 36, 32, 32);
         var col = ButtonColumn(pt, 32);
-        var restart = WideButton(col.Transform, "Restart", "HUD_RESTART", "icon:restart", accent: true);
-        // A video for gold, offered only while one is ready.
-        MenuRewards.EarnButton(col.Transform, "EarnGold", 50, 340, 68);
-        var menu = WideButton(col.Transform, "MainMenu", "HUD_MAIN_MENU", "icon:home", accent: false);
-        Bind(restart, gui, nameof(GUIController.RestartGame));
-        Bind(menu, gui, nameof(GUIController.ToMainMenu));
+        RunExits(col.Transform, gui, restartAccent: true);
         return screen;
     }
 

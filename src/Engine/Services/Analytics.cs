@@ -19,8 +19,7 @@ public static class Analytics
 
     static readonly object Gate = new();
     static readonly Queue<AnalyticsEvent> recent = new();
-    static StreamWriter? file;
-    static string? filePath;
+    static readonly LineFile file = new(Gate);
 
     // Relaxed escaping keeps Cyrillic and other text readable in the file; it is never embedded in HTML.
     static readonly JsonWriterOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -36,36 +35,20 @@ public static class Analytics
 
     public static string? FilePath
     {
-        get { lock (Gate) return filePath; }
+        get => file.Path;
     }
 
     /// <summary>Starts appending event lines to <paramref name="path"/>; false (with a warning) if it cannot be opened.</summary>
     public static bool OpenFile(string path)
     {
-        var writer = AppendFile.Open(path, out string full, out string? error);
-        if (writer == null)
-        {
-            Log.Warning($"Could not open analytics file '{path}': {error}");
-            return false;
-        }
-
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = writer;
-            filePath = full;
-        }
-        return true;
+        if (file.Open(path, out string? error)) return true;
+        Log.Warning($"Could not open analytics file '{path}': {error}");
+        return false;
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-            filePath = null;
-        }
+        file.Close();
     }
 
     /// <summary>Closes the file, forgets the history and drops all listeners.</summary>
@@ -97,20 +80,8 @@ public static class Analytics
             if (recent.Count == RecentCapacity)
                 recent.Dequeue();
             recent.Enqueue(ev);
-            if (file != null)
-            {
-                try
-                {
-                    file.WriteLine(line);
-                }
-                catch (Exception e) when (e is IOException or ObjectDisposedException)
-                {
-                    try { file.Dispose(); } catch (IOException) { }
-                    file = null;
-                    Log.Warning($"Analytics file '{filePath}' failed ({e.Message}); events are no longer written to it.");
-                    filePath = null;
-                }
-            }
+            if (!file.TryWriteLine(line, out var failed, out var reason))
+                Log.Warning($"Analytics file '{failed}' failed ({reason}); events are no longer written to it.");
         }
 
         Log.Info(Describe(ev));

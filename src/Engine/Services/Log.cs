@@ -17,8 +17,7 @@ public enum LogLevel
 public static class Log
 {
     static readonly object Gate = new();
-    static StreamWriter? file;
-    static string? filePath;
+    static readonly LineFile file = new(Gate);
     static int errorCount;
     static int warningCount;
 
@@ -36,7 +35,7 @@ public static class Log
     /// <summary>Full path of the open log file, or null.</summary>
     public static string? FilePath
     {
-        get { lock (Gate) return filePath; }
+        get => file.Path;
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -52,30 +51,14 @@ public static class Log
     /// </summary>
     public static bool OpenFile(string path)
     {
-        var writer = AppendFile.Open(path, out string full, out string? error);
-        if (writer == null)
-        {
-            Warning($"Could not open log file '{path}': {error}");
-            return false;
-        }
-
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = writer;
-            filePath = full;
-        }
-        return true;
+        if (file.Open(path, out string? error)) return true;
+        Warning($"Could not open log file '{path}': {error}");
+        return false;
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-            filePath = null;
-        }
+        file.Close();
     }
 
     /// <summary>Closes the file, zeroes the counters, drops all listeners and turns console echo back on.</summary>
@@ -99,27 +82,15 @@ public static class Log
         lock (Gate)
         {
             bool echo = EchoToConsole;
-            if (echo || file != null)
+            if (echo || file.IsOpen)
             {
                 string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
                     + " [" + Tag(level) + "] " + message;
                 if (echo)
                     (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
-                if (file != null)
-                {
-                    try
-                    {
-                        file.WriteLine(line);
-                    }
-                    catch (Exception e) when (e is IOException or ObjectDisposedException)
-                    {
-                        // Disk full or file gone: keep the game running and say so once on the console.
-                        Console.Error.WriteLine($"Log file '{filePath}' failed ({e.Message}); file logging stopped.");
-                        try { file.Dispose(); } catch (IOException) { }
-                        file = null;
-                        filePath = null;
-                    }
-                }
+                // Disk full or file gone: keep the game running and say so once on the console.
+                if (!file.TryWriteLine(line, out var failed, out var reason))
+                    Console.Error.WriteLine($"Log file '{failed}' failed ({reason}); file logging stopped.");
             }
         }
 

@@ -370,18 +370,30 @@ public class NPC : Entity
         CheckBlocked(now);
     }
 
-    void AttackTick()
+    /// <summary>
+    /// The attack and chase ticks begin alike: with the dealer's target gone the creature leaves the fight and walks
+    /// on; otherwise it turns toward the target. False when the fight is over.
+    /// </summary>
+    bool FaceTarget(out DmgDealer dealer, out DmgTaker target)
     {
-        var dealer = dmgDealer;
-        var target = dealer != null && dealer.IsLive ? dealer.currentTarget : null;
-        if (!Live.Is(target))
+        dealer = dmgDealer!;
+        var t = dmgDealer != null && dmgDealer.IsLive ? dmgDealer.currentTarget : null;
+        if (!Live.Is(t))
         {
+            target = null!;
             Leave();
             FindNextPoint();
-            return;
+            return false;
         }
-        steering.Toward(target!.Transform);
-        if (Vector3.Distance(target.Transform.Position, Transform.Position) > dealer!.autoTargetRange)
+        target = t!;
+        steering.Toward(target.Transform);
+        return true;
+    }
+
+    void AttackTick()
+    {
+        if (!FaceTarget(out var dealer, out var target)) return;
+        if (Vector3.Distance(target.Transform.Position, Transform.Position) > dealer.autoTargetRange)
         {
             currentBehaivorType = behaviorType.chase;
             if (animator != null)
@@ -396,17 +408,9 @@ public class NPC : Entity
 
     void ChaseTick(double now)
     {
-        var dealer = dmgDealer;
-        var target = dealer != null && dealer.IsLive ? dealer.currentTarget : null;
-        if (!Live.Is(target))
-        {
-            Leave();
-            FindNextPoint();
-            return;
-        }
-        steering.Toward(target!.Transform);
+        if (!FaceTarget(out var dealer, out var target)) return;
         float d = Vector3.Distance(target.Transform.Position, Transform.Position);
-        if (d <= dealer!.autoTargetRange)
+        if (d <= dealer.autoTargetRange)
         {
             currentBehaivorType = behaviorType.attack;
             Attack();

@@ -59,7 +59,22 @@ public abstract class Parameter : Upgradeble
         currentValue = maxValue;
         TimeToCheck = true;
         StartDrain();
+        UpdateDataOfUpgradeCost();
     }
+
+    /// <summary>The stats screen's row of this stock.</summary>
+    protected abstract StatsRow RowOf(ScreenStats stats);
+
+    /// <summary>Whether the row is refreshed only when this is the player's own animal.</summary>
+    protected virtual bool RowOnlyForPlayer => true;
+
+    public override void ChangeCurrentMaxValue(bool setCurrentToMax)
+    {
+        RecomputeCapacity(setCurrentToMax);
+        UpdateDataOfUpgradeCost();
+    }
+
+    public void UpdateDataOfUpgradeCost() => RefreshRow(RowOnlyForPlayer, RowOf, CapacityText);
 
     // Enabling again restarts the drain (a run-out stock stays out until then); at creation the stock is
     // still empty, so this first start ends at its first check.

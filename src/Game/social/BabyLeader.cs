@@ -1,4 +1,3 @@
-using System.Collections;
 using Herdlands.Engine;
 using Button = Herdlands.Engine.UI.Button;
 
@@ -6,10 +5,8 @@ namespace Herdlands.Game;
 
 /// <summary>The level needed for a number of young.</summary>
 [Serializable]
-public class LimitBabyPerLevel
+public class LimitBabyPerLevel : SizeLimit
 {
-    public int level;
-    public int FamilySize;
 }
 
 /// <summary>
@@ -18,11 +15,8 @@ public class LimitBabyPerLevel
 /// Each young records its other parent, so a mate parents one young at most, across restarts too. The number of
 /// young and the parents are saved; at the next start the young are created anew near the player.
 /// </summary>
-public class BabyLeader : SquadLeader
-{
-    /// <summary>Seconds between two parent checks.</summary>
-    public const float CheckInterval = 0.1f;
-    /// <summary>Middle part of the store key of a young's other parent: prefix + this + index.</summary>
+public class BabyLeader : KeptSquadLeader
+{    /// <summary>Middle part of the store key of a young's other parent: prefix + this + index.</summary>
     public const string ParentKeyPart = "_parent_name_";
 
     /// <summary>Names given to the young in order of birth.</summary>
@@ -37,25 +31,10 @@ public class BabyLeader : SquadLeader
     public string PrefsName = "";
 
     NPC? possibleParent;
-    bool showButton;
-    GUIController? gUIController;
-    [Serialized] int _currentMembersCount;
 
-    static readonly WaitSeconds checkWait = new(CheckInterval);
-    readonly List<Collider> inReach = new();
-
-    /// <summary>The number of young as saved. Setting it redraws the stats screen's offspring list and saves it.</summary>
-    public int currentMembersCount
-    {
-        get => _currentMembersCount;
-        set
-        {
-            _currentMembersCount = value;
-            var stats = Live.Is(gUIController) ? gUIController!.FindScreen<ScreenStats>() : null;
-            if (stats != null) stats.ChangeChildsSize(value, names);
-            if (!string.IsNullOrEmpty(PrefsName)) Store.SetInt(PrefsName, value);
-        }
-    }
+    protected override string SaveKey => PrefsName;
+    protected override SphereCollider? Reach => zoneToInteract;
+    protected override void ShowOnStats(ScreenStats stats, int size) => stats.ChangeChildsSize(size, names);
 
     /// <summary>The family member the button would pair with now, if any.</summary>
     public NPC? PossibleParent => possibleParent;
@@ -93,62 +72,32 @@ public class BabyLeader : SquadLeader
     }
 
     /// <summary>Whether the level allows <paramref name="currentFamilySize"/> + 1 young: the first limit of that number decides.</summary>
-    public bool CanAddToFamily(int currentFamilySize, int currentLevel)
-    {
-        foreach (var limit in perLevelLimits)
-            if (limit != null && limit.FamilySize == currentFamilySize + 1) return currentLevel >= limit.level;
-        return false;
-    }
-
-    /// <summary>Forgets the saved number of young; the parent records stay, so those mates still cannot parent again.</summary>
-    public void ClearData()
-    {
-        if (!string.IsNullOrEmpty(PrefsName)) Store.SetInt(PrefsName, 0);
-    }
-
-    public bool isFamilyContainsNPC(NPC? npc) => isSquadContainsNPC(npc);
+    public bool CanAddToFamily(int currentFamilySize, int currentLevel) => Allows(perLevelLimits, currentFamilySize, currentLevel);
 
     // ================= checks =================
 
-    protected override void OnUpdate()
-    {
-        StartLookAround(checkWait);
-        base.OnUpdate();
-    }
-
     /// <summary>One parent check: shows the make-baby button when a mate in reach may parent a young.</summary>
-    protected override void LookAround()
+    protected override void CheckReach()
     {
-        PruneMembers();
-        CollectInReach(zoneToInteract, inReach);
-        showButton = false;
         bool show = false;
         if (CanAddToFamily(squadMembers.Count, Level))
         {
             possibleParent = FirstInReach<FamilyMember>(inReach, out var mate);
-            showButton = possibleParent != null;
             show = mate != null && !parentNames.Contains(mate.label);
         }
         else possibleParent = null;
         if (makeBabyButton != null) makeBabyButton.Owner.SetActive(show);
-        inReach.Clear();
     }
 
     // ================= start =================
 
-    protected override bool DistanceChecksRun => !string.IsNullOrEmpty(PrefsName);
-
     /// <summary>Reads the saved young and their parents, recreates the young near the player and starts the distance checks.</summary>
     protected override void StartUp()
     {
-        if (MainController.instance != null) gUIController = MainController.Get<GUIController>();
-        if (string.IsNullOrEmpty(PrefsName)) return;
-        int n = Math.Max(0, Store.GetInt(PrefsName, 0));
-        currentMembersCount = n;
+        int n = BeginStartUp();
+        if (n < 0) return;
         ReadParents(n);
-        RecreateMembers(ChildeFamilyMemberPrefab, n, $"{Owner.Name}: no template for a young, the saved {n} are not recreated");
-        currentMembersCount = n;
-        base.StartUp();
+        FinishStartUp(ChildeFamilyMemberPrefab, n, $"{Owner.Name}: no template for a young, the saved {n} are not recreated");
     }
 
     /// <summary>
@@ -165,7 +114,4 @@ public class BabyLeader : SquadLeader
             if (Store.HasKey(key)) parentNames.Add(Store.GetString(key));
         }
     }
-
-    /// <summary>The offspring's own distance check: the squad's, scheduled by this leader.</summary>
-    public IEnumerator cr_CheckMembersDistanceFam() => cr_CheckMembersDistance();
 }

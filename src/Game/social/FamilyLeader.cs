@@ -1,4 +1,3 @@
-using System.Collections;
 using Herdlands.Engine;
 using Button = Herdlands.Engine.UI.Button;
 
@@ -6,10 +5,8 @@ namespace Herdlands.Game;
 
 /// <summary>The level needed for a family of a given size.</summary>
 [Serializable]
-public class LimitFamilySize
+public class LimitFamilySize : SizeLimit
 {
-    public int level;
-    public int FamilySize;
 }
 
 /// <summary>
@@ -18,11 +15,8 @@ public class LimitFamilySize
 /// button shows, otherwise the ally message. The family size is saved, and at the next start as many adults are
 /// created anew near the player, with the same names in the same order.
 /// </summary>
-public class FamilyLeader : SquadLeader
+public class FamilyLeader : KeptSquadLeader
 {
-    /// <summary>Seconds between two candidate checks.</summary>
-    public const float CheckInterval = 0.1f;
-
     /// <summary>Names given to members in joining order.</summary>
     public List<string> names = new();
     public Button? AddToHerdButton;
@@ -33,25 +27,10 @@ public class FamilyLeader : SquadLeader
     public string PrefsName = "";
 
     NPC? possibleFamilyMember;
-    bool showButton;
-    GUIController? gUIController;
-    [Serialized] int _currentMembersCount;
 
-    static readonly WaitSeconds checkWait = new(CheckInterval);
-    readonly List<Collider> inReach = new();
-
-    /// <summary>The family size as saved. Setting it redraws the stats screen's family list and saves it.</summary>
-    public int currentMembersCount
-    {
-        get => _currentMembersCount;
-        set
-        {
-            _currentMembersCount = value;
-            var stats = Live.Is(gUIController) ? gUIController!.FindScreen<ScreenStats>() : null;
-            if (stats != null) stats.ChangeFamilySize(value, names);
-            if (!string.IsNullOrEmpty(PrefsName)) Store.SetInt(PrefsName, value);
-        }
-    }
+    protected override string SaveKey => PrefsName;
+    protected override SphereCollider? Reach => zoneToInteract;
+    protected override void ShowOnStats(ScreenStats stats, int size) => stats.ChangeFamilySize(size, names);
 
     /// <summary>The candidate the button would take now, if any.</summary>
     public NPC? PossibleMember => possibleFamilyMember;
@@ -78,12 +57,7 @@ public class FamilyLeader : SquadLeader
     }
 
     /// <summary>Whether the level allows a family of <paramref name="currentFamilySize"/> + 1: the first limit of that size decides.</summary>
-    public bool CanAddToFamily(int currentFamilySize, int currentLevel)
-    {
-        foreach (var limit in familySizeLimits)
-            if (limit != null && limit.FamilySize == currentFamilySize + 1) return currentLevel >= limit.level;
-        return false;
-    }
+    public bool CanAddToFamily(int currentFamilySize, int currentLevel) => Allows(familySizeLimits, currentFamilySize, currentLevel);
 
     public void ShowMessage(bool show)
     {
@@ -91,32 +65,15 @@ public class FamilyLeader : SquadLeader
         if (message != null) message.Owner.SetActive(show);
     }
 
-    public void ClearData()
-    {
-        if (!string.IsNullOrEmpty(PrefsName)) Store.SetInt(PrefsName, 0);
-    }
-
-    public bool isFamilyContainsNPC(NPC? npc) => isSquadContainsNPC(npc);
-
     // ================= checks =================
 
-    protected override void OnUpdate()
-    {
-        StartLookAround(checkWait);
-        base.OnUpdate();
-    }
-
     /// <summary>One candidate check: shows the add-to-herd button or the ally message.</summary>
-    protected override void LookAround()
+    protected override void CheckReach()
     {
-        PruneMembers();
-        CollectInReach(zoneToInteract, inReach);
-        showButton = false;
         if (CanAddToFamily(squadMembers.Count, Level))
         {
             possibleFamilyMember = FirstInReach<PossibleFamilyMember>(inReach, out _);
-            showButton = possibleFamilyMember != null;
-            if (AddToHerdButton != null) AddToHerdButton.Owner.SetActive(showButton);
+            if (AddToHerdButton != null) AddToHerdButton.Owner.SetActive(possibleFamilyMember != null);
         }
         else
         {
@@ -128,25 +85,15 @@ public class FamilyLeader : SquadLeader
             possibleFamilyMember = null;
             if (AddToHerdButton != null) AddToHerdButton.Owner.SetActive(false);
         }
-        inReach.Clear();
     }
 
     // ================= start =================
 
-    protected override bool DistanceChecksRun => !string.IsNullOrEmpty(PrefsName);
-
     /// <summary>Recreates the saved family near the player and starts the family's distance checks.</summary>
     protected override void StartUp()
     {
-        if (MainController.instance != null) gUIController = MainController.Get<GUIController>();
-        if (string.IsNullOrEmpty(PrefsName)) return;
-        int n = Math.Max(0, Store.GetInt(PrefsName, 0));
-        currentMembersCount = n;
-        RecreateMembers(AdultFamilyMemberPrefab, n, $"{Owner.Name}: no adult template, the saved family of {n} is not recreated");
-        currentMembersCount = n;
-        base.StartUp();
+        int n = BeginStartUp();
+        if (n < 0) return;
+        FinishStartUp(AdultFamilyMemberPrefab, n, $"{Owner.Name}: no adult template, the saved family of {n} is not recreated");
     }
-
-    /// <summary>The family's own distance check: the squad's, scheduled by this leader.</summary>
-    public IEnumerator cr_CheckMembersDistanceFam() => cr_CheckMembersDistance();
 }
