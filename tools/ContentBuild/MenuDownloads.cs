@@ -42,7 +42,7 @@ public static class MenuDownloads
         button.targetGraphic = offer;
         var pill = UiBuild.Image(offer.Transform, "Pill", Color.White, null, raycastTarget: false);
         pill.useAccent = true;
-        pill.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -58), new Vector2(168, 44));
+        pill.Box().Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -80), new Vector2(168, 44));
         pill.cornerRadius = 22;
         var word = UiBuild.Label(pill.Transform, "Label", "", 22, TextAlign.MiddleCenter, UiTheme.TextOnAccent, bold: true).Localized("MENU_DOWNLOAD");
         word.Box().Stretch();
@@ -52,7 +52,7 @@ public static class MenuDownloads
         button.onClick.Add(downloader, nameof(DLCDownloader.DownloadFile));
 
         // The panel while the bundle arrives: bar, percentage, amounts and a way out.
-        var frame = UiBuild.Image(t, "Downloading", new Color(0.03f, 0.04f, 0.05f, 0.82f));
+        var frame = UiBuild.Image(t, "Downloading", new Color(0.05f, 0.06f, 0.08f, 0.96f));
         frame.Box().Stretch();
         frame.cornerRadius = radius;
         var percent = UiBuild.Label(frame.Transform, "Percent", "0% ", 30, TextAlign.MiddleCenter, UiTheme.Text, bold: true);
@@ -61,6 +61,8 @@ public static class MenuDownloads
         var bar = UiBuild.Slider(frame.Transform, "Progress", max: 100, length: 168, thickness: 16);
         bar.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 96), new Vector2(168, 16));
         bar.interactable = false;
+        // A bar, not a control: no handle to grab.
+        bar.handleRect!.Owner.SetActive(false);
         var amounts = UiBuild.Label(frame.Transform, "Amounts", "", 15, TextAlign.MiddleCenter, UiTheme.TextDim);
         amounts.Box().StretchHorizontally(122, 24, 6, 6);
         amounts.wrap = false;

@@ -54,7 +54,7 @@ public class DLCManager : Singleton
 
     protected override void OnUpdate()
     {
-        if (asyncLoader != null && progressAction != null) progressAction(asyncLoader.Progress);
+        if (asyncLoader is { IsDone: false } && progressAction != null) progressAction(asyncLoader.Progress);
     }
 
     public void CopyParams(string dlcUrl, string projectName, InitMode initMode, bool isDebug)

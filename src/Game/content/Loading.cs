@@ -69,11 +69,11 @@ public class Loading : Component
             loading.StartRoutine(loading.cr_LoadLevel(LevelName));
             return;
         }
+        // The callbacks may come after the menu is gone: they only touch this loading screen, never make a new one.
         bool started = DLCManager.Instance.LoadSceneFromDLC(LevelName.ToLowerInvariant(), p =>
         {
-            var l = Instance;
-            if (l.Progress != null) l.Progress.value = p;
-        }, why => Instance.Fail(why));
+            if (loading.IsLive && loading.Progress != null) loading.Progress.value = p;
+        }, why => { if (loading.IsLive) loading.Fail(why); else Log.Error("Loading: " + why); });
         // Nothing else would ever happen: let the player see that and go back.
         if (!started) loading.Fail("scene '" + LevelName + "' is neither in the game nor in a downloaded bundle");
     }

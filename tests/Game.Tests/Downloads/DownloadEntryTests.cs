@@ -38,6 +38,7 @@ public sealed class DownloadEntryTests : IAsyncLifetime
     ContentCatalogue catalogue = null!;
     DLCManager manager = null!;
     DataController data = null!;
+    MainController registry = null!;
     readonly string dataDir = Directory.CreateTempSubdirectory("herdlands-data-").FullName;
     readonly List<(LogLevel Level, string Text)> logs = new();
     readonly Action<LogLevel, string> recorder;
@@ -70,7 +71,7 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         host.Runtime.Scenes.SetBuildList(host.Runtime.Scenes.BuildList.Where(s => !Packed.Contains(catalogue.ScenePath(s))).ToList());
         // The menu's registry with the English table, so the entries speak as in the game.
         LanguageChoice.SystemLanguage = () => null;
-        var registry = host.Create("Main").AddComponent<MainController>();
+        registry = host.Create("Main").AddComponent<MainController>();
         var texts = registry.Owner.AddComponent<LocalizationController>();
         texts.csvFiles.Add(catalogue.LoadText("ENG")!);
         registry.controllers.Add(texts);
@@ -179,12 +180,21 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         Assert.False(wolf.Frame.ActiveSelf);
         Assert.True(manager.IsDLCDownloaded("wolf_hills"));
 
+        // The loading screen of the menu takes it from here, as the menu's last screen does.
+        var loading = registry.Owner.AddComponent<Loading>();
+        loading.Progress = UiBuild.Slider(UiBuild.Canvas("LoadingScreen").Transform, "Progress");
         var progress = new List<float>();
-        Assert.True(manager.LoadSceneFromDLC("wolf_hills", progress.Add));
+        loading.Progress.onValueChanged.AddListener(() => progress.Add(loading.Progress.value));
+        data.currentAnimal = DataController.animal.WOLF;
+        Loading.LoadLevel(data.GetSceneName());
         StepUntil(() => host.Scene.Name == "WOLF_HILLS");
+        Assert.NotEmpty(progress);
         Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
 
         host.Step(300);
+        // Nothing of the menu's loading screen follows the player into the game.
+        Assert.Null(Find.Component<Loading>());
+        Assert.DoesNotContain(logs, l => l.Text.Contains("no loading screen"));
         Assert.Contains(logs, l => l.Text == "Scene from bundle is loaded!");
         Assert.False(manager.IsDLCLoaded("wolf_hills"));
         Assert.Empty(Errors);
