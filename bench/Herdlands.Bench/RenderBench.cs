@@ -6,8 +6,9 @@ using Herdlands.Engine.Rendering;
 namespace Herdlands.Bench;
 
 /// <summary>
-/// The drawing work that does not need a GPU, per frame: animating and posing 40 creatures, culling 300 props against
-/// the camera, and (once) building the ground mesh of a 160 × 160 terrain at three detail levels.
+/// The drawing work that does not need a GPU, per frame: the engine's late step animating and posing 40 creatures, then
+/// culling them and 300 props against the camera, and (once) building the ground mesh of a 160 × 160 terrain at three
+/// detail levels.
 /// Reports the median and 95th percentile frame cost and managed bytes per frame. Arguments: "frames=N" (default 2000).
 /// The full frame with the GPU is measured by the game itself: Herdlands --scene Sandbox --bench (under Xvfb in CI).
 /// </summary>
@@ -47,6 +48,7 @@ public static class RenderBench
                     tris += TerrainMesh.BuildChunk(field, cx, cz, 32, 1 << lod, Palettes.Get("HILLS"), 0.4f).TriangleCount;
         Console.WriteLine($"render: terrain 160x160 cells, 3 detail levels, {tris} triangles built in {sw.Elapsed.TotalMilliseconds:F0} ms");
 
+        var late = host.Runtime.LateSystems;
         var times = new List<double>(frames);
         long bytes = 0;
         int visible = 0;
@@ -63,12 +65,12 @@ public static class RenderBench
                 var w = p.WorldMatrix;
                 if (Culling.IsVisible(fr, cp, cam.CullDistanceFor(p.Owner.Layer), w.Translation, p.BoundingRadius)) visible++;
             }
+            // The engine's late step animates and poses every creature, as each game frame does; drawing reads the poses.
+            for (int i = 0; i < late.Count; i++) late[i].LateStep(1f / 60f);
             for (int i = 0; i < models.Count; i++)
             {
                 var m = models[i];
-                m.Advance(1f / 60f);
                 if (!Culling.IsVisible(fr, cp, cam.farClip, m.Transform.Position, m.BoundingRadius)) continue;
-                m.UpdatePose();
                 var world = m.WorldMatrix;
                 var poses = m.PartMatrices;
                 Matrix4x4 sink = default;
