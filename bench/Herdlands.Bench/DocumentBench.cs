@@ -12,6 +12,9 @@ namespace Herdlands.Bench;
 /// each, references between them and event lists, plus 500 instances of a four-object template with overrides.
 /// Reported: the first read (template not yet loaded, code not yet compiled), the median and worst of the
 /// following reads, and the time to put a read scene into the running game.
+/// Then the real thing from disk: the hills scene of the wolf as the game loads it after the menu (content folder
+/// opened, menu read first), its first read, the following reads, and the load into the running game up to its
+/// first frame.
 /// </summary>
 public static class DocumentBench
 {
@@ -82,6 +85,54 @@ public static class DocumentBench
         Console.WriteLine($"  read, worst       {worst,8:F1} ms");
         Console.WriteLine($"  attach to scene   {attach,8:F1} ms   (creation and enable steps)");
         Console.WriteLine($"  target: read under 300 ms -> {(worst < 300 ? "met" : "MISSED")}");
+        Hills(runs);
+    }
+
+    /// <summary>WOLF_HILLS from the content folder, read and loaded as the game does after the menu.</summary>
+    static void Hills(int runs)
+    {
+        using var host = new TestHost();
+        // Sounds are made by the desktop backend; silent clips of the same names stand in.
+        Func<Type, string, Asset?> silent = (t, n) => t == typeof(SoundClip) ? new SoundClip(n, 0.5f) : null;
+        lock (Assets.Factories) Assets.Factories.Add(silent);
+        Herdlands.Game.GameSetup.Register(host.Runtime);
+        var cat = ContentCatalogue.Current;
+        if (cat == null) { Console.WriteLine("  hills: no content folder (run from the repository)"); return; }
+        const string scene = "WOLF_HILLS";
+        string? path = cat.ScenePath(scene);
+        if (path == null) { Console.WriteLine($"  hills: no {scene} in the build"); return; }
+        long fileBytes = new FileInfo(Path.Combine(cat.Root, "scenes/hills/base.json")).Length;
+        // The menu first, as a player comes to the game: its read warms the shared reading code.
+        host.Runtime.Scenes.LoadScene("mainMenu");
+        host.Step(2);
+
+        var sw = Stopwatch.StartNew();
+        var doc = cat.ReadScene(scene, out var error);
+        double first = sw.Elapsed.TotalMilliseconds;
+        if (doc == null) { Console.WriteLine($"  hills: {error}"); return; }
+        int objects = doc.Roots.Sum(Count);
+        var times = new List<double>();
+        for (int i = 0; i < runs / 2; i++)
+        {
+            GC.Collect();
+            sw.Restart();
+            cat.ReadScene(scene, out _);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        // The whole load by name (read, tear-down of the menu, creation and enable steps) and its first frame.
+        GC.Collect();
+        sw.Restart();
+        host.Runtime.Scenes.LoadScene(scene);
+        double load = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        host.Step();
+        double frame = sw.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"documents: {scene} from disk, {objects} objects, base document {fileBytes / 1024} KiB");
+        Console.WriteLine($"  first read        {first,8:F1} ms   (after the menu)");
+        Console.WriteLine($"  read, median      {BenchRegistry.Median(times),8:F1} ms   over {times.Count} reads, worst {times.Max():F1} ms");
+        Console.WriteLine($"  load by name      {load,8:F1} ms   (a second read, menu torn down, creation and enable steps)");
+        Console.WriteLine($"  first frame       {frame,8:F1} ms");
+        Console.WriteLine($"  target: first read at most 250 ms -> {(first <= 250 ? "met" : "MISSED")}");
     }
 
     static int Count(SceneObject o) => 1 + o.Transform.Children.Sum(c => Count(c.Owner));

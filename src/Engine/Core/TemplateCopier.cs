@@ -201,16 +201,37 @@ public static class TemplateCopier
     public static void CopyFields(object from, object to, CopyContext ctx)
     {
         var t = from.GetType();
-        if (t.IsValueType || to.GetType() != t)
-        {
-            foreach (var f in CarriedFields(t))
-                f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, ctx));
-            return;
-        }
-        copierCache.GetOrAdd(t, BuildCopier)(from, to, ctx);
+        var compiled = t.IsValueType || to.GetType() != t ? null : CompiledCopier(t);
+        if (compiled != null) { compiled(from, to, ctx); return; }
+        foreach (var f in CarriedFields(t))
+            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, ctx));
     }
 
-    static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>> copierCache = new();
+    // Compiling takes about a millisecond per type: a scene load copying dozens of types for the first time would
+    // wait for them all. So a type's copier is compiled in the background on its first copy, and copies use
+    // reflection (same result, slower, allocating) until it is there.
+    static readonly ConcurrentDictionary<Type, Action<object, object, CopyContext>?> copierCache = new();
+
+    /// <summary>For tests on this thread: true copies through compiled copiers only (compiled at once), false through reflection only.</summary>
+    [ThreadStatic] internal static bool? ForceCompiled;
+
+    static Action<object, object, CopyContext>? CompiledCopier(Type t)
+    {
+        if (ForceCompiled == false) return null;
+        if (ForceCompiled == true)
+        {
+            if (copierCache.TryGetValue(t, out var ready) && ready != null) return ready;
+            return copierCache[t] = BuildCopier(t);
+        }
+        if (copierCache.TryGetValue(t, out var c)) return c;
+        if (!copierCache.TryAdd(t, null)) return null;
+        Task.Run(() =>
+        {
+            try { copierCache[t] = BuildCopier(t); }
+            catch (Exception e) { Log.Warning($"template copies of {t.Name} stay on reflection: {e.Message}"); }
+        });
+        return null;
+    }
     static readonly MethodInfo copyValueMethod = typeof(TemplateCopier).GetMethod(nameof(CopyValue))!;
     static readonly MethodInfo remapMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.Remap))!;
 

@@ -95,6 +95,8 @@ public static class Noise
     }
 
     /// <summary>Smooth noise in 0..1 with features about one unit apart.</summary>
+    // Ground is built from these at load, hundreds of thousands of calls before tiered compilation would get to them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float z)
     {
         int ix = (int)MathF.Floor(x), iz = (int)MathF.Floor(z);
@@ -104,6 +106,7 @@ public static class Noise
         return a + (b - a) * fx + (c - a) * fz + (a - b - c + d) * fx * fz;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(float x, float z, int octaves = 3)
     {
         float sum = 0, amp = 0.5f, norm = 0;

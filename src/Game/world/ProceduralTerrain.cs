@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Herdlands.Engine;
 using Herdlands.Engine.Rendering;
@@ -84,6 +85,9 @@ public class ProceduralTerrain : Component
     [NotSerialized] public HeightField? field;
     float[]? roadPointHeights;
     int[]? roadPointStart;
+    // While a build runs: each road's and river's box grown by its full reach (half width and bank); a point
+    // outside it is not touched. Other height queries test every path, as the paths may change between them.
+    (Vector2 min, Vector2 max)[]? roadReach, riverReach;
 
     protected override void OnCreated() => Apply();
 
@@ -106,11 +110,17 @@ public class ProceduralTerrain : Component
         var origin = new Vector3(-(w - 1) * cellSize * 0.5f, 0, -(d - 1) * cellSize * 0.5f);
         PrepareRoads();
         var f = new HeightField(w, d, cellSize, origin);
-        System.Threading.Tasks.Parallel.For(0, d, z =>
+        roadReach = Reaches(roads);
+        riverReach = Reaches(rivers);
+        try
         {
-            for (int x = 0; x < w; x++)
-                f.heights[z * w + x] = HeightAt(origin.X + x * cellSize, origin.Z + z * cellSize);
-        });
+            System.Threading.Tasks.Parallel.For(0, d, z =>
+            {
+                for (int x = 0; x < w; x++)
+                    f.heights[z * w + x] = HeightAt(origin.X + x * cellSize, origin.Z + z * cellSize);
+            });
+        }
+        finally { roadReach = riverReach = null; }
         f.MarkChanged();
         return f;
     }
@@ -121,6 +131,7 @@ public class ProceduralTerrain : Component
     float NoiseOffsetZ => (seed * 91 % 1000) * 1.3f;
 
     /// <summary>The rolling hills before flats, water and roads are cut in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float HillsAt(float x, float z)
     {
         float ox = NoiseOffsetX, oz = NoiseOffsetZ;
@@ -131,6 +142,7 @@ public class ProceduralTerrain : Component
     }
 
     /// <summary>Height of the ground at a point in this object's space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float HeightAt(float x, float z)
     {
         float h = BeforeRoads(x, z);
@@ -138,6 +150,7 @@ public class ProceduralTerrain : Component
         return ApplyWater(x, z, h) + Rim(x, z);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float BeforeRoads(float x, float z)
     {
         float h = HillsAt(x, z);
@@ -152,6 +165,7 @@ public class ProceduralTerrain : Component
         return MathF.Max(h, waterLevel + dryMargin);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float Rim(float x, float z)
     {
         float ex = size.X * 0.5f - MathF.Abs(x), ez = size.Y * 0.5f - MathF.Abs(z);
@@ -160,6 +174,24 @@ public class ProceduralTerrain : Component
         float t = 1f - e / rimWidth;
         return t * t * rimHeight;
     }
+
+    static (Vector2, Vector2)[] Reaches(List<TerrainPath> paths)
+    {
+        var boxes = new (Vector2, Vector2)[paths.Count];
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var r = paths[i];
+            var min = new Vector2(float.PositiveInfinity); var max = new Vector2(float.NegativeInfinity);
+            foreach (var q in r.points) { min = Vector2.Min(min, q); max = Vector2.Max(max, q); }
+            // A metre more than the reach, so rounding in the distance can never put a skipped point inside it.
+            float reach = r.width * 0.5f + MathF.Max(r.bank, 0.01f) + 1f;
+            boxes[i] = (min - new Vector2(reach), max + new Vector2(reach));
+        }
+        return boxes;
+    }
+
+    static bool Outside((Vector2 min, Vector2 max)[]? boxes, int i, Vector2 p)
+        => boxes != null && i < boxes.Length && (p.X < boxes[i].min.X || p.Y < boxes[i].min.Y || p.X > boxes[i].max.X || p.Y > boxes[i].max.Y);
 
     void PrepareRoads()
     {
@@ -175,14 +207,18 @@ public class ProceduralTerrain : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float ApplyRoads(float x, float z, float h)
     {
         if (roads.Count == 0) return h;
         if (roadPointHeights == null || roadPointStart == null || roadPointStart.Length != roads.Count) PrepareRoads();
         var p = new Vector2(x, z);
+        var reach = roadReach;
         for (int i = 0; i < roads.Count; i++)
         {
             var r = roads[i];
+            // Beyond the bank the road leaves the height as it is.
+            if (Outside(reach, i, p)) continue;
             float dist = DistanceToPath(r.points, p, out int seg, out float t);
             if (seg < 0) continue;
             float half = r.width * 0.5f;
@@ -195,11 +231,16 @@ public class ProceduralTerrain : Component
         return h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float ApplyWater(float x, float z, float h)
     {
         var p = new Vector2(x, z);
-        foreach (var r in rivers)
+        var reach = riverReach;
+        for (int ri = 0; ri < rivers.Count; ri++)
         {
+            var r = rivers[ri];
+            // Beyond the banks a river leaves the height as it is.
+            if (Outside(reach, ri, p)) continue;
             float dist = DistanceToPath(r.points, p, out int seg, out _);
             if (seg < 0) continue;
             float half = r.width * 0.5f;
@@ -249,6 +290,7 @@ public class ProceduralTerrain : Component
     }
 
     /// <summary>Distance from a point to a polyline, the segment it is nearest to and the place along it (0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float DistanceToPath(List<Vector2> pts, Vector2 p, out int segment, out float along)
     {
         segment = -1; along = 0;

@@ -23,8 +23,18 @@ public class TemplateCopyTests : IDisposable
     readonly TestHost host = new();
     public void Dispose() => host.Dispose();
 
-    [Fact]
-    public void Copy_remaps_references_inside_and_keeps_those_outside()
+    /// <summary>Copies go through reflection until a type's compiled copier is ready; both must give the same copy.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Copy_remaps_references_inside_and_keeps_those_outside(bool compiled)
+    {
+        TemplateCopier.ForceCompiled = compiled;
+        try { CopyRemapsReferences(); }
+        finally { TemplateCopier.ForceCompiled = null; }
+    }
+
+    void CopyRemapsReferences()
     {
         var outside = host.Create("outside");
         var tpl = new SceneObject("wolf", detached: true);
