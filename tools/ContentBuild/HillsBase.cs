@@ -18,7 +18,7 @@ public sealed class HillsBase : IContentGenerator
 {
     public string Name => "hills-base";
     public int Order => 30;
-    public IReadOnlyList<string> BuildsOn => new[] { "hills-creatures", "hills-foods", "hills-players" };
+    public IReadOnlyList<string> BuildsOn => new[] { "hills-creatures", "hills-foods", "hills-players", "achievements" };
 
     public const string BasePath = "scenes/hills/base.json";
 
@@ -146,6 +146,7 @@ public sealed class HillsBase : IContentGenerator
         var loc = main.AddComponent<LocalizationController>();
         loc.csvFiles = GameTexts.TableFiles();
         registry.controllers.Add(loc);
+        registry.controllers.Add(main.AddComponent<AchievementController>());
         // The mission controller keeps an object of its own: it switches that off outside mission mode.
         roots.Add(HillsRoads.BuildMissions(registry));
         roots.Add(HillsRoads.BuildArrow(registry));
@@ -179,6 +180,7 @@ public sealed class HillsBase : IContentGenerator
         var data = o.AddComponent<DataController>();
         data.currentLocation = DataController.location.HILLS;
         data.currentPlayMode = DataController.mode.SURVIVLE;
+        data.achievementsData = AchievementsCatalogue.Register();
         foreach (var p in HillsPlayers.Animals)
             data.allowedMissions.Add(new MaxMission { animal = p.Animal, location = DataController.location.HILLS, levels = 1 });
         main.GetComponent<MainController>()!.controllers.Insert(0, data);

@@ -22,12 +22,12 @@ namespace Herdlands.ContentBuild;
 /// <see cref="GenContext.BuildScenes"/>), give it its story mission count in <see cref="StoryMissions"/> once it has
 /// more than one, and run the tool; the location opens and the animal appears by themselves.
 /// </summary>
-public sealed class MenuScene : IContentGenerator
+public sealed partial class MenuScene : IContentGenerator
 {
     public string Name => "main-menu";
     // Last: the pairs on offer come from every game scene the other generators put in the build.
     public int Order => 100;
-    public IReadOnlyList<string> BuildsOn => new[] { "menu-pictures" };
+    public IReadOnlyList<string> BuildsOn => new[] { "menu-pictures", "achievements" };
     public const string Path = "scenes/mainMenu.json";
 
     /// <summary>Story missions per pair where there are more than one; every other pair offers survival only.</summary>
@@ -85,7 +85,8 @@ public sealed class MenuScene : IContentGenerator
         // The menu is the first scene of a new build list.
         if (!ctx.BuildScenes.Contains(Path)) ctx.BuildScenes.Insert(0, Path);
         MenuAssets.Register();
-        var roots = Build(AllowedMissions(ctx));
+        var entry = ctx.WriteTemplate(AchievementEntryPath, AchievementEntry());
+        var roots = Build(AllowedMissions(ctx), entry);
         ctx.Write(Path, DocumentWriter.WriteScene(roots));
         // Read back as the game will, so a scene that cannot load fails here rather than at start-up.
         ctx.ReadScene(Path);
@@ -96,7 +97,7 @@ public sealed class MenuScene : IContentGenerator
         public SceneObject start = null!, location = null!, animal = null!, mode = null!, mission = null!, loading = null!, achievements = null!;
     }
 
-    public static List<SceneObject> Build(List<MaxMission> allowed)
+    public static List<SceneObject> Build(List<MaxMission> allowed, SceneObject? achievementEntry = null)
     {
         UiTheme.UseLocation("HILLS");
         var roots = new List<SceneObject>();
@@ -116,6 +117,7 @@ public sealed class MenuScene : IContentGenerator
         var dataObj = new SceneObject("DataController", detached: true);
         var data = dataObj.AddComponent<DataController>();
         data.allowedMissions = allowed;
+        data.achievementsData = AchievementsCatalogue.Register();
         roots.Add(dataObj);
         registry.controllers.Add(data);
         registry.controllers.Add(gui);
@@ -147,7 +149,7 @@ public sealed class MenuScene : IContentGenerator
         BuildModes(mode, backdrop, p);
         BuildMissions(mission, backdrop, p);
         BuildLoading(load, loading, backdrop, p);
-        var achievements = BuildAchievements(achievementsCanvas, menu);
+        var achievements = BuildAchievements(achievementsCanvas, menu, achievementEntry ?? AchievementEntry());
         roots.Add(achievementsCanvas.Owner);
 
         menu.menus = new[] { p.achievements, p.start, p.location, p.animal, p.mode, p.mission, p.loading };
@@ -737,26 +739,4 @@ public sealed class MenuScene : IContentGenerator
     }
 
     // ====================================================================== achievements
-
-    static GUIAchievementsMenu BuildAchievements(Canvas cv, MenuController menu)
-    {
-        var t = cv.Transform;
-        cv.Owner.SetActive(false);
-        var list = cv.Owner.AddComponent<GUIAchievementsMenu>();
-        var (back, _) = Header(t, "MENU_ACHIEVEMENTS", "ACH_MENU_SUBTITLE", 560);
-        Bind(back, menu, nameof(MenuController.ShowMenu), 1);
-        cv.Owner.AddComponent<MenuBackKey>().backButton = back;
-        var panel = UiBuild.Panel(t, "List", SolidPanel);
-        panel.Box().Place(UiAnchor.Center, UiAnchor.Center, new Vector2(0, 50), new Vector2(760, 400));
-        panel.cornerRadius = 26;
-        var badge = UiBuild.Image(panel.Transform, "Badge", UiTheme.Gold, "round", raycastTarget: false);
-        badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 60), new Vector2(110, 110));
-        var star = UiBuild.Icon(badge.Transform, "Icon", "icon:star", UiTheme.TextOnAccent, 64);
-        star.Box().Stretch(23, 23, 23, 23);
-        var none = UiBuild.Label(panel.Transform, "Empty", "", 34, TextAlign.MiddleCenter, bold: true).Localized("ACH_NONE");
-        none.Box().StretchHorizontally(196, 46, 30, 30);
-        var more = UiBuild.Label(panel.Transform, "Hint", "", 22, TextAlign.UpperCenter, UiTheme.TextDim).Localized("ACH_NONE_HINT");
-        more.Box().StretchHorizontally(256, 80, 70, 70);
-        return list;
-    }
 }

@@ -11,11 +11,11 @@ internal enum IconKind
 {
     None, Round, Avatar,
     Heart, Drumstick, Drop, Coin, Star, Pause, Play, Map, Stats, Lock, Check, Close, Plus,
-    ArrowLeft, ArrowRight, ArrowUp, Claw, Paw, Home, Restart, Herd, Baby, Video, Gear, Globe, Unknown,
+    ArrowLeft, ArrowRight, ArrowUp, Claw, Paw, Home, Restart, Herd, Baby, Video, Gear, Globe, Achievement, Unknown,
 }
 
 /// <summary>Draws icons in a square from a few filled shapes, so they tint with the image colour and scale cleanly.</summary>
-internal static class UiIcons
+internal static partial class UiIcons
 {
     public static IconKind Parse(string source, out string avatarKind)
     {
@@ -23,6 +23,7 @@ internal static class UiIcons
         if (string.IsNullOrEmpty(source)) return IconKind.None;
         if (source == "round") return IconKind.Round;
         if (source.StartsWith("avatar:", StringComparison.Ordinal)) { avatarKind = source.Substring(7); return IconKind.Avatar; }
+        if (source.StartsWith("icon:ach-", StringComparison.Ordinal)) { avatarKind = source.Substring(9); return IconKind.Achievement; }
         if (!source.StartsWith("icon:", StringComparison.Ordinal)) return IconKind.Unknown;
         return source.Substring(5) switch
         {

@@ -282,6 +282,7 @@ public static class UiRenderer
         float x = r.X, y = r.Y;
         if (img.preserveAspect) { x = r.X + (r.Width - size) * 0.5f; y = r.Y + (r.Height - size) * 0.5f; }
         if (kind == IconKind.Avatar) UiIcons.DrawAvatar(look!.Avatar, x, y, size, c);
+        else if (kind == IconKind.Achievement) UiIcons.DrawAchievement(look!.Avatar, x, y, size, c);
         else UiIcons.Draw(kind, x, y, size, c);
     }
 

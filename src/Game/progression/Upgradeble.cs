@@ -38,7 +38,8 @@ public abstract class Upgradeble : Component
     /// <summary>Raised when a purchase brings the level to exactly <see cref="FullUpgradeLevel"/>.</summary>
     public Action? FullOneStatUpgrade;
 
-    int LevelCount => valuePerLevel?.Count ?? 0;
+    /// <summary>How many levels the stat can be bought up to.</summary>
+    public int LevelCount => valuePerLevel?.Count ?? 0;
 
     /// <summary>The base amount plus the gains of every bought level; a level above the list counts as all of it.</summary>
     public int statValue

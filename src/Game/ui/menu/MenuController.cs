@@ -89,15 +89,6 @@ public class MenuController : Component
     }
 }
 
-/// <summary>
-/// The achievements menu of the main menu. Its list arrives with the achievements themselves; until then it is an
-/// empty panel that the menu controller initialises.
-/// </summary>
-public class GUIAchievementsMenu : Component
-{
-    public void Init() { }
-}
-
 /// <summary>Shows the player's gold in a text and keeps it current.</summary>
 public class MenuGoldLabel : Component
 {

@@ -16,6 +16,8 @@ public class ScreenVictory : Screen
     public Text? goldAmount;
     public Button? nextMissionButton;
     [NotSerialized] public Action? OnAllMissionsWin;
+    /// <summary>Raised at every story victory, before the mission index moves on.</summary>
+    [NotSerialized] public Action? OnMissionWin;
     public Image? avatar;
     Action<Sprite>? setAvatar;
 
@@ -36,6 +38,7 @@ public class ScreenVictory : Screen
             goldAmount.text = (mc?.currentMission?.goldForComplite ?? 0).ToString(CultureInfo.InvariantCulture);
         PlayGuiSound(SoundController.gameSoundType.win);
         var data = MainController.Get<DataController>() ?? DataController.Instance;
+        OnMissionWin?.Invoke();
         int count = mc?.missions?.Count ?? 0;
         if (data != null && data.currentMission + 1 < count) return;
         OnAllMissionsWin?.Invoke();
