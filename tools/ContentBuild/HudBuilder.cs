@@ -484,9 +484,10 @@ public static partial class HudBuilder
         var pt = panel.Transform;
 
         var title = UiBuild.Label(pt, "Title", "", 40, TextAlign.MiddleLeft, bold: true).Localized("STATS_TITLE");
-        title.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(28, 16), new Vector2(400, 56));
+        // The title's box ends where the hint begins, so a longer word shrinks rather than runs into it.
+        title.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(28, 16), new Vector2(236, 56));
         var hint = UiBuild.Label(pt, "Hint", "", 22, TextAlign.MiddleLeft, UiTheme.TextDim).Localized("STATS_HINT");
-        hint.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(160, 20), new Vector2(520, 50));
+        hint.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(276, 20), new Vector2(560, 50));
         var close = UiBuild.IconButton(pt, "Close", "icon:close", null, 56);
         close.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20, 18), new Vector2(56, 56));
         MenuRewards.EarnButton(pt, "EarnGold", 50, 200, 56).Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-90, 18), new Vector2(200, 56));

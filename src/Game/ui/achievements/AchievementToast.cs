@@ -60,7 +60,8 @@ public class AchievementToast : Component
         cv.receivesPointer = false;
         root = cv.Owner;
         var panel = UiBuild.Panel(cv.Transform, "Panel", new Color(0.07f, 0.09f, 0.11f, 0.94f), 24);
-        panel.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 96), new Vector2(520, 96));
+        // Below the status panel and the wallet, clear of the ally message at the top.
+        panel.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 196), new Vector2(520, 96));
         panel.outline = 3;
         panel.outlineColor = UiTheme.Gold.WithAlpha(0.9f);
         panel.raycastTarget = false;

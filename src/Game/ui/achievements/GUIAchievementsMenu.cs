@@ -176,6 +176,9 @@ public class GUIAchievementEntry : Component
         if (progressFill != null)
             progressFill.fillAmount = achievement.RequireActionCount > 0 ? Math.Clamp((float)info.value / achievement.RequireActionCount, 0f, 1f) : 1f;
         buttonLabel?.SetKey(info.giveRewardToPlayer ? ClaimKey : info.completed ? ClaimedKey : OpenKey);
+        // Dark on the lit button, light on the dimmed one.
+        var label = buttonLabel?.text ?? buttonLabel?.GetComponent<Text>();
+        if (label != null) label.color = info.giveRewardToPlayer ? UiTheme.TextOnAccent : UiTheme.TextDim;
         if (achievementButton == null) return;
         achievementButton.interactable = info.giveRewardToPlayer;
         achievementButton.onClick.entries.Clear();
