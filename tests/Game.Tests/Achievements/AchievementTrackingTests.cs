@@ -22,9 +22,7 @@ public sealed class AchievementScene : IDisposable
         var main = S.Game.Registry.Owner;
         Controller = main.AddComponent<AchievementController>();
         S.Game.Registry.controllers.Add(Controller);
-        Victory = S.Host.Create("Victory").AddComponent<ScreenVictory>();
-        Victory.Owner.SetActive(false);
-        S.Gui.screens.Add(Victory);
+        Victory = S.Gui.FindScreen<ScreenVictory>() ?? NewVictory(S);
         var quests = S.Host.Create("Quests");
         var qc = quests.AddComponent<QuestController>();
         S.Game.Registry.controllers.Add(qc);
@@ -38,6 +36,14 @@ public sealed class AchievementScene : IDisposable
         S.Loc.currentTranslation["ACH_T"] = "Feat";
         S.Start();
         S.Gold.gold = 1000;
+    }
+
+    static ScreenVictory NewVictory(ProgressionScene s)
+    {
+        var v = s.Host.Create("Victory").AddComponent<ScreenVictory>();
+        v.Owner.SetActive(false);
+        s.Gui.screens.Add(v);
+        return v;
     }
 
     public static T Make<T>(int count, Action<T>? set = null) where T : Achievement, new()
