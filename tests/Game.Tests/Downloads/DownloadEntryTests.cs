@@ -102,36 +102,27 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
+    /// <summary>An animal card with the download controls exactly as the menu scene's generator puts them on.</summary>
     Entry MakeEntry(DataController.animal animal)
     {
-        var e = new Entry();
-        var card = UiBuild.Canvas("Animals").Owner;
-        var cardObj = UiBuild.Node(card.Transform, animal.ToString()).Owner;
-        cardObj.SetActive(false);
-        e.Button = cardObj.AddComponent<ButtonAnimal>();
-        e.Button.buttonAnimal = animal;
-        e.Downloader = cardObj.AddComponent<DLCDownloader>();
-        e.Downloader.initMode = DLCDownloader.InitMode.Other;
-        e.Check = cardObj.AddComponent<CheckForDownloadDlc>();
-        e.Check.buttonAnimal = e.Button;
-        e.Check.DLCdownloader = e.Downloader;
-        e.Offer = UiBuild.Node(cardObj.Transform, "Download").Owner;
-        e.Error = UiBuild.Label(e.Offer.Transform, "Error", "");
-        e.Frame = UiBuild.Node(cardObj.Transform, "Downloading").Owner;
-        e.Bar = UiBuild.Slider(e.Frame.Transform, "Bar");
-        e.Percent = UiBuild.Label(e.Frame.Transform, "Percent", "");
-        e.Amounts = UiBuild.Label(e.Frame.Transform, "Amounts", "");
-        e.Check.downloadButton = e.Downloader.downloadButton = e.Offer;
-        e.Check.downloadFrame = e.Downloader.downloadFrame = e.Frame;
-        e.Downloader.progressBar = e.Bar;
-        e.Downloader.progressText = e.Percent;
-        e.Downloader.bytesText = e.Amounts;
-        e.Downloader.errorText = e.Error;
-        e.Downloader.onDownloaded.Add(e.Check, nameof(CheckForDownloadDlc.Init));
-        e.Downloader.onDownloaded.AddListener(() => e.Downloaded++);
-        e.Downloader.onError.AddListener(() => e.Errors++);
+        var canvas = UiBuild.Canvas("Animals").Owner;
+        var card = UiBuild.Node(canvas.Transform, animal.ToString());
+        card.sizeDelta = new System.Numerics.Vector2(200, 214);
+        card.Owner.SetActive(false);
+        var button = card.Owner.AddComponent<ButtonAnimal>();
+        button.buttonAnimal = animal;
+        MenuDownloads.AddTo(card, button, 22);
+        var d = card.Owner.GetComponent<DLCDownloader>()!;
+        var e = new Entry
+        {
+            Button = button, Check = card.Owner.GetComponent<CheckForDownloadDlc>()!, Downloader = d,
+            Offer = d.downloadButton!, Frame = d.downloadFrame!, Bar = d.progressBar!,
+            Percent = d.progressText!, Amounts = d.bytesText!, Error = d.errorText!,
+        };
+        d.onDownloaded.AddListener(() => e.Downloaded++);
+        d.onError.AddListener(() => e.Errors++);
         // The animal screen switches the card on.
-        cardObj.SetActive(true);
+        card.Owner.SetActive(true);
         return e;
     }
 
