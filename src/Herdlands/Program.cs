@@ -63,6 +63,10 @@ public static class Program
         bool startFailed = failure != null && o.Scene != null;
         if (startFailed) LoadFailedScene.Show(rt, scene, failure!);
 
+        // Reminders reach the desktop only from a real window; headless runs keep them for the next start.
+        using var notifier = o.Headless ? null : new FreedesktopNotifier(DesktopHost.WindowTitle);
+        DesktopNotifications.Notifier = notifier;
+
         int code;
         try
         {
