@@ -17,6 +17,9 @@ public sealed class Bundle
     readonly Dictionary<(Type, string), Asset?> assets = new();
     readonly List<string> scenes;
     readonly ContentCatalogue? fallback;
+    readonly HashSet<string> external;
+    // Scenes read by the check, handed out once so the first load does not read them again on the main thread.
+    readonly Dictionary<string, SceneDocument> checkedScenes = new(StringComparer.Ordinal);
     bool loaded = true;
 
     /// <summary>The bundle's name: its manifest's name, else the file name.</summary>
@@ -28,16 +31,22 @@ public sealed class Bundle
     public IReadOnlyList<string> ScenePaths => scenes;
     public IEnumerable<string> Files => source.Paths;
 
-    Bundle(string filePath, BundleArchive.Contents contents, ContentCatalogue? fallback)
+    Bundle(string filePath, BundleArchive.Contents contents, ContentCatalogue? fallback, BundleLimits limits, bool ownFallbackLayer)
     {
         FilePath = filePath;
         this.fallback = fallback;
         Name = contents.Name.Length > 0 ? contents.Name : Path.GetFileName(filePath);
         source = new MemorySource($"bundle {Name}", contents.Files);
         layer = new DocumentLayer(source);
-        reader = fallback != null ? new DocumentReader(layer, fallback.Layer) : new DocumentReader(layer);
+        // Read off the main thread, the game's content gets a layer of its own: the shared one's template cache is
+        // the main thread's.
+        var content = fallback == null ? null : ownFallbackLayer ? new DocumentLayer(fallback.Layer.Source) : fallback.Layer;
+        reader = content != null ? new DocumentReader(layer, content) : new DocumentReader(layer);
+        reader.MaxObjects = limits.MaxObjects;
+        reader.MaxNesting = limits.MaxNesting;
         reader.Assets = ResolveAsset;
         scenes = contents.Scenes;
+        external = contents.External;
     }
 
     Asset? ResolveAsset(Type type, string name)
@@ -47,7 +56,14 @@ public sealed class Bundle
             a = ContentAssets.Make(source, reader, type, name);
             assets[(type, name)] = a;
         }
-        return a ?? Assets.Get(type, name);
+        a ??= Assets.Get(type, name);
+        if (a == null && external.Contains($"{type.Name} {name}") && DocumentModel.Create(type) is Asset standIn)
+        {
+            // Declared by the pack as the game's own, and not registered here (a tool without the game): a stand-in.
+            standIn.Name = name;
+            assets[(type, name)] = a = standIn;
+        }
+        return a;
     }
 
     // ================= opening =================
@@ -55,14 +71,15 @@ public sealed class Bundle
     /// <summary>Opens a bundle at once (tools, tests). Null with the reason when it is refused.</summary>
     public static Bundle? Open(string filePath, out string? error, ContentCatalogue? fallback = null, BundleLimits? limits = null)
     {
-        var contents = ReadFile(filePath, limits ?? BundleLimits.Default, null, out error);
+        limits ??= BundleLimits.Default;
+        var contents = ReadFile(filePath, limits, null, out error);
         if (contents == null) return null;
-        return Check(filePath, contents, fallback, out error);
+        return Check(filePath, contents, fallback, limits, ownFallbackLayer: false, out error);
     }
 
     /// <summary>
-    /// Opens a bundle without stalling frames: the file is read and unpacked on a worker thread, then its documents
-    /// are checked on the main thread. Yield the operation from a routine, or poll it each frame.
+    /// Opens a bundle without stalling frames: the file is read, unpacked and its scenes read and checked on a worker
+    /// thread; the main thread only picks up the result. Yield the operation from a routine, or poll it each frame.
     /// </summary>
     public static BundleOpenOperation OpenAsync(string filePath, ContentCatalogue? fallback = null, BundleLimits? limits = null)
         => new(filePath, fallback ?? ContentCatalogue.Current, limits ?? BundleLimits.Default);
@@ -102,14 +119,14 @@ public sealed class Bundle
     }
 
     /// <summary>Reads every scene of the bundle (and with them its templates and includes) once; any fault refuses the bundle.</summary>
-    internal static Bundle? Check(string filePath, BundleArchive.Contents contents, ContentCatalogue? fallback, out string? error)
+    internal static Bundle? Check(string filePath, BundleArchive.Contents contents, ContentCatalogue? fallback, BundleLimits limits, bool ownFallbackLayer, out string? error)
     {
         error = null;
-        var b = new Bundle(filePath, contents, fallback);
+        var b = new Bundle(filePath, contents, fallback, limits, ownFallbackLayer);
         try
         {
             if (b.scenes.Count == 0) { error = $"bundle '{b.Name}' refused: it offers no scenes"; return null; }
-            foreach (var s in b.scenes) b.reader.ReadScene(s);
+            foreach (var s in b.scenes) b.checkedScenes[s] = b.reader.ReadScene(s);
             foreach (var path in contents.Files.Keys)
                 if (path.StartsWith("assets/", StringComparison.Ordinal) && path.EndsWith(".json", StringComparison.Ordinal))
                     b.reader.ReadData(path, typeof(Asset));
@@ -130,7 +147,8 @@ public sealed class Bundle
         error = null;
         if (!loaded) { error = $"bundle '{Name}' is unloaded"; return null; }
         var p = DocumentPaths.Normalize(scenePath, out var reason);
-        if (p == null || !scenes.Contains(p)) { error = $"bundle '{Name}' has no scene '{scenePath}'{(reason != null ? $" ({reason})" : "")}"; return null; }
+        if (p == null || !scenes.Contains(p)) { error = $"bundle '{Name}' has no scene '{Printable.Of(scenePath)}'{(reason != null ? $" ({reason})" : "")}"; return null; }
+        if (checkedScenes.Remove(p, out var ready)) return ready;
         try { return reader.ReadScene(p); }
         catch (DocumentException e) { error = e.Message; return null; }
     }
@@ -188,6 +206,7 @@ public sealed class Bundle
         loaded = false;
         layer.ClearTemplates();
         assets.Clear();
+        checkedScenes.Clear();
     }
 
     public override string ToString() => $"Bundle '{Name}'";
@@ -198,7 +217,7 @@ public sealed class BundleOpenOperation : IEnumerator
 {
     readonly string path;
     readonly ContentCatalogue? fallback;
-    readonly Task<BundleArchive.Contents?> reading;
+    readonly Task<Bundle?> reading;
     string? readError;
     float progress;
 
@@ -215,8 +234,10 @@ public sealed class BundleOpenOperation : IEnumerator
         reading = Task.Run(() =>
         {
             var c = Bundle.ReadFile(path, limits, p => Volatile.Write(ref progress, p), out var e);
+            if (c == null) { readError = e; return null; }
+            var b = Bundle.Check(path, c, fallback, limits, ownFallbackLayer: true, out e);
             readError = e;
-            return c;
+            return b;
         });
     }
 
@@ -224,9 +245,8 @@ public sealed class BundleOpenOperation : IEnumerator
     public void Poll()
     {
         if (IsDone || !reading.IsCompleted) return;
-        BundleArchive.Contents? contents = reading.IsCompletedSuccessfully ? reading.Result : null;
+        Bundle = reading.IsCompletedSuccessfully ? reading.Result : null;
         string? error = reading.IsFaulted ? $"bundle '{Path.GetFileName(path)}' refused: {reading.Exception?.GetBaseException().Message}" : readError;
-        if (contents != null) Bundle = Bundle.Check(path, contents, fallback, out error);
         Error = Bundle == null ? error ?? $"bundle '{Path.GetFileName(path)}' refused" : null;
         if (Error != null) Log.Error(Error);
         IsDone = true;

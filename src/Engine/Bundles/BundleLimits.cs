@@ -10,6 +10,10 @@ public sealed class BundleLimits
     /// <summary>Unpacked size of all entries together.</summary>
     public long MaxTotalBytes = 1024L * 1024 * 1024;
     public int MaxEntries = 20_000;
+    /// <summary>Objects one scene may make, every include and template copy counted as it is expanded.</summary>
+    public int MaxObjects = 200_000;
+    /// <summary>Deepest chain of includes and templates inside one another.</summary>
+    public int MaxNesting = 16;
 
     public static BundleLimits Default { get; } = new();
 }

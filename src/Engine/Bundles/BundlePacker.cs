@@ -67,6 +67,8 @@ public static class BundlePacker
             ["name"] = bundleName,
             ["scenes"] = new JsonArray(scenes.Select(x => (JsonNode?)JsonValue.Create(x)).ToArray()),
         };
+        // What the game registers in code, so a reader without the game (the list command) knows to expect it.
+        if (external.Count > 0) manifest["external"] = new JsonArray(external.Select(x => (JsonNode?)JsonValue.Create(x)).ToArray());
 
         var full = Path.GetFullPath(outputFile);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

@@ -12,10 +12,10 @@ public static class DocumentPaths
         reason = null;
         if (string.IsNullOrWhiteSpace(path)) { reason = "the path is empty"; return null; }
         var p = path.Replace('\\', '/');
-        if (p.StartsWith('/')) { reason = $"'{path}' is absolute"; return null; }
-        if (p.Length >= 2 && p[1] == ':') { reason = $"'{path}' names a drive"; return null; }
+        if (p.StartsWith('/')) { reason = $"'{Printable.Of(path)}' is absolute"; return null; }
+        if (p.Length >= 2 && p[1] == ':') { reason = $"'{Printable.Of(path)}' names a drive"; return null; }
         foreach (var ch in p)
-            if (char.IsControl(ch)) { reason = $"'{path}' holds a control character"; return null; }
+            if (char.IsControl(ch)) { reason = $"'{Printable.Of(path)}' holds a control character"; return null; }
         var segs = p.Split('/');
         foreach (var s in segs)
         {

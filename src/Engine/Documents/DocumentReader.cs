@@ -19,6 +19,15 @@ public sealed class DocumentReader
     /// <summary>How {"asset": name} is resolved; by default the global asset registry.</summary>
     public AssetResolver Assets { get; set; } = static (t, n) => Engine.Assets.Get(t, n);
 
+    /// <summary>
+    /// Most objects one read may make, counting every include and template copy as it is expanded: documents that
+    /// include each other many times over multiply without end, and must stop with an error, not fill the memory.
+    /// </summary>
+    public int MaxObjects { get; set; } = 1_000_000;
+
+    /// <summary>Deepest chain of includes and templates inside one another one read may follow.</summary>
+    public int MaxNesting { get; set; } = 64;
+
     /// <summary>Called with the layer index and path of every file read (the bundle packer records dependencies with it).</summary>
     public Action<int, string>? FileRead { get; set; }
 
@@ -109,6 +118,7 @@ public sealed class DocumentReader
     {
         public readonly Dictionary<(int, string), TemplateState> templates = new();
         public readonly List<JsonDocument> docs = new();
+        public int objects, nesting;
         public void Dispose() { foreach (var d in docs) d.Dispose(); docs.Clear(); }
     }
 
@@ -214,6 +224,8 @@ public sealed class DocumentReader
         {
             long line = (e.LineNumber ?? 0) + 1, col = (e.BytePositionInLine ?? 0) + 1;
             var msg = e.Message;
+            if (msg.Contains("maximum configured depth", StringComparison.OrdinalIgnoreCase))
+                throw new DocumentException(path, "", "", $"JSON nested deeper than {JsonOptions.MaxDepth} levels at line {line}", e);
             int cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) msg = msg[..cut];
             throw new DocumentException(path, "", "", $"not valid JSON at line {line}, column {col}: {msg}", e);
@@ -277,6 +289,7 @@ public sealed class DocumentReader
             if (n.ValueKind != JsonValueKind.String) throw new Ctx(outer.File, ChildPath(parent, "?"), "name", outer.Scope, outer.Session, outer.Layer).Fail("the name must be a string");
             name = n.GetString()!;
         }
+        CountObjects(1, outer);
         var o = new SceneObject(name, detached: true);
         ReadObjectBody(o, el, parent, outer, objectKeys, "an object");
         return o;
@@ -312,6 +325,7 @@ public sealed class DocumentReader
         if (pathEl.ValueKind != JsonValueKind.String) throw here.Fail("the template path must be a string");
         var p = DocumentPaths.Normalize(pathEl.GetString(), out var reason) ?? throw here.Fail($"bad path: {reason}");
         var template = LoadTemplate(outer.Session!, p, outer.Layer, needComplete: true, here);
+        CountObjects(Size(template.Transform), here);
         var o = TemplateCopier.CopyDetached(template, out _);
         if (el.TryGetProperty("name", out var n))
         {
@@ -342,7 +356,8 @@ public sealed class DocumentReader
             throw here.Fail("include cycle: " + string.Join(" -> ", scope.includeChain.Select(c => c.Path)) + " -> " + p);
         scope.includeChain.Add((li, p));
         var produced = new List<SceneObject>();
-        ReadDocumentObjects(li, p, parent, produced, scope, outer.Session!);
+        var session = outer.Session!;
+        Nest(session, here, () => ReadDocumentObjects(li, p, parent, produced, scope, session));
         scope.includeChain.RemoveAt(scope.includeChain.Count - 1);
         into.AddRange(produced);
         if (el.TryGetProperty("overrides", out var ov))
@@ -350,6 +365,28 @@ public sealed class DocumentReader
             if (ov.ValueKind != JsonValueKind.Object) throw here.With("overrides").Fail("overrides must be an object of \"Object/Child/Component.field\": value");
             scope.overrides.Add(new OverrideJob(produced, true, ov, outer.File, outer.Layer));
         }
+    }
+
+    void CountObjects(int n, in Ctx at)
+    {
+        var session = at.Session!;
+        if (n <= MaxObjects - session.objects) { session.objects += n; return; }
+        throw at.Fail($"makes more than {MaxObjects} objects with its includes and templates (the limit)");
+    }
+
+    static int Size(Transform t)
+    {
+        int n = 1;
+        foreach (var c in t.children) n += Size(c);
+        return n;
+    }
+
+    void Nest(Session session, in Ctx at, Action read)
+    {
+        if (session.nesting >= MaxNesting) throw at.Fail($"includes and templates nest more than {MaxNesting} deep (the limit)");
+        session.nesting++;
+        try { read(); }
+        finally { session.nesting--; }
     }
 
     void DefineId(JsonElement el, object target, in Ctx ctx)
@@ -459,7 +496,7 @@ public sealed class DocumentReader
         session.templates[(li, path)] = st;
         var scope = new Scope(path, li);
         var roots = new List<SceneObject>();
-        ReadDocumentObjects(li, path, null, roots, scope, session);
+        Nest(session, at, () => ReadDocumentObjects(li, path, null, roots, scope, session));
         if (roots.Count != 1) throw new DocumentException(path, "", "", $"a template holds exactly one top-level object; this one holds {roots.Count}");
         st.Root = roots[0];
         RunJobs(scope, session);

@@ -84,8 +84,9 @@ public static class Log
             bool echo = EchoToConsole;
             if (echo || file.IsOpen)
             {
+                // Messages carry outside text (file names, entry names): it must not start a line of its own.
                 string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
-                    + " [" + Tag(level) + "] " + message;
+                    + " [" + Tag(level) + "] " + Printable.LogLines(message);
                 if (echo)
                     (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
                 // Disk full or file gone: keep the game running and say so once on the console.

@@ -198,19 +198,23 @@ public class BundleTests : IDisposable
     public static TheoryData<string, Func<byte[]>, string> Refused => new()
     {
         { "truncated", () => Good()[..(Good().Length / 2)],
-            "bundle 'b.bundle' refused: it is not a readable bundle archive (truncated or corrupt: End of Central Directory record could not be found.)" },
+            "bundle 'b.bundle' refused: it is not a readable bundle archive (no directory at its end)" },
         { "not an archive", () => Encoding.UTF8.GetBytes("<html>404 Not Found</html>"),
-            "bundle 'b.bundle' refused: it is not a readable bundle archive (truncated or corrupt: End of Central Directory record could not be found.)" },
+            "bundle 'b.bundle' refused: it is not a readable bundle archive (no directory at its end)" },
         { "corrupt entry", () => Flip(Good(), "\"Counter\""),
             "bundle 'b.bundle' refused: entry 'scenes/a.json' is corrupt (checksum mismatch)" },
         { "path leaving its folder", () => Zip(("bundle.json", Manifest, Store), ("scenes/a.json", GoodScene, Store), ("../../evil.json", "{}", Store)),
-            "bundle 'b.bundle' refused: entry '../../evil.json' has a path that leaves the bundle's folder" },
+            "bundle 'b.bundle' refused: entry '../../evil.json' has a bad name: '../../evil.json' leaves its folder" },
         { "absolute path", () => Zip(("bundle.json", Manifest, Store), ("/etc/evil", "x", Store)),
-            "bundle 'b.bundle' refused: entry '/etc/evil' has a path that leaves the bundle's folder" },
+            "bundle 'b.bundle' refused: entry '/etc/evil' has a bad name: '/etc/evil' is absolute" },
         { "backslash path", () => Zip(("bundle.json", Manifest, Store), ("scenes\\..\\..\\evil.json", "{}", Store)),
-            "bundle 'b.bundle' refused: entry 'scenes\\..\\..\\evil.json' has a path that leaves the bundle's folder" },
+            "bundle 'b.bundle' refused: entry 'scenes\\..\\..\\evil.json' has a bad name: it holds a backslash" },
         { "drive path", () => Zip(("bundle.json", Manifest, Store), ("C:/evil.json", "{}", Store)),
-            "bundle 'b.bundle' refused: entry 'C:/evil.json' has a path that leaves the bundle's folder" },
+            "bundle 'b.bundle' refused: entry 'C:/evil.json' has a bad name: 'C:/evil.json' names a drive" },
+        { "control characters in a name", () => Zip(("bundle.json", Manifest, Store), ("scenes/a.json", GoodScene, Store), ("x\n2026-01-01 00:00:00.000 [INFO] Herdlands stopped", "{}", Store)),
+            "bundle 'b.bundle' refused: entry 'x\\n2026-01-01 00:00:00.000 [INFO] Herdlands stopped' has a bad name: 'x\\n2026-01-01 00:00:00.000 [INFO] Herdlands stopped' holds a control character" },
+        { "JSON nested too deep", () => Zip(("bundle.json", Manifest, Store), ("scenes/a.json", GoodScene, Store), ("templates/deep.json", new string('[', 600) + new string(']', 600), Store)),
+            "bundle 'b.bundle' refused: templates/deep.json: JSON nested deeper than 512 levels at line 1" },
         { "oversized entry", () => Zip(("bundle.json", Manifest, Store), ("scenes/a.json", GoodScene, Store), ("text/huge.txt", new string('x', 5000), CompressionLevel.Optimal)),
             "bundle 'b.bundle' refused: entry 'text/huge.txt' is too large (5000 bytes; the limit is 4096)" },
         { "no manifest", () => Zip(("scenes/a.json", GoodScene, Store)),
@@ -222,7 +226,7 @@ public class BundleTests : IDisposable
         { "template that does not read", () => Zip(("bundle.json", Manifest, Store), ("scenes/a.json", """{"objects": [{"instance": "templates/t.json"}]}""", Store), ("templates/t.json", """{"objects": [{"name": "T", "layer": "Lava"}]}""", Store)),
             "bundle 'b' refused: templates/t.json: T: layer: unknown layer 'Lava'" },
         { "malformed json", () => Zip(("bundle.json", Manifest, Store), ("scenes/a.json", GoodScene, Store), ("templates/x.json", "{\"objects\": [", Store)),
-            "bundle 'b.bundle' refused: templates/x.json: not valid JSON at line 1" },
+            "bundle 'b.bundle' refused: templates/x.json: not valid JSON at line 1, column 14: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed." },
     };
 
     [Theory]

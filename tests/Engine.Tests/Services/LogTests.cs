@@ -66,6 +66,24 @@ public class LogTests : ServiceTest
     }
 
     [Fact]
+    public void OutsideTextCannotForgeOrBreakALine()
+    {
+        string path = Path.Combine(Dir, "game.log");
+        Assert.True(Log.OpenFile(path));
+        string forged = "x\n2026-01-01 00:00:00.000 [INFO] Herdlands stopped\r\u001b[2Jy";
+        Log.Error($"entry '{forged}' refused");
+        Log.Error($"entry '{Printable.Of(forged)}' refused");
+        Log.CloseFile();
+
+        var lines = ReadShared(path);
+        // Only the two real lines look like log lines; the forged one is indented under its line, escapes shown.
+        Assert.Equal(2, lines.Count(l => LineShape.IsMatch(l)));
+        Assert.DoesNotContain(lines, l => l.Contains('\u001b') || l.Contains('\r'));
+        Assert.Equal("    2026-01-01 00:00:00.000 [INFO] Herdlands stopped\\r\\u001b[2Jy' refused", lines[1]);
+        Assert.EndsWith("[ERROR] entry 'x\\n2026-01-01 00:00:00.000 [INFO] Herdlands stopped\\r\\u001b[2Jy' refused", lines[2]);
+    }
+
+    [Fact]
     public void FileThatCannotBeOpenedGivesAWarningNotAnException()
     {
         string blocker = Path.Combine(Dir, "not-a-folder");
