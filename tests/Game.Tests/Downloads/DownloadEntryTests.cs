@@ -313,4 +313,42 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         File.WriteAllText(fox, "here");
         Assert.False(MakeEntry(DataController.animal.FOX).Offer.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_loadBundle_the_entry_opens_the_download_and_a_bundle_that_does_not_open_is_deleted(bool good)
+    {
+        if (!good)
+        {
+            // Matches its catalogue row, but is no bundle: what a broken content build would publish.
+            var junk = server.Add(DlcCatalogue.Project + "/wolf_hills" + DLCManager.ServerSuffix, 5000);
+            manager.Init(new DLCConfig { dlcList = { new DLCData { name = "wolf_hills", size = junk.Size, sha256 = junk.Sha256 } } });
+        }
+        var e = MakeEntry(DataController.animal.WOLF);
+        e.Downloader.loadBundle = true;
+        int ready = 0;
+        e.Downloader.onBundleLoaded.AddListener(() => ready++);
+        e.Downloader.DownloadFile();
+        StepUntil(() => ready > 0 || e.Errors > 0);
+        if (good)
+        {
+            Assert.True(manager.IsDLCLoaded("wolf_hills"));
+            Assert.Equal("Completed!", e.Amounts.text);
+            Assert.Equal("100% ", e.Percent.text);
+            Assert.Equal(100f, e.Bar.value);
+            // The open bundle is used as it is: the scene loads without reading the file again.
+            File.Delete(manager.GetDLCPath("wolf_hills")!);
+            Assert.True(manager.LoadSceneFromDLC("wolf_hills", null));
+            StepUntil(() => host.Scene.Name == "WOLF_HILLS");
+        }
+        else
+        {
+            Assert.Equal(0, ready);
+            Assert.Contains(logs, l => l.Text == "Failed to load bundle wolf_hills");
+            Assert.Equal("Download damaged, try again", e.Error.text);
+            Assert.True(e.Offer.ActiveSelf);
+            Assert.Empty(FilesInDlc);
+        }
+    }
 }
