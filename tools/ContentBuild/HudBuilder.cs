@@ -120,17 +120,43 @@ public static partial class HudBuilder
 
         // Top left: portrait and the three bars.
         var status = UiBuild.Panel(root, "Status");
-        status.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(430, 152));
+        status.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(430, 170));
         var face = UiBuild.Avatar(status.Transform, "Avatar", o.avatarKind, 112);
         face.Transform.Parent!.Owner.GetComponent<UiRect>()!.Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(20, 0), new Vector2(112, 112));
         gui.avatarImage = face;
         gui.hpIndicator = StatusBar(status.Transform, "Health", "icon:heart", UiTheme.Health, 0);
         gui.hungerIndicator = StatusBar(status.Transform, "Hunger", "icon:drumstick", UiTheme.Hunger, 1);
         gui.thrustIndicator = StatusBar(status.Transform, "Thirst", "icon:drop", UiTheme.Thirst, 2);
+        // Under the three: the breath for sprinting, a thin bar with a bolt.
+        var breathIcon = UiBuild.Icon(status.Transform, "BreathIcon", "icon:bolt", UiTheme.Stamina, 20);
+        breathIcon.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(158, 140), new Vector2(20, 20));
+        var breathTrack = UiBuild.Image(status.Transform, "Breath", new Color(0, 0, 0, 0.5f), null, raycastTarget: false);
+        breathTrack.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(186, 144), new Vector2(228, 12));
+        breathTrack.cornerRadius = 6;
+        var breathFill = UiBuild.Image(breathTrack.Transform, "Fill", UiTheme.Stamina, null, raycastTarget: false);
+        breathFill.Box().Stretch(2, 2, 2, 2);
+        breathFill.cornerRadius = 4;
+        breathFill.fillMethod = FillMethod.Horizontal;
+        breathFill.fillAmount = 1f;
+
+        // Top centre, under the ally message: what to do about a need running low.
+        var hint = UiBuild.Label(root, "NeedHint", "", 26, TextAlign.MiddleCenter, UiTheme.Text, bold: true);
+        hint.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 104), new Vector2(560, 40));
+        hint.shadow = true;
+        hint.Owner.SetActive(false);
+        var needs = status.Owner.AddComponent<NeedsWarning>();
+        needs.health = gui.hpIndicator;
+        needs.hunger = gui.hungerIndicator;
+        needs.thirst = gui.thrustIndicator;
+        needs.healthValue = BarFigure(gui.hpIndicator);
+        needs.hungerValue = BarFigure(gui.hungerIndicator);
+        needs.thirstValue = BarFigure(gui.thrustIndicator);
+        needs.staminaFill = breathFill;
+        needs.hint = hint;
 
         // Under it: the progress of the current task, shown only while there is one.
         var progress = UiBuild.Panel(root, "MissionProgress");
-        progress.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, 184), new Vector2(176, 52));
+        progress.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(20, 202), new Vector2(176, 52));
         var flag = UiBuild.Icon(progress.Transform, "Icon", "icon:check", UiTheme.Accent, 30);
         flag.useAccent = true;
         flag.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(30, 30));
@@ -191,6 +217,8 @@ public static partial class HudBuilder
         gui.attackButton = attack;
         gui.jumpButton = jump;
         gui.attackCD = Cooldown(attack);
+        var diet = attack.Owner.AddComponent<DietIcons>();
+        diet.attackIcon = attack.Transform.Find("Icon")?.Owner.GetComponent<Image>();
         gui.jumpCD = Cooldown(jump);
 
         // Beside them, towards the middle: the buttons that appear while they can be used.
@@ -204,6 +232,7 @@ public static partial class HudBuilder
         gui.drinkButton = ContextButton(context.Transform, "Drink", "icon:drink", "HUD_DRINK", actions, "OnDrinkClick");
         gui.addToHeard = ContextButton(context.Transform, "AddToHerd", "icon:herd", "HUD_HERD", actions, "OnAddToFamilyClick");
         gui.makeBaby = ContextButton(context.Transform, "MakeBaby", "icon:baby", "HUD_BABY", actions, "OnMakeBabyClick");
+        diet.eatIcon = gui.eatButton.Transform.Find("Icon")?.Owner.GetComponent<Image>();
 
         // Right edge, under the menu: the height control of flying animals (the animal hides it when it cannot fly).
         var flight = UiBuild.Node(root, "Flight");
@@ -234,6 +263,17 @@ public static partial class HudBuilder
         var ind = barRoot.Owner.AddComponent<GUIIndicator>();
         ind.barIndicator = fill;
         return ind;
+    }
+
+    /// <summary>The figures written over a bar ("80 / 100").</summary>
+    static Text BarFigure(GUIIndicator bar)
+    {
+        var track = bar.Transform.Find("Track")!;
+        var t = UiBuild.Label(track, "Value", "", 18, TextAlign.MiddleCenter, UiTheme.Text, bold: true);
+        t.Box().Stretch(0, 0, 0, 0);
+        t.shadow = true;
+        t.wrap = false;
+        return t;
     }
 
     static CDIndicator? Cooldown(AxisButton b)
@@ -379,6 +419,9 @@ public static partial class HudBuilder
         text.Box().StretchHorizontally(134, 110, 40, 40);
         screen.missionName = name;
         screen.missionText = text;
+        // Without a mission to describe, the panel closes up round its buttons.
+        screen.panel = pt.Owner.GetComponent<UiRect>();
+        screen.compactHeight = 430;
         var col = ButtonColumn(pt, 32);
         WideButton(col.Transform, "Resume", "PAUSE_RESUME", "icon:play", accent: true);
         RunExits(col.Transform, gui, restartAccent: false);
@@ -389,14 +432,18 @@ public static partial class HudBuilder
 
     static ScreenLose BuildLose(Transform host, GUIController gui)
     {
-        var pt = Overlay<ScreenLose>(host, "LoseScreen", LoseOrder, new Color(0.16f, 0.02f, 0.02f, 0.62f), new Vector2(600, 500), out var screen);
+        var pt = Overlay<ScreenLose>(host, "LoseScreen", LoseOrder, new Color(0.16f, 0.02f, 0.02f, 0.62f), new Vector2(600, 540), out var screen);
         var badge = UiBuild.Image(pt, "Badge", UiTheme.Health, "round", raycastTarget: false);
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 26), new Vector2(72, 72));
         var skull = UiBuild.Icon(badge.Transform, "Icon", "icon:close", new Color(0.1f, 0.05f, 0.05f, 1f), 42);
         skull.Box().Stretch(15, 15, 15, 15);
         Title(pt, "LOSE_TITLE", 106);
+        var cause = UiBuild.Label(pt, "Cause", "", 30, TextAlign.MiddleCenter, UiTheme.Health, bold: true);
+        cause.Box().StretchHorizontally(166, 40, 32, 32);
+        cause.wrap = false;
+        screen.cause = cause;
         var sub = UiBuild.Label(pt, "Subtitle", "", 24, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("LOSE_SUBTITLE");
-        sub.Box().StretchHorizontally(166, 36, 32, 32);
+        sub.Box().StretchHorizontally(212, 36, 32, 32);
         var col = ButtonColumn(pt, 32);
         RunExits(col.Transform, gui, restartAccent: true);
         return screen;
@@ -433,15 +480,38 @@ public static partial class HudBuilder
         hintPanel.raycastTarget = false;
         UiBuild.Label(hintPanel.Transform, "Text", "", 22, TextAlign.MiddleCenter, UiTheme.TextDim).Localized("MAP_HINT").wrap = false;
 
-        // The player at the centre: a white dot in a dark rim with an accent halo, readable over any ground.
+        // The player at the centre: an accent halo under its dot, readable over any ground.
         var halo = UiBuild.Image(root, "PlayerHalo", UiTheme.Accent.WithAlpha(0.45f), "round", raycastTarget: false);
         halo.useAccent = true;
         halo.color = new Color(1, 1, 1, 0.45f);
         halo.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(56, 56));
-        var marker = UiBuild.Image(root, "Player", Color.White, "round", raycastTarget: false);
-        marker.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(26, 26));
-        marker.outline = 4;
-        marker.outlineColor = new Color(0.05f, 0.06f, 0.07f, 0.95f);
+        // The dots: the animal with its heading, its squad and family, the creatures around, the village.
+        var dots = UiBuild.Node(root, "Markers");
+        dots.Stretch();
+        var markers = dots.Owner.AddComponent<MapMarkers>();
+        markers.layer = dots;
+
+        // Bottom left: what the colours mean, from the one table the radar shares.
+        var legend = UiBuild.Panel(root, "Legend");
+        legend.Box().Place(UiAnchor.BottomLeft, UiAnchor.BottomLeft, new Vector2(36, -36), new Vector2(260, 0));
+        legend.raycastTarget = false;
+        var rows = legend.Owner.AddComponent<UiStack>();
+        rows.spacing = 4;
+        rows.padding = 12;
+        rows.fitContent = true;
+        foreach (var kind in MapColors.Legend)
+        {
+            var row = UiBuild.Node(legend.Transform, "Row" + kind);
+            row.sizeDelta = new Vector2(236, 28);
+            var swatch = UiBuild.Image(row.Transform, "Swatch", MapColors.Of(kind), kind == MapMarkerKind.Village || kind == MapMarkerKind.Water ? null : "round", raycastTarget: false);
+            swatch.cornerRadius = 4;
+            swatch.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(4, 0), new Vector2(20, 20));
+            swatch.outline = 2;
+            swatch.outlineColor = new Color(0.04f, 0.05f, 0.06f, 0.9f);
+            var label = UiBuild.Label(row.Transform, "Label", "", 20, TextAlign.MiddleLeft, UiTheme.Text).Localized(MapColors.LegendKey(kind));
+            label.Box().Stretch(34, 0, 0, 0);
+            label.wrap = false;
+        }
 
         var close = UiBuild.IconButton(root, "Close", "icon:close", null, 64);
         close.Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-36, 36), new Vector2(64, 64));
@@ -457,6 +527,7 @@ public static partial class HudBuilder
         cam.farClip = 500f;
         camObj.Transform.Rotation = MathX.Euler(90f, 0f, 0f);
         screen.mapCamera = cam;
+        markers.mapCamera = cam;
         return screen;
     }
 
@@ -468,7 +539,7 @@ public static partial class HudBuilder
         ("Hunger", "icon:drumstick", UiTheme.Hunger, "OnUpgradeHungerClick"),
         ("Thirst", "icon:drop", UiTheme.Thirst, "OnUpgradeThrustClick"),
         ("Damage", "icon:claw", Color.Hex("#F07F5A"), "OnUpgradeDmgClick"),
-        ("Defence", "icon:lock", Color.Hex("#8FB3C9"), "OnUpgradeDefenceClick"),
+        ("Defence", "icon:shield", Color.Hex("#8FB3C9"), "OnUpgradeDefenceClick"),
         ("Critical hit", "icon:paw", Color.Hex("#F2D15C"), "OnUpgradeCritClick"),
     };
 
@@ -480,7 +551,7 @@ public static partial class HudBuilder
         screen.screenPauseGame = true;
         screen.avatar = UiBuild.SpriteFor("avatar:" + o.avatarKind);
         Dimmer(cv.Transform, Dim);
-        var panel = CenterPanel(cv.Transform, new Vector2(1160, 600));
+        var panel = CenterPanel(cv.Transform, new Vector2(1160, 640));
         var pt = panel.Transform;
 
         var title = UiBuild.Label(pt, "Title", "", 40, TextAlign.MiddleLeft, bold: true).Localized("STATS_TITLE");
@@ -502,6 +573,13 @@ public static partial class HudBuilder
         (screen.upgradeDmgCost, screen.upgradeDmgButton, screen.upgradeDmgSlider, screen.currentDmgValue) = rows[3];
         (screen.upgradeDefenceCost, screen.upgradeDefenceButton, screen.upgradeDefenceSlider, screen.upgradeDefenceValue) = rows[4];
         (screen.upgradeCritCost, screen.upgradeCritButton, screen.upgradeCritSlider, screen.upgradeCritValue) = rows[5];
+        // Under the rows, shown for a moment when a purchase is refused.
+        var refusal = UiBuild.Label(pt, "Refusal", "", 26, TextAlign.MiddleCenter, UiTheme.Health, bold: true);
+        refusal.Box().Place(UiAnchor.BottomLeft, UiAnchor.BottomLeft, new Vector2(28, -14), new Vector2(680, 40));
+        refusal.shadow = true;
+        refusal.wrap = false;
+        refusal.Owner.SetActive(false);
+        screen.refusal = refusal;
 
         // Right: gold, level and experience.
         var prog = UiBuild.Panel(pt, "Progress", RowPanel, 16);

@@ -11,7 +11,8 @@ internal enum IconKind
 {
     None, Round, Avatar,
     Heart, Drumstick, Drop, Coin, Star, Pause, Play, Map, Stats, Lock, Check, Close, Plus,
-    ArrowLeft, ArrowRight, ArrowUp, Claw, Paw, Home, Restart, Herd, Baby, Video, Gear, Globe, Achievement, Unknown,
+    ArrowLeft, ArrowRight, ArrowUp, Claw, Paw, Home, Restart, Herd, Baby, Video, Gear, Globe, Achievement,
+    Shield, Hoof, Leaf, Beak, Bolt, Unknown,
 }
 
 /// <summary>Draws icons in a square from a few filled shapes, so they tint with the image colour and scale cleanly.</summary>
@@ -37,6 +38,11 @@ internal static partial class UiIcons
             "map" => IconKind.Map,
             "stats" => IconKind.Stats,
             "lock" => IconKind.Lock,
+            "shield" or "defence" => IconKind.Shield,
+            "hoof" or "kick" => IconKind.Hoof,
+            "leaf" or "graze" => IconKind.Leaf,
+            "beak" or "peck" => IconKind.Beak,
+            "bolt" or "stamina" => IconKind.Bolt,
             "check" => IconKind.Check,
             "close" => IconKind.Close,
             "plus" => IconKind.Plus,
@@ -144,6 +150,35 @@ internal static partial class UiIcons
                 RoundBox(0.2f, 0.47f, 0.8f, 0.9f, 0.25f, c);
                 Circle(0.5f, 0.64f, 0.06f, Shade(c, 0.45f));
                 Box(0.475f, 0.64f, 0.525f, 0.78f, Shade(c, 0.45f));
+                break;
+            case IconKind.Shield:
+                // A heater shield: a flat top, straight sides, a point below, a lighter band down the middle.
+                Quad(0.18f, 0.12f, 0.82f, 0.12f, 0.82f, 0.5f, 0.18f, 0.5f, c);
+                T(0.18f, 0.49f, 0.82f, 0.49f, 0.5f, 0.92f, c);
+                Quad(0.44f, 0.16f, 0.56f, 0.16f, 0.56f, 0.78f, 0.44f, 0.78f, Shade(c, 0.7f));
+                break;
+            case IconKind.Hoof:
+                // Two hoof prints side by side: rounded tops, flat heels.
+                RoundBox(0.14f, 0.22f, 0.46f, 0.82f, 0.8f, c);
+                RoundBox(0.54f, 0.22f, 0.86f, 0.82f, 0.8f, c);
+                Box(0.14f, 0.7f, 0.46f, 0.82f, Shade(c, 0.6f));
+                Box(0.54f, 0.7f, 0.86f, 0.82f, Shade(c, 0.6f));
+                break;
+            case IconKind.Leaf:
+                Circle(0.46f, 0.46f, 0.3f, c);
+                T(0.7f, 0.2f, 0.9f, 0.1f, 0.76f, 0.34f, c);
+                T(0.2f, 0.62f, 0.4f, 0.72f, 0.1f, 0.92f, c);
+                Line(0.16f, 0.86f, 0.78f, 0.22f, 0.05f, Shade(c, 0.6f));
+                break;
+            case IconKind.Beak:
+                // A bird's head in profile: the round head and the pointed beak.
+                Circle(0.36f, 0.46f, 0.28f, c);
+                T(0.56f, 0.32f, 0.94f, 0.52f, 0.56f, 0.62f, c);
+                Circle(0.36f, 0.4f, 0.06f, Shade(c, 0.4f));
+                break;
+            case IconKind.Bolt:
+                T(0.58f, 0.06f, 0.22f, 0.56f, 0.52f, 0.56f, c);
+                T(0.48f, 0.44f, 0.78f, 0.44f, 0.4f, 0.94f, c);
                 break;
             case IconKind.Check:
                 Line(0.18f, 0.52f, 0.4f, 0.74f, 0.14f, c);

@@ -28,6 +28,7 @@ public static class UiTheme
     public static Color Health = Color.Hex("#E5484D");
     public static Color Hunger = Color.Hex("#E8913A");
     public static Color Thirst = Color.Hex("#3FA7E0");
+    public static Color Stamina = Color.Hex("#E6D45A");
     public static Color Gold = Color.Hex("#F5C542");
     public static Color Experience = Color.Hex("#9B7BF0");
 

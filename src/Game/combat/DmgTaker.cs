@@ -202,6 +202,7 @@ public class DmgTaker : Upgradeble
         {
             SendLoss(mode == DataController.mode.MISSION ? "LoseMissionHP" : "LoseSurvivleHP");
             Log.Info("lose kill player");
+            ScreenLose.Tell(ScreenLose.KilledBy(attacker));
             // The screen first: it stops the world, and the advertisement then gives back that stopped time.
             MainController.Get<GUIController>()?.ShowLoss();
             ZellAdsManager.Instance?.ShowInterstitial(null);
@@ -351,12 +352,14 @@ public class DmgTaker : Upgradeble
             {
                 SendLoss("LoseMissionTaskDefend");
                 Log.Info(mode == DataController.mode.MISSION ? "lose kill TaskProtect missions" : "lose kill TaskProtect survival");
+                ScreenLose.Tell(LocalizationController.Tr(ScreenLose.ProtectKey));
                 MainController.Get<GUIController>()?.ShowLoss();
             }
         }
         if (task is TaskReachWithNPC && playerLeader != null && playerLeader.squadMembers.Count == 0 && !GUIController.LossShown)
         {
             Log.Info("lose kill TaskReachWithNPC missions");
+            ScreenLose.Tell(LocalizationController.Tr(ScreenLose.EscortKey));
             MainController.Get<GUIController>()?.ShowLoss();
             SendLoss("LoseMissionTaskReachWithNPC");
         }

@@ -36,7 +36,8 @@ public class GoldController : Controller
     {
         var gui = MainController.Get<GUIController>();
         if (gui == null) return;
-        string text = value.ToString(CultureInfo.InvariantCulture);
+        // Grouped as the language groups thousands, the same on every screen.
+        string text = NumberText.Format(value);
         var game = gui.FindScreen<ScreenGame>();
         if (game?.goldText != null) game.goldText.text = text;
         var stats = gui.FindScreen<ScreenStats>();

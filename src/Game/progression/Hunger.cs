@@ -5,5 +5,5 @@ public class Hunger : Parameter
 {
     protected override StatsRow RowOf(ScreenStats stats) => stats.HungerRow;
 
-    public override void ValueIsZero() => RaiseLoss("Lose hunger", "LoseMissionHunger", "LoseSurvivleHunger");
+    public override void ValueIsZero() => RaiseLoss("Lose hunger", "LoseMissionHunger", "LoseSurvivleHunger", ScreenLose.HungerKey);
 }

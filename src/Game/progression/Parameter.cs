@@ -104,11 +104,12 @@ public abstract class Parameter : Upgradeble
     }
 
     /// <summary>The loss shared by hunger and thirst: log line, analytics event by mode, the loss screen.</summary>
-    protected void RaiseLoss(string logLine, string missionEvent, string survivalEvent)
+    protected void RaiseLoss(string logLine, string missionEvent, string survivalEvent, string causeKey)
     {
         // Already lost another way (killed, a failed task): the game ends once.
         if (GUIController.LossShown) return;
         Log.Info(logLine);
+        ScreenLose.Tell(LocalizationController.Tr(causeKey));
         var data = MainController.Get<DataController>() ?? DataController.Instance;
         if (data == null) Log.Warning("No game state: the loss is not reported to analytics");
         else

@@ -8,5 +8,5 @@ public class Thirst : Parameter
     // The water row has always been refreshed without asking whose animal this is.
     protected override bool RowOnlyForPlayer => false;
 
-    public override void ValueIsZero() => RaiseLoss("Lose Thirst", "LoseMissionThirst", "LoseSurvivleThirst");
+    public override void ValueIsZero() => RaiseLoss("Lose Thirst", "LoseMissionThirst", "LoseSurvivleThirst", ScreenLose.ThirstKey);
 }

@@ -108,6 +108,9 @@ public abstract class Upgradeble : Component
         if (gold.gold < price)
         {
             Log.Info("Not enought money!");
+            // Seen, not only logged: the button shakes and the screen says why.
+            var screen = MainController.Get<GUIController>()?.FindScreen<ScreenStats>();
+            if (screen != null && lastRow != null) screen.RefuseUpgrade(lastRow(screen));
             return;
         }
         MainController.Get<SoundController>()?.PlayMonoSoundForGUI(SoundController.gameSoundType.click);
@@ -145,13 +148,18 @@ public abstract class Upgradeble : Component
         return roster != null && roster.currentPlayer != null && roster.currentPlayer == player;
     }
 
+    /// <summary>This stat's row of the stats screen, as last refreshed.</summary>
+    [NotSerialized] Func<ScreenStats, StatsRow>? lastRow;
+
     /// <summary>
     /// Writes this stat's row: cost (or "maxed" with a locked button and a full slider), level slider and value.
     /// Every widget is optional.
     /// </summary>
+
     protected void RefreshRow(bool ownerCheck, Func<ScreenStats, StatsRow> rowOf, string valueText)
     {
         if (ownerCheck && !IsCurrentPlayer()) return;
+        lastRow = rowOf;
         var gui = MainController.Get<GUIController>();
         if (gui == null) return;
         var screen = gui.FindScreen<ScreenStats>();
@@ -166,7 +174,7 @@ public abstract class Upgradeble : Component
         }
         else
         {
-            if (row.cost != null) row.cost.text = cost.ToString(CultureInfo.InvariantCulture);
+            if (row.cost != null) row.cost.text = NumberText.Format(cost);
             int n = LevelCount;
             if (row.slider != null) row.slider.value = n > 0 ? (float)currentLVL / n : 1f;
         }

@@ -190,8 +190,9 @@ public class ExperienceAndGoldTests
         s.Start();
         Assert.Equal(expected, s.Gold.gold);
         Assert.Equal(expected, Store.GetInt(GoldController.GoldKey, -1));
-        Assert.Equal(expected.ToString(), s.ScreenGame.goldText!.text);
-        Assert.Equal(expected.ToString(), s.Stats.upgradeGoldInfo!.text);
+        // Thousands grouped, the same on the game view and the stats screen.
+        Assert.Equal(expected == 500000 ? "500,000" : expected.ToString(), s.ScreenGame.goldText!.text);
+        Assert.Equal(s.ScreenGame.goldText.text, s.Stats.upgradeGoldInfo!.text);
     }
 
     [Fact]

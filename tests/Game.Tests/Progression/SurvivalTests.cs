@@ -193,6 +193,9 @@ public class SurvivalTests
         Assert.Single(s.Events);
         Assert.True(s.Lose.IsVisible);
         Assert.Equal(0f, s.Host.Runtime.Time.TimeScale);
+        // The screen says why: starved, or killed (by nothing with a name here).
+        string cause = LocalizationController.Tr(starveFirst ? ScreenLose.HungerKey : ScreenLose.KilledKey);
+        Assert.Equal(cause, s.Lose.cause!.text);
         int hunger = s.Hunger.currentValue;
 
         // The other cause follows: the world stands still and the loss is neither reported nor shown again.
@@ -201,5 +204,6 @@ public class SurvivalTests
         Assert.Equal(hunger, s.Hunger.currentValue);
         Assert.Single(s.Events);
         Assert.Equal(1, s.Count("lose kill player") + s.Count("Lose hunger"));
+        Assert.Equal(cause, s.Lose.cause.text);
     }
 }

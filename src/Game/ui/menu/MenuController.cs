@@ -104,6 +104,6 @@ public class MenuGoldLabel : Component
         int value = gold != null ? gold.gold : 0;
         if (value == shown) return;
         shown = value;
-        text.text = value.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        text.text = NumberText.Format(value);
     }
 }

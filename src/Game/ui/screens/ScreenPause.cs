@@ -8,6 +8,10 @@ public class ScreenPause : Screen
 {
     public Text? missionName;
     public Text? missionText;
+    /// <summary>The panel, and its height when there is no mission text to show (0 keeps it as built).</summary>
+    public Herdlands.Engine.UI.UiRect? panel;
+    public float compactHeight;
+    [NotSerialized] float fullHeight = -1f;
 
     public ScreenPause() { hideOther = true; }
 
@@ -15,6 +19,17 @@ public class ScreenPause : Screen
     {
         PlayGuiSound(SoundController.gameSoundType.click);
         FillMissionTexts();
+        FitPanel();
+    }
+
+    void FitPanel()
+    {
+        if (panel == null || compactHeight <= 0f) return;
+        if (fullHeight < 0f) fullHeight = panel.sizeDelta.Y;
+        bool hasMission = !string.IsNullOrEmpty(missionText?.text) || !string.IsNullOrEmpty(missionName?.text);
+        if (missionName != null) missionName.Owner.SetActive(hasMission);
+        if (missionText != null) missionText.Owner.SetActive(hasMission);
+        panel.sizeDelta = new System.Numerics.Vector2(panel.sizeDelta.X, hasMission ? fullHeight : compactHeight);
     }
 
     protected override void OnDisabled()

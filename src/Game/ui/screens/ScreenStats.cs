@@ -43,7 +43,29 @@ public class ScreenStats : Screen
 
     [NotSerialized] GUIController? avatarSource;
 
+    /// <summary>The line that says an upgrade was refused ("Not enough gold").</summary>
+    public Text? refusal;
+    public const string NotEnoughGoldKey = "STATS_NOT_ENOUGH_GOLD";
+    const float RefusalSeconds = 1.8f;
+    [NotSerialized] double refusalEnd;
+
     public ScreenStats() { hideOther = true; }
+
+    /// <summary>A purchase the gold does not cover: the row's button shakes red and the refusal line shows for a moment.</summary>
+    public void RefuseUpgrade(StatsRow row)
+    {
+        if (row.button != null && row.button.IsLive)
+            (row.button.GetComponent<ButtonShake>() ?? row.button.Owner.AddComponent<ButtonShake>()).Shake();
+        if (refusal == null) return;
+        refusal.text = LocalizationController.Tr(NotEnoughGoldKey);
+        refusal.Owner.SetActive(true);
+        refusalEnd = Time.UnscaledNow + RefusalSeconds;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (refusal != null && refusal.Owner.ActiveSelf && Time.UnscaledNow >= refusalEnd) refusal.Owner.SetActive(false);
+    }
 
     /// <summary>Also follows the player's portrait, so one interface template serves every animal.</summary>
     public override void Init(GUIController controller)

@@ -35,7 +35,7 @@ public class ScreenVictory : Screen
         }
         var mc = MainController.Get<MissionController>();
         if (goldAmount != null)
-            goldAmount.text = (mc?.currentMission?.goldForComplite ?? 0).ToString(CultureInfo.InvariantCulture);
+            goldAmount.text = NumberText.Format(mc?.currentMission?.goldForComplite ?? 0);
         PlayGuiSound(SoundController.gameSoundType.win);
         var data = MainController.Get<DataController>() ?? DataController.Instance;
         OnMissionWin?.Invoke();

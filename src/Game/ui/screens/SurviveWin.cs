@@ -16,7 +16,7 @@ public class SurviveWin : Screen
     {
         var mission = MainController.Get<QuestController>()?.randomMissions?.multiMission;
         if (goldAmount != null && goldAmount.text != null && mission != null)
-            goldAmount.text = mission.goldForComplite.ToString(CultureInfo.InvariantCulture);
+            goldAmount.text = NumberText.Format(mission.goldForComplite);
         PlayGuiSound(SoundController.gameSoundType.win);
     }
 }
