@@ -395,7 +395,7 @@ public sealed class WorldRenderer : IDisposable
             var centre = world.Translation + new Vector3(0, r * 0.5f, 0);
             if (!Culling.IsVisible(frustum, camPos, Limit(cam, layer), centre, r)) continue;
             float pixels = r * focalPixels / MathF.Max(Vector3.Distance(camPos, centre), 0.01f);
-            var pm = PropMesh(string.IsNullOrEmpty(p.kind) ? "rock" : p.kind).For(pixels);
+            var pm = PropMesh(string.IsNullOrEmpty(p.kind) ? PropKinds.Fallback : p.kind).For(pixels);
             pm.Add(world, p.EffectiveColor, p.emissive);
             Stats.Props++;
         }

@@ -305,7 +305,7 @@ internal static partial class UiIcons
 
         if (look.Ears == AvatarEars.Dove)
         {
-            // A pigeon: grey body, a smaller round head with side-set eyes, a shimmering neck and a short beak.
+            // A dove-like bird: grey body, a smaller round head with side-set eyes, a shimmering neck and a short beak.
             Circle(0.2f, 0.7f, 0.15f, mane); Circle(0.8f, 0.7f, 0.15f, mane);
             Circle(0.5f, 0.74f, 0.26f, fur);
             Circle(0.5f, 0.6f, 0.17f, Mul(new RColor(120, 110, 170, 255), tint));
@@ -352,8 +352,8 @@ internal static partial class UiIcons
                 T(0.7f, 0.34f, 0.7f, 0.12f, 0.58f, 0.28f, fur);
                 break;
         }
-        bool horseLike = look.Ears == AvatarEars.Horse;
-        if (horseLike)
+        bool longHead = look.Ears == AvatarEars.Long;
+        if (longHead)
         {
             // A long face: forehead disc and a muzzle below it.
             Circle(0.5f, 0.44f, 0.22f, fur);

@@ -144,7 +144,7 @@ public sealed class ContentCatalogue
     }
 
     /// <summary>
-    /// A template's detached root, read once and kept; "templates/wolf.json", or a bare name looked up as
+    /// A template's detached root, read once and kept; "templates/NAME.json", or a bare name looked up as
     /// templates/NAME.json. Null (and a logged error) when it is missing or does not read.
     /// </summary>
     public SceneObject? LoadTemplate(string pathOrName)

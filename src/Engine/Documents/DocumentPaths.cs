@@ -1,7 +1,7 @@
 namespace Herdlands.Engine.Documents;
 
 /// <summary>
-/// Content paths: relative, slash-separated, inside the content root ("templates/wolf.json").
+/// Content paths: relative, slash-separated, inside the content root ("templates/NAME.json").
 /// Anything that could point elsewhere (absolute, drive, "..", empty or dot segments, control characters) is refused.
 /// </summary>
 public static class DocumentPaths

@@ -5,7 +5,7 @@ namespace Herdlands.Engine.Documents;
 /// <summary>Where documents and content files come from: the content folder, or the files of an opened bundle.</summary>
 public interface IDocumentSource
 {
-    /// <summary>For messages: "content folder", "bundle wolf_hills".</summary>
+    /// <summary>For messages: "content folder", "bundle NAME".</summary>
     string Description { get; }
     /// <summary>The bytes of a file by its normalised content path, when the source holds it.</summary>
     bool TryRead(string path, out byte[] data);

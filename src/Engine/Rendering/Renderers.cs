@@ -121,7 +121,7 @@ public sealed class WaterSurface : Component
     public float rimDepth = 1.2f;
     /// <summary>Height of the gentle swell.</summary>
     public float waveHeight = 0.05f;
-    /// <summary>Glow (a fantasy pond).</summary>
+    /// <summary>Glow (a magic pond).</summary>
     public float emissive;
     /// <summary>Palette name; empty uses the scene environment's.</summary>
     public string palette = "";

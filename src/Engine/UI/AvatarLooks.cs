@@ -1,7 +1,7 @@
 namespace Herdlands.Engine.UI;
 
-/// <summary>The ear shape of a portrait, which also picks the head's drawing: four-legged heads, a bird, a dove.</summary>
-public enum AvatarEars { Pointed, Round, Horse, Bird, Dove }
+/// <summary>The ear shape of a portrait, which also picks the head's drawing: four-legged heads (a long face for Long), a bird, a dove.</summary>
+public enum AvatarEars { Pointed, Round, Long, Bird, Dove }
 
 /// <summary>How an animal's round portrait ("avatar:NAME") is drawn: fur, snout and mane colours, ears and extras.</summary>
 public sealed record AvatarLook(Color Fur, Color Snout, AvatarEars Ears, bool Horn, bool Antlers, bool Stripes, bool Wings, Color Mane);

@@ -179,3 +179,23 @@ public class CreaturePoseTests : IDisposable
         Assert.Equal(held, Center(m, leg)); // an inactive creature holds its pose
     }
 }
+
+public class CreatureLookRegistryTests
+{
+    [Fact]
+    public void A_registered_look_gives_a_fresh_shape_per_creature_and_an_unknown_kind_a_plain_animal()
+    {
+        CreatureLooks.Register("test-long-neck", new QuadrupedLook { neckLength = 0.9f, neckAngle = 70f });
+        var a = CreatureLooks.Shape("test-long-neck");
+        var b = CreatureLooks.Shape("test-long-neck");
+        Assert.NotSame(a, b);
+        Assert.NotSame(a.parts[0], b.parts[0]);
+        var plain = CreatureLooks.Shape("test-nobody-registered");
+        Assert.Equal(new QuadrupedLook().Build().parts.Count, plain.parts.Count);
+        Assert.True(a.parts.Max(p => p.position.Y) > plain.parts.Max(p => p.position.Y)); // the neck lifts the head
+        Assert.True(CreatureLooks.IsRegistered("test-long-neck"));
+        Assert.False(CreatureLooks.IsRegistered("test-nobody-registered"));
+        Assert.Throws<ArgumentException>(() => CreatureLooks.Register("", new BirdLook()));
+    }
+}
+
