@@ -69,11 +69,11 @@ public class DLCDownloader : Component
         if (initMode == InitMode.On_Start) Init();
     }
 
+    /// <summary>Leaving the screen stops the transfer, as the cancel button does.</summary>
     protected override void OnDisabled()
     {
         if (transfer == null) return;
-        cancelled = true;
-        cancel?.Cancel();
+        CancelDownload();
     }
 
     public void Init()
@@ -204,6 +204,8 @@ public class DLCDownloader : Component
         transfer = null;
         cancel?.Dispose();
         cancel = null;
+        // A cancel that came too late to stop anything still leaves a whole, checked bundle: keep it.
+        if (result.Outcome == TransferOutcome.Completed) cancelled = false;
         if (cancelled || result.Outcome == TransferOutcome.Cancelled)
         {
             Log.Info("Canceled");

@@ -194,8 +194,10 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         Assert.True(roster!.currentPlayer!.Owner.ActiveInHierarchy);
     }
 
-    [Fact]
-    public async Task Cancelling_mid_way_leaves_no_file_and_the_entry_offers_the_download_again()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Cancelling_mid_way_or_leaving_the_screen_leaves_no_file_and_the_entry_offers_the_download_again(bool button)
     {
         var wolf = MakeEntry(DataController.animal.WOLF);
         await using var slowServer = await BundleServer.StartAsync(throttle: 50_000);
@@ -207,8 +209,15 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         wolf.Downloader.DownloadFile();
         StepUntil(() => wolf.Downloader.progress >= 10);
         Assert.Matches(@"^Recieved : \d+ / \d+ kb$", wolf.Amounts.text);
-        wolf.Downloader.CancelDownload();
+        if (button) wolf.Downloader.CancelDownload();
+        else
+        {
+            wolf.Button.Owner.SetActive(false);
+            host.Step(5);
+            wolf.Button.Owner.SetActive(true);
+        }
         Assert.True(wolf.Offer.ActiveSelf);
+        Assert.False(wolf.Frame.ActiveSelf);
         StepUntil(() => !wolf.Downloader.downloading);
         host.Step();
         Assert.Equal("Canceled", wolf.Amounts.text);
