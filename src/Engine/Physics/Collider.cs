@@ -31,7 +31,10 @@ public abstract class Collider : Component
     internal int slot = -1;
     internal Rigidbody? body;
     internal int queryMark;
-    internal byte gridKind;                 // 0 none, 1 body grid, 2 static grid, 3 body large, 4 static large, 5 terrain
+    internal byte gridKind;
+    // A collider without a body that moved, or joined, after the static grid was built: it rides in the body grid
+    // (rebuilt every step anyway), so a destination marker moved or a coin dropped does not rebuild every static.
+    internal bool mobile;                 // 0 none, 1 body grid, 2 static grid, 3 body large, 4 static large, 5 terrain
     internal int cx0, cz0, cx1, cz1;        // broad-phase cell range
     internal Bounds broadBounds;
 

@@ -69,6 +69,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     readonly CellGrid bodyGrid = new(), staticGrid = new();
     readonly List<Collider> bodyLarge = new(), staticLarge = new();
     bool staticDirty = true, bodyGridDirty = true;
+    bool staticBuilt;
+    int mobileCount, staticCount;
     float builtCellSize;
     // Candidates by collider slot (slots hold from the search through detection: no game code runs in between).
     int[] candA = new int[256], candB = new int[256];
@@ -115,8 +117,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         c.body = c.FindBody();
         c.body?.colliders.Add(c);
         if (c is TerrainCollider t) terrains.Add(t);
-        if (c.body == null) staticDirty = true; else bodyGridDirty = true;
+        c.mobile = c.body == null && staticBuilt && c is not TerrainCollider;
+        if (c.mobile) mobileCount++;
+        MarkGridOf(c);
         registrationVersion++;
+    }
+
+    void MarkGridOf(Collider c)
+    {
+        if (c.body == null && !c.mobile) staticDirty = true; else bodyGridDirty = true;
     }
 
     internal void Remove(Collider c)
@@ -130,11 +139,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         colliders.RemoveAt(last);
         c.slot = -1;
         // The grids hold slots: the collider moved into the freed slot makes its grid stale too.
-        if (moved != c) { if (moved.body == null) staticDirty = true; else bodyGridDirty = true; }
+        if (moved != c) MarkGridOf(moved);
         if (c is TerrainCollider t) terrains.Remove(t);
         var body = c.body;
         body?.colliders.Remove(c);
-        if (body == null) staticDirty = true; else bodyGridDirty = true;
+        MarkGridOf(c);
+        if (c.mobile) { c.mobile = false; mobileCount--; }
         registrationVersion++;
 
         List<Pair>? exits = null;
@@ -256,7 +266,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             var c = colliders[i];
             if (!c.RefreshShape()) continue;
-            if (c.body == null) staticDirty = true; else bodyGridDirty = true;
+            if (c.body == null && !c.mobile && staticBuilt && c.gridKind == 2)
+            {
+                // Its first move: out of the static grid (one rebuild) and into the body grid from now on.
+                c.mobile = true; mobileCount++;
+                staticDirty = true;
+            }
+            MarkGridOf(c);
         }
     }
 
@@ -284,35 +300,58 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         float cs = CellSize > 1e-3f ? CellSize : 4f;
         if (cs != builtCellSize) { staticDirty = bodyGridDirty = true; builtCellSize = cs; }
-        if (staticDirty)
-        {
-            gridMembers.Clear(); staticLarge.Clear();
-            for (int i = 0; i < colliders.Count; i++)
-            {
-                var c = colliders[i];
-                if (c.body != null) continue;
-                PlaceInGrid(c, cs);
-                if (c.gridKind == 2) gridMembers.Add(c);
-                else if (c.gridKind == 4) staticLarge.Add(c);
-            }
-            staticGrid.Build(gridMembers);
-            staticDirty = false;
-        }
+        // Many statics riding in the body grid (a new scene's objects, say) go back into the static grid at once.
+        if (mobileCount > Math.Max(64, staticCount / 8)) AbsorbMobile();
+        if (staticDirty) BuildStatic(cs);
         if (bodyGridDirty)
         {
             gridMembers.Clear(); bodyLarge.Clear();
+            bool demoted = false;
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
-                if (c.body == null) continue;
+                if (c.body == null && !c.mobile) continue;
                 PlaceInGrid(c, cs);
+                if (c.body == null)
+                {
+                    // A large static stays in the static lists, whose boxes are only taken at a static rebuild.
+                    if (c.gridKind == 2) c.gridKind = 1;
+                    else if (c.gridKind == 4) { c.mobile = false; mobileCount--; demoted = true; continue; }
+                }
                 if (c.gridKind == 1) gridMembers.Add(c);
                 else if (c.gridKind == 3) bodyLarge.Add(c);
             }
             bodyGrid.Build(gridMembers);
             bodyGridDirty = false;
+            if (demoted) BuildStatic(cs);
         }
         gridMembers.Clear();
+    }
+
+    void BuildStatic(float cs)
+    {
+        gridMembers.Clear(); staticLarge.Clear();
+        staticCount = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.body != null || c.mobile) continue;
+            staticCount++;
+            PlaceInGrid(c, cs);
+            if (c.gridKind == 2) gridMembers.Add(c);
+            else if (c.gridKind == 4) staticLarge.Add(c);
+        }
+        staticGrid.Build(gridMembers);
+        staticDirty = false;
+        staticBuilt = true;
+        gridMembers.Clear();
+    }
+
+    void AbsorbMobile()
+    {
+        for (int i = 0; i < colliders.Count; i++) colliders[i].mobile = false;
+        mobileCount = 0;
+        staticDirty = bodyGridDirty = true;
     }
 
     void BuildCandidates()
@@ -344,7 +383,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     if (bk[e2] == body1 || !Meet(lo1, hi1, blo[e2], bhi[e2])) continue;
                     AddCandidate(bs[e1], bs[e2], bf[e1] | bf[e2]);
                 }
-                for (int s = sHead; s >= 0; s = sg.next[s])
+                // Statics riding in the body grid meet the static grid no more than statics meet each other.
+                for (int s = body1 == 0 ? -1 : sHead; s >= 0; s = sg.next[s])
                 {
                     if (Math.Max(x1, sg.firstX[s]) != x || Math.Max(z1, sg.firstZ[s]) != z) continue;
                     if (!Meet(lo1, hi1, sg.lo[s], sg.hi[s])) continue;
@@ -356,7 +396,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             for (int i = 0; i < colliders.Count; i++)
             {
                 var a = colliders[i];
-                if (a.gridKind != 1) continue;
+                if (a.gridKind != 1 || a.body == null) continue;
                 for (int k = 0; k < staticLarge.Count; k++)
                     if (a.broadBounds.Intersects(staticLarge[k].broadBounds)) AddCandidate(a, staticLarge[k]);
             }

@@ -5,7 +5,10 @@ namespace Herdlands.Engine.Tests.Physics;
 
 public class BroadPhaseTests
 {
-    /// <summary>A herd wandering over hills among rocks, small zones and one wide zone; returns every report in order.</summary>
+    /// <summary>
+    /// A herd wandering over hills among rocks, small zones and one wide zone, some rocks pushed about (as markers
+    /// are moved), coins dropped and picked up as the run goes; returns every report and query answer in order.
+    /// </summary>
     static List<string> Run(bool bruteForce, float cellSize)
     {
         using var host = new TestHost(seed: 7);
@@ -15,11 +18,15 @@ public class BroadPhaseTests
         world.CellSize = cellSize;
         World.Terrain(host, 64, (x, z) => MathF.Sin(x * 0.2f) + MathF.Cos(z * 0.15f));
         var rng = new Random(11);
+        var rocks = new List<BoxCollider>();
         for (int i = 0; i < 12; i++)
         {
             var rock = World.Box(host, $"rock{i}", new Vector3(rng.NextSingle() * 60, 1, rng.NextSingle() * 60), new Vector3(2, 2, 2), trigger: i % 3 == 0);
             rock.Owner.AddComponent<EventLog>().label = rock.Owner.Name;
+            rocks.Add(rock);
         }
+        var coins = new List<SceneObject>();
+        var near = new List<Collider>();
         var wide = World.Box(host, "plain", new Vector3(32, 0, 32), new Vector3(40, 6, 40), trigger: true);
         wide.Owner.AddComponent<EventLog>().label = "plain";
         var herd = new List<(Rigidbody rb, Vector3 dir)>();
@@ -47,6 +54,22 @@ public class BroadPhaseTests
                 p.X = (p.X + 64) % 64; p.Z = (p.Z + 64) % 64;
                 rb.MovePosition(p);
             }
+            // Statics that move, join and leave after the first steps.
+            if (step % 7 == 3)
+            {
+                var r = rocks[step % rocks.Count].Transform;
+                r.Position = new Vector3((r.Position.X + 9) % 64, r.Position.Y, (r.Position.Z + 5) % 64);
+                world.OverlapSphere(r.Position, 1.5f, near);
+                EventLog.Journal.Add($"{step}:near {r.Owner.Name}:" + string.Join(",", near.Select(c => c.Owner.Name)));
+            }
+            if (step % 20 == 10)
+            {
+                var coin = host.Create($"coin{step}", new Vector3(rng.NextSingle() * 60, 1.5f, rng.NextSingle() * 60));
+                World.Sphere(coin, 1f, trigger: true);
+                coin.AddComponent<EventLog>().label = coin.Name;
+                coins.Add(coin);
+            }
+            if (step % 30 == 25 && coins.Count > 0) { coins[0].Destroy(); coins.RemoveAt(0); }
             World.Steps(host, 1);
         }
         return EventLog.Journal;
