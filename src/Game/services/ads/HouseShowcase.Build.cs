@@ -84,9 +84,9 @@ public partial class HouseShowcase
         stageObj.Transform.LocalPosition = new Vector3(0f, terrain.Height(0f, 0f), 0f);
         stage = stageObj.Transform;
         string kind = MenuBackdrop.ModelKind(shown.Animal);
-        Creature(world.Transform, "Star", kind, stageObj.Transform.LocalPosition, 150f, terrain);
-        Creature(world.Transform, "Friend", kind, new Vector3(-4f, 0f, 5.5f), 120f, terrain);
-        Creature(world.Transform, "Friend2", kind, new Vector3(4.5f, 0f, 7f), 230f, terrain);
+        star = Creature(world.Transform, "Star", kind, stageObj.Transform.LocalPosition, 150f, terrain);
+        Creature(world.Transform, "Friend", kind, new Vector3(-3f, 0f, 4.5f), 120f, terrain);
+        Creature(world.Transform, "Friend2", kind, new Vector3(3.5f, 0f, 6f), 230f, terrain);
 
         var camObj = Child(world.Transform, "Camera");
         camera = camObj.AddComponent<Camera>();
@@ -99,15 +99,16 @@ public partial class HouseShowcase
         Orbit();
     }
 
-    static void Creature(Transform parent, string name, string kind, Vector3 at, float yaw, MenuTerrain terrain)
+    static CreatureModel Creature(Transform parent, string name, string kind, Vector3 at, float yaw, MenuTerrain terrain)
     {
         var o = Child(parent, name, Layers.Creature);
         o.Transform.LocalPosition = new Vector3(at.X, terrain.Height(at.X, at.Z), at.Z);
         o.Transform.LocalRotation = MathX.Euler(0f, yaw, 0f);
         o.AddComponent<Animator>();
         o.AddComponent<BlobShadow>();
-        o.AddComponent<CreatureModel>();
+        var model = o.AddComponent<CreatureModel>();
         o.AddComponent<MenuIdle>().modelKind = kind;
+        return model;
     }
 
     // A table text with a stray brace shows as written rather than failing the promotion.

@@ -52,6 +52,7 @@ public partial class HouseShowcase : Component
     [NotSerialized] Text? hint;
     [NotSerialized] Action<bool>? closed;
     [NotSerialized] Transform? stage;
+    [NotSerialized] CreatureModel? star;
     [NotSerialized] bool done;
 
     /// <summary>Whole seconds left on the countdown.</summary>
@@ -119,9 +120,11 @@ public partial class HouseShowcase : Component
         if (camera == null || stage == null) return;
         // A slow sway in front of the animal; its friends stand behind it, out of the camera's way.
         float a = MathF.Sin(elapsed * 0.35f) * 40f;
-        var offset = MathX.Euler(0f, a, 0f).Rotate(new Vector3(0f, 2.4f, -8f));
+        // Big animals from further off, small ones from close by.
+        float k = MathX.Clamp(MenuBackdrop.SizeOf(star) / 1.6f, 0.45f, 1.5f);
+        var offset = MathX.Euler(0f, a, 0f).Rotate(new Vector3(0f, 2.1f, -6.5f) * k);
         camera.Transform.Position = stage.Position + offset;
-        camera.Transform.LookAt(stage.Position + new Vector3(0f, 1f, 0f));
+        camera.Transform.LookAt(stage.Position + new Vector3(0f, 0.8f * k, 0f));
     }
 
     /// <summary>The close button: ends the promotion (a rewarded one earns its reward only after the countdown).</summary>

@@ -218,20 +218,20 @@ public class MenuBackdrop : Component
     }
 
     /// <summary>How big the showcased animal is (about its height or length), for framing it.</summary>
-    public float ShowcaseSize
+    public float ShowcaseSize => SizeOf(showcase);
+
+    /// <summary>How big a creature model is (about its height or length); 1.5 for none.</summary>
+    public static float SizeOf(CreatureModel? model)
     {
-        get
+        if (model == null || model.parts.Count == 0) return 1.5f;
+        float top = 0f, front = float.MinValue, rear = float.MaxValue;
+        foreach (var p in model.parts)
         {
-            if (showcase == null || showcase.parts.Count == 0) return 1.5f;
-            float top = 0f, front = float.MinValue, rear = float.MaxValue;
-            foreach (var p in showcase.parts)
-            {
-                top = MathF.Max(top, p.position.Y + p.size.Y * 0.5f);
-                front = MathF.Max(front, p.position.Z + p.size.Z * 0.5f);
-                rear = MathF.Min(rear, p.position.Z - p.size.Z * 0.5f);
-            }
-            return MathF.Max(top, (front - rear) * 0.8f) * showcase.scale;
+            top = MathF.Max(top, p.position.Y + p.size.Y * 0.5f);
+            front = MathF.Max(front, p.position.Z + p.size.Z * 0.5f);
+            rear = MathF.Min(rear, p.position.Z - p.size.Z * 0.5f);
         }
+        return MathF.Max(top, (front - rear) * 0.8f) * model.scale;
     }
 
     void MoveCamera(MenuWorld world, float dt, bool snap)
