@@ -163,4 +163,28 @@ public class AdsManagerTests
         Assert.True(f.Tap("CloseButton"));
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void The_banner_comes_two_seconds_after_it_is_asked_for_only_when_wanted_and_goes_when_hidden()
+    {
+        using var f = new AdsFixture();
+        f.WaitReady();
+        f.Ads.ShowBanner();
+        f.Host.StepSeconds(3f);
+        Assert.Null(f.House.Banner);
+
+        f.Ads.isNeedBanner = true;
+        f.Ads.bannerPosition = BannerPosition.TopCenter;
+        f.Ads.ShowBanner();
+        f.Host.StepSeconds(1.8f);
+        Assert.Null(f.House.Banner);
+        f.Host.StepSeconds(0.4f);
+        Assert.NotNull(f.House.Banner);
+        Assert.StartsWith("Play as the ", UiTest.Find<Text>("HouseBanner/Strip/Text")!.text);
+        Assert.Equal(1f, Time.TimeScale);   // a banner does not stop the game
+        f.Ads.HideBanner();
+        f.Host.Step();
+        Assert.Null(f.House.Banner);
+        Assert.Null(UiTest.Find("HouseBanner"));
+    }
 }

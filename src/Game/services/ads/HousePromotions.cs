@@ -32,6 +32,7 @@ public class HousePromotions : Component, IAdProvider
     [NotSerialized] AdKind screenKind;
     [NotSerialized] bool started;
     [NotSerialized] int lastPick = -1;
+    [NotSerialized] HouseBanner? banner;
 
     public event Action<AdKind, string>? Loaded;
     public event Action<AdKind, string, string>? LoadFailed;
@@ -78,9 +79,22 @@ public class HousePromotions : Component, IAdProvider
     }
 
     public void ShowBanner(string adUnitId, BannerPosition position)
-        => Log.Info("house promotions have no banner; the banner request is ignored");
+    {
+        if (!started) return;
+        if (!ServiceSettings.Current.housePromotions) { LoadFailed?.Invoke(AdKind.Banner, adUnitId, "house promotions are switched off"); return; }
+        if (banner != null && banner.IsLive) return;
+        banner = HouseBanner.Open(HouseShowcase.Choose(DataController.Instance, ref lastPick), position);
+        Displayed?.Invoke(AdKind.Banner, adUnitId);
+    }
 
-    public void DestroyBanner(string adUnitId) { }
+    public void DestroyBanner(string adUnitId)
+    {
+        banner?.Close();
+        banner = null;
+    }
+
+    /// <summary>The banner on screen, if any.</summary>
+    public HouseBanner? Banner => banner != null && banner.IsLive ? banner : null;
 
     void OnScreenClosed(bool watchedToEnd)
     {
@@ -115,5 +129,9 @@ public class HousePromotions : Component, IAdProvider
         }
     }
 
-    protected override void OnDestroyed() => screen?.Close(false);
+    protected override void OnDestroyed()
+    {
+        screen?.Close(false);
+        banner?.Close();
+    }
 }
