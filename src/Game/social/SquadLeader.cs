@@ -144,7 +144,7 @@ public class SquadLeader : Component
         member.label = name;
         var widget = member.textIndicator;
         if (!Live.Is(widget)) return;
-        widget!.text = name;
+        widget!.text = GameTexts.DisplayName(name);
         SquadMember.ShowWidget(widget);
     }
 

@@ -29,7 +29,7 @@ public class SquadMember : Component
         if (!Live.Is(widget)) return;
         Log.Info("textIndicator = " + widget!.Owner.Name);
         ShowWidget(widget);
-        widget.text = _label;
+        widget.text = GameTexts.DisplayName(_label);
     }
 
     /// <summary>Joins the current player's squad when it has none, takes its label widget and shows its name.</summary>

@@ -33,6 +33,9 @@ public class GameTextsTests
     static readonly Regex CodeUse = new(@"(?:\bTr|\.Text|\.Localized|\.SetKey)\(\s*""([A-Z][A-Z0-9_]*)""\s*\)", RegexOptions.Compiled);
     static readonly Regex KeyConstant = new(@"const\s+string\s+\w*Key\s*=\s*""([A-Z][A-Z0-9_]*)""", RegexOptions.Compiled);
     static readonly Regex ContentUse = new(@"""(?:key|LocalizationKey\w*|localizationKeyName)""\s*:\s*""([A-Z][A-Z0-9_]*)""", RegexOptions.Compiled);
+    static readonly Regex NamesList = new(@"""names""\s*:\s*\[([^\]]*)\]", RegexOptions.Compiled);
+    static readonly Regex LabelOverride = new(@"""SquadMember\._label""\s*:\s*""([^""]+)""", RegexOptions.Compiled);
+    static readonly Regex QuotedText = new(@"""([^""]+)""", RegexOptions.Compiled);
     static readonly Regex Literal = new(@"""([A-Z][A-Z0-9_]*)""", RegexOptions.Compiled);
 
     /// <summary>Keys the game asks for: in calls and key constants of the code, in the content's bound texts, and built from the game's names.</summary>
@@ -46,7 +49,14 @@ public class GameTextsTests
             foreach (Match m in KeyConstant.Matches(src)) used.Add(m.Groups[1].Value);
         }
         foreach (var f in Files("content", ".json"))
-            foreach (Match m in ContentUse.Matches(File.ReadAllText(f))) used.Add(m.Groups[1].Value);
+        {
+            var doc = File.ReadAllText(f);
+            foreach (Match m in ContentUse.Matches(doc)) used.Add(m.Groups[1].Value);
+            // Creatures' names, shown through the table where it has their name.
+            foreach (Match m in NamesList.Matches(doc))
+                foreach (Match n in QuotedText.Matches(m.Groups[1].Value)) used.Add(GameTexts.NameKey(n.Groups[1].Value));
+            foreach (Match m in LabelOverride.Matches(doc)) used.Add(GameTexts.NameKey(m.Groups[1].Value));
+        }
         foreach (var a in Enum.GetValues<DataController.animal>()) { used.Add(MenuTexts.AnimalNameKey(a)); used.Add(MenuTexts.AnimalTraitKey(a)); }
         foreach (var l in Enum.GetValues<DataController.location>()) { used.Add(MenuTexts.LocationNameKey(l)); used.Add(MenuTexts.LocationBlurbKey(l)); }
         return used;

@@ -122,7 +122,7 @@ public class ScreenStats : Screen
                 if (noMembers != null) noMembers.Owner.SetActive(false);
             }
             else if (row.container != null) row.container.Owner.SetActive(false);
-            if (row.familyName != null) row.familyName.text = names[i];
+            if (row.familyName != null) row.familyName.text = GameTexts.DisplayName(names[i]);
         }
     }
 }
