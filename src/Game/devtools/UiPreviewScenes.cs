@@ -80,7 +80,12 @@ public static class UiPreviewScenes
         camObj.Transform.LookAt(player.Transform.Position + new Vector3(0, 1.2f, 5f));
 
         var main = new SceneObject("Main");
-        main.AddComponent<MainController>();
+        var registry = main.AddComponent<MainController>();
+        // The words come from the content folder's tables, as in the game scenes.
+        var loc = main.AddComponent<LocalizationController>();
+        foreach (var lang in Enum.GetValues<LocalizationController.Language>())
+            if (ContentCatalogue.Current?.LoadText(lang.ToString()) is { } table) loc.csvFiles.Add(table);
+        registry.controllers.Add(loc);
         // The interface is the content folder's template, as in the game scenes.
         if (ContentCatalogue.Current?.Instantiate(HudRoot.TemplatePath) == null)
             Log.Warning("interface preview: no heads-up display template (content folder missing?)");
