@@ -20,7 +20,9 @@ namespace Herdlands.ContentBuild;
 /// (animal, location) pairs on offer is made from the game scenes of the build.
 /// To offer a new pair: put its scene ANIMAL_LOCATION in build.json (a generator adds it through
 /// <see cref="GenContext.BuildScenes"/>), give it its story mission count in <see cref="StoryMissions"/> once it has
-/// more than one, and run the tool; the location opens and the animal appears by themselves.
+/// more than one, and run the tool; the location opens and the animal appears by themselves. A scene shipped as a
+/// download goes in <see cref="GenContext.DownloadScenes"/> instead: it is offered the same way, with the download
+/// button on its card until the bundle is on the device.
 /// </summary>
 public sealed partial class MenuScene : IContentGenerator
 {
