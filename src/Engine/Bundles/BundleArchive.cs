@@ -85,6 +85,7 @@ internal static class BundleArchive
         foreach (var (path, data) in result.Files)
         {
             if (!path.EndsWith(".json", StringComparison.Ordinal)) continue;
+            if (!System.Text.Unicode.Utf8.IsValid(data)) { error = $"{Printable.Of(path)}: not valid UTF-8 text"; return null; }
             try { using var _ = JsonDocument.Parse(data, DocumentReaderOptions); }
             catch (JsonException je) { error = $"{Printable.Of(path)}: {JsonProblem(je)}"; return null; }
         }
@@ -147,6 +148,7 @@ internal static class BundleArchive
     static bool ReadManifest(byte[] data, Contents into, out string? error)
     {
         error = null;
+        if (!System.Text.Unicode.Utf8.IsValid(data)) { error = $"{ManifestPath}: not valid UTF-8 text"; return false; }
         try
         {
             using var doc = JsonDocument.Parse(data, DocumentReaderOptions);
@@ -167,5 +169,6 @@ internal static class BundleArchive
             return true;
         }
         catch (JsonException e) { error = $"{ManifestPath}: {JsonProblem(e)}"; return false; }
+        catch (InvalidOperationException) { error = $"{ManifestPath}: holds a \\u escape that is not valid Unicode text"; return false; }
     }
 }

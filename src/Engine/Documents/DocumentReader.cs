@@ -72,6 +72,7 @@ public sealed class DocumentReader
             Commit(session);
             return new SceneDocument(p, roots);
         }
+        catch (InvalidOperationException e) when (IsBadText(e)) { throw BadText(path, e); }
         finally { session.Dispose(); }
     }
 
@@ -86,6 +87,7 @@ public sealed class DocumentReader
             Commit(session);
             return root;
         }
+        catch (InvalidOperationException e) when (IsBadText(e)) { throw BadText(path, e); }
         finally { session.Dispose(); }
     }
 
@@ -106,8 +108,16 @@ public sealed class DocumentReader
             Commit(session);
             return result;
         }
+        catch (InvalidOperationException e) when (IsBadText(e)) { throw BadText(path, e); }
         finally { session.Dispose(); }
     }
+
+    // A "\ud800" escape is valid JSON but no text: the parser fails only when the string is read.
+    static bool IsBadText(InvalidOperationException e)
+        => e.Source == "System.Text.Json" || e.Message.Contains("UTF", StringComparison.Ordinal);
+
+    static DocumentException BadText(string path, Exception e)
+        => new(Printable.Of(path), "", "", "holds a \\u escape that is not valid Unicode text", e);
 
     // ====================================================================================================
     // sessions, scopes and jobs
@@ -214,6 +224,9 @@ public sealed class DocumentReader
         if (!layers[li].Source.TryRead(path, out var bytes))
             throw new DocumentException(path, "", "", "the file could not be read");
         FileRead?.Invoke(li, path);
+        // The parser takes bad UTF-8 inside strings and would only fail when the text is asked for.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new DocumentException(path, "", "", "not valid UTF-8 text");
         try
         {
             var doc = JsonDocument.Parse(bytes, JsonOptions);

@@ -407,6 +407,24 @@ public sealed class KeyValueStore
 
     static Outcome Parse(byte[] bytes, Dictionary<string, Entry> into, List<string> repairs, out string problem)
     {
+        // The parser takes bad UTF-8 inside strings and only fails when the text is asked for.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            return Fail("not valid UTF-8 text", out problem);
+        try
+        {
+            return ParseJson(bytes, into, repairs, out problem);
+        }
+        catch (InvalidOperationException)
+        {
+            // A "\ud800" escape: JSON allows it, but it is no text.
+            into.Clear();
+            repairs.Clear();
+            return Fail("holds an escape that is not valid Unicode", out problem);
+        }
+    }
+
+    static Outcome ParseJson(byte[] bytes, Dictionary<string, Entry> into, List<string> repairs, out string problem)
+    {
         JsonDocument doc;
         try
         {

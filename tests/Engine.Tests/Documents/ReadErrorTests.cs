@@ -63,6 +63,10 @@ public class ReadErrorTests
             "scenes/e.json: include: included document 'scenes/gone.json' not found (looked in test content)" },
         { "no object list", new[] { E, """{"objcts": []}""" },
             "scenes/e.json: objcts: unknown key 'objcts' at the top of the document" },
+        { "JSON nested too deep", new[] { E, Scene("""{"name": "A", "components": [{"type": "Everything", "fields": {"drops": """ + new string('[', 600) + new string(']', 600) + "}}]}") },
+            "scenes/e.json: JSON nested deeper than 512 levels at line 1" },
+        { "escape that is no text", new[] { E, Scene("""{"name": "A\ud800"}""") },
+            "scenes/e.json: holds a \\u escape that is not valid Unicode text" },
     };
 
     [Theory]
@@ -74,6 +78,15 @@ public class ReadErrorTests
         var e = Assert.Throws<DocumentException>(() => content.Scene(E));
         Assert.True(expected == e.Message, $"{what}:\n expected: {expected}\n actual:   {e.Message}");
         Assert.Equal(0, content.Layer.TemplateCount);                 // a failed read keeps no template
+    }
+
+    [Fact]
+    public void Bad_UTF8_inside_a_string_is_refused_as_text_not_an_exception()
+    {
+        var content = new MemoryContent();
+        content.Source.Add(E, new byte[] { (byte)'{', (byte)'"', (byte)'o', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}' });
+        var e = Assert.Throws<DocumentException>(() => content.Scene(E));
+        Assert.Equal("scenes/e.json: not valid UTF-8 text", e.Message);
     }
 
     [Fact]

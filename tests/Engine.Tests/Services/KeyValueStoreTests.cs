@@ -146,6 +146,7 @@ public class KeyValueStoreTests : ServiceTest
     [InlineData("{\"version\":1,\"ints\":{\"Gold\":5}")]
     [InlineData("{\"version\":0,\"ints\":{\"Gold\":5}}")]
     [InlineData("{\"version\":\"2\",\"ints\":{\"Gold\":5}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"Gold\":5},\"strings\":{\"s\":\"\\ud800\"}}")]
     public void UnreadableFileIsMovedAsideAndStoreStartsEmpty(string content)
     {
         File.WriteAllText(StorePath, content);
@@ -175,6 +176,16 @@ public class KeyValueStoreTests : ServiceTest
         Assert.Equal(0, Reopen().Count);
         Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Dir, "prefs.json.corrupt-*"))));
         Assert.Single(Errors());
+    }
+
+    [Fact]
+    public void BadUtf8InsideAStringIsMovedAsideNotAnException()
+    {
+        var bytes = "{\"version\":1,\"strings\":{\"s\":\"x\"}}"u8.ToArray();
+        bytes[Array.IndexOf(bytes, (byte)'x')] = 0xC3;
+        File.WriteAllBytes(StorePath, bytes);
+        Assert.Equal(0, Reopen().Count);
+        Assert.Contains("not valid UTF-8 text", Assert.Single(Errors()));
     }
 
     [Fact]
