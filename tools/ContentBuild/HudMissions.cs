@@ -16,9 +16,6 @@ public static partial class HudBuilder
     public const int RadarDots = 96;
     public const float RadarSize = 184f;
 
-    static Text Keyed(Text t, string key) => t.Localized(key);
-    static Text LabelOf(Button b) => b.Transform.Find("Label")!.Owner.GetComponent<Text>()!;
-
     /// <summary>Top left under the mission progress: the radar with its dot pool and zoom buttons.</summary>
     static Radar BuildRadar(Transform gameRoot)
     {
@@ -77,14 +74,16 @@ public static partial class HudBuilder
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 22), new Vector2(64, 64));
         var flag = UiBuild.Icon(badge.Transform, "Icon", "icon:check", UiTheme.TextOnAccent, 36);
         flag.Box().Stretch(14, 14, 14, 14);
-        screen.missionName = Title(pt, "", 96);
+        // Filled by the briefing itself: the mission's own title.
+        var title = UiBuild.Label(pt, "Title", "", 44, TextAlign.MiddleCenter, bold: true);
+        title.Box().StretchHorizontally(96, 56, 24, 24);
+        screen.missionName = title;
         var body = UiBuild.Label(pt, "Text", "", 28, TextAlign.MiddleCenter);
         body.Box().StretchHorizontally(164, 120, 48, 48);
         body.wrap = true;
         screen.missionText = body;
         var col = ButtonColumn(pt, 28);
-        var next = WideButton(col.Transform, "Next", "", "icon:arrow-right", accent: true);
-        Keyed(LabelOf(next), "BRIEF_NEXT");
+        var next = WideButton(col.Transform, "Next", "BRIEF_NEXT", "icon:arrow-right", accent: true);
         Bind(next, screen, nameof(ScreenMissionText.SetNextSlide));
         return screen;
     }
@@ -101,7 +100,7 @@ public static partial class HudBuilder
         var face = UiBuild.Avatar(pt, "Avatar", o.avatarKind, 96);
         face.Transform.Parent!.Owner.GetComponent<UiRect>()!.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 22), new Vector2(96, 96));
         screen.avatar = face;
-        Keyed(Title(pt, "", 128), "WIN_TITLE");
+        Title(pt, "WIN_TITLE", 128);
         var row = UiBuild.Node(pt, "Reward");
         row.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 196), new Vector2(260, 52));
         var coin = UiBuild.Icon(row.Transform, "CoinIcon", "icon:coin", UiTheme.Gold, 40);
@@ -111,10 +110,8 @@ public static partial class HudBuilder
         gold.wrap = false;
         screen.goldAmount = gold;
         var col = ButtonColumn(pt, 32);
-        var next = WideButton(col.Transform, "NextMission", "", "icon:arrow-right", accent: true);
-        Keyed(LabelOf(next), "WIN_NEXT");
-        var menu = WideButton(col.Transform, "MainMenu", "", "icon:home", accent: false);
-        Keyed(LabelOf(menu), "WIN_MENU");
+        var next = WideButton(col.Transform, "NextMission", "WIN_NEXT", "icon:arrow-right", accent: true);
+        var menu = WideButton(col.Transform, "MainMenu", "HUD_MAIN_MENU", "icon:home", accent: false);
         Bind(next, gui, nameof(GUIController.NextLevel));
         Bind(menu, gui, nameof(GUIController.ToMainMenu));
         screen.nextMissionButton = next;
@@ -130,7 +127,7 @@ public static partial class HudBuilder
         Dimmer(cv.Transform, new Color(0.02f, 0.06f, 0.03f, 0.5f));
         var panel = CenterPanel(cv.Transform, new Vector2(560, 360));
         var pt = panel.Transform;
-        Keyed(Title(pt, "", 34), "WIN_QUEST_TITLE");
+        Title(pt, "WIN_QUEST_TITLE", 34);
         var row = UiBuild.Node(pt, "Reward");
         row.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 112), new Vector2(260, 52));
         var coin = UiBuild.Icon(row.Transform, "CoinIcon", "icon:coin", UiTheme.Gold, 40);
@@ -140,8 +137,7 @@ public static partial class HudBuilder
         gold.wrap = false;
         screen.goldAmount = gold;
         var col = ButtonColumn(pt, 32);
-        var ok = WideButton(col.Transform, "Ok", "", "icon:check", accent: true);
-        Keyed(LabelOf(ok), "WIN_OK");
+        var ok = WideButton(col.Transform, "Ok", "WIN_OK", "icon:check", accent: true);
         screen.okButton = ok;
         return screen;
     }

@@ -38,6 +38,13 @@ public class NavigationArrow : Controller
         Owner.SetActive(true);
     }
 
+    /// <summary>Points at a scene object and shows the arrow: for calls bound in scene data, which name objects.</summary>
+    public void PointAt(SceneObject? target)
+    {
+        if (target == null || target.IsDestroyed) { Log.Warning("Arrow asked to point at nothing"); return; }
+        StartArrow(target.Transform);
+    }
+
     /// <summary>Clears the target and hides the arrow.</summary>
     public void OffArrow()
     {
