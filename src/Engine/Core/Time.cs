@@ -21,7 +21,9 @@ public sealed class TimeState
     public int FrameCount => frameCount;
     public bool InFixedStep => inFixedStep;
     /// <summary>Multiplies the flow of scaled time; 0 freezes scaled waits and physics.</summary>
-    public float TimeScale { get => timeScale; set => timeScale = value < 0 ? 0 : value; }
+    public float TimeScale { get => timeScale; set { timeScale = value < 0 ? 0 : value; TimeScaleChanges++; } }
+    /// <summary>Counts every setting of <see cref="TimeScale"/>, so a caller can tell whether someone else set it since.</summary>
+    public int TimeScaleChanges { get; private set; }
     /// <summary>Longest frame that counts in full; longer frames are clipped so the game does not jump.</summary>
     public float MaximumDeltaTime = 0.25f;
 

@@ -23,11 +23,11 @@ public sealed class HillsFixture : IDisposable
         throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
     }
 
-    public HillsFixture(string scene, KeyValueStore? store = null, bool dev = false)
+    public HillsFixture(string scene, KeyValueStore? store = null, bool dev = false, ServiceSettings? services = null)
     {
         AppInfo.IsDevelopmentBuild = dev;
-        // A promotion would stop the game at every level-up; these tests play straight through.
-        ServiceSettings.Current = new ServiceSettings { housePromotions = false };
+        // A promotion would stop the game at every level-up; unless a test asks for them, these tests play straight through.
+        ServiceSettings.Current = services ?? new ServiceSettings { housePromotions = false };
         Host = new TestHost(store) { FrameTime = 0.02f };
         Log.EchoToConsole = false;
         recorder = (l, m) => Logs.Add((l, m));

@@ -92,6 +92,7 @@ public partial class ZellAdsManager
             paused = true;
         }
         Time.TimeScale = 0f;
+        pausedAt = Runtime.CurrentOrThrow.Time.TimeScaleChanges;
         Runtime.CurrentOrThrow.Audio.Volume = 0f;
     }
 
@@ -101,7 +102,8 @@ public partial class ZellAdsManager
         paused = false;
         var rt = Runtime.Current;
         if (rt == null) return;
-        rt.Time.TimeScale = savedTimeScale;
+        // A screen that paused or resumed the game meanwhile (the loss screen after a death) has the last word.
+        if (rt.Time.TimeScaleChanges == pausedAt) rt.Time.TimeScale = savedTimeScale;
         rt.Audio.Volume = savedVolume;
     }
 

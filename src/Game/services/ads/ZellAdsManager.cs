@@ -41,6 +41,7 @@ public partial class ZellAdsManager : Component
     // What time scale and volume were before the advertisement, so pausing for one never unpauses a paused game.
     [NotSerialized] bool paused;
     [NotSerialized] float savedTimeScale = 1f, savedVolume = 1f;
+    [NotSerialized] int pausedAt;
 
     /// <summary>The provider behind the gateway (null until one is found on the object).</summary>
     public IAdProvider? Provider => provider;
