@@ -47,7 +47,8 @@ public static class DesktopHost
         {
             for (int frame = 0; !d.ShouldClose; frame++)
             {
-                float dt = d.FrameTime(frame);
+                // The walk sees the same world every run: a fixed frame time, whatever the frame really took.
+                float dt = o.Walk ? 1f / 60f : d.FrameTime(frame);
                 phases?.BeginFrame();
                 d.ReadInput();
                 phases?.Mark(FramePhase.Input);
@@ -66,7 +67,7 @@ public static class DesktopHost
 
                 double now = sw.Elapsed.TotalMilliseconds;
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
-                stats?.Add(now - last, alloc - lastAlloc);
+                stats?.Add(now - last, alloc - lastAlloc, FrameLabel.Current);
                 last = now; lastAlloc = alloc;
                 if (lastFrame || rt.IsQuitting || rt.QuitRequested) break;
             }
@@ -75,6 +76,7 @@ public static class DesktopHost
         if (stats != null && phases != null)
         {
             Console.WriteLine(stats.Summary());
+            foreach (var line in stats.LabelSummaries()) Console.WriteLine(line);
             Console.WriteLine(phases.Summary());
             foreach (var line in d.BenchLines()) Console.WriteLine(line);
         }

@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public bool Dev;
     public string? DataDir;
     public bool Bench;
+    /// <summary>With --bench: the player's animal walks the benchmark route at a fixed frame time, figures per stretch.</summary>
+    public bool Walk;
     /// <summary>Only check that this PNG is a real picture (not one flat colour) and exit.</summary>
     public string? CheckScreenshot;
     public int Width = 1280, Height = 720;
@@ -26,6 +28,9 @@ public sealed class LaunchOptions
   --dev               development build (extra gold, all missions unlocked)
   --data-dir DIR      folder for the store, logs and downloads
   --bench             print frame-time statistics at exit
+  --walk              benchmark walk (implies --bench): the animal walks a fixed route through the village,
+                      along the lake and into the wood, fighting on the way, at 1/60 s of game time per frame;
+                      figures per stretch (WOLF_HILLS unless --scene names another hills scene)
   --size WxH          window size (default 1280x720)
   --check-screenshot FILE   check that FILE is a real picture (not one flat colour) and exit
   --help              this text";
@@ -80,6 +85,7 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--walk": o.Walk = o.Bench = true; break;
                 case "--help": case "-h": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;
             }

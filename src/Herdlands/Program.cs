@@ -14,6 +14,8 @@ namespace Herdlands.App;
 public static class Program
 {
     public const string MainMenu = "mainMenu";
+    /// <summary>The scene the benchmark walk runs in unless --scene names another.</summary>
+    public const string BenchWalkScene = "WOLF_HILLS";
 
     public static int Main(string[] args)
     {
@@ -51,7 +53,7 @@ public static class Program
         DemoScene.Register(rt);
         RunGameSetup(rt);
 
-        string scene = o.Scene ?? (CanTry(rt, MainMenu) ? MainMenu : DemoScene.Name);
+        string scene = o.Scene ?? (o.Walk ? BenchWalkScene : CanTry(rt, MainMenu) ? MainMenu : DemoScene.Name);
         string? failure = Load(rt, scene);
         if (failure != null && o.Scene == null && scene != DemoScene.Name)
         {
@@ -60,8 +62,9 @@ public static class Program
         }
         // The scene asked for does not load: say why on screen with a way back to the menu; a run nobody can
         // click through (headless) ends at once, and a counted run ends with a failure code.
-        bool startFailed = failure != null && o.Scene != null;
+        bool startFailed = failure != null && (o.Scene != null || o.Walk);
         if (startFailed) LoadFailedScene.Show(rt, scene, failure!);
+        else if (o.Walk) BenchWalk.Start();
 
         // Reminders reach the desktop only from a real window; headless runs keep them for the next start.
         using var notifier = o.Headless ? null : new FreedesktopNotifier(DesktopHost.WindowTitle);

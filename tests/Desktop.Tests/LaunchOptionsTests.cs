@@ -15,8 +15,10 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal((800, 600), (o.Width, o.Height));
         var h = LaunchOptions.Parse(new[] { "--headless" }, out _);
-        Assert.True(h!.Headless);
+        Assert.True(h!.Headless && !h.Walk && !h.Bench);
         Assert.Equal(0, h.Frames);
+        var w = LaunchOptions.Parse(new[] { "--walk", "--size", "1920x1080" }, out _);
+        Assert.True(w!.Walk && w.Bench);
         Assert.Null(h.Scene);
     }
 

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Herdlands.Engine;
+
+namespace Herdlands.Game;
+
+/// <summary>
+/// The benchmark walk: the player's animal walks a fixed route through the hills — from the start down to the lake
+/// shore and along it, up the track and the street to the village square, then south into the wood — stopping to fight whatever comes
+/// within reach, with the camera following as in play. The route takes a fixed number of frames at a fixed frame
+/// time, so every run sees the same world; each stretch names the frames it covers, and the run ends after the
+/// last. The animal is healed when it runs low, so a fight never ends the walk.
+/// </summary>
+public class BenchWalk : Component
+{
+    public sealed record Stretch(string Name, int Frames, Vector2[] Points);
+
+    /// <summary>Frames standing at the start before the walk (the scene settles, first uploads are done).</summary>
+    public const int SettleFrames = 120;
+
+    public static readonly Stretch[] Route =
+    {
+        new("lake", 1200, new Vector2[] { new(14, 14), new(28, 36), new(12, 50), new(-5, 30) }),
+        new("village", 2100, new Vector2[] { new(-8, -12), new(-35, -40), new(-62, -64), new(-105, -70), new(-110, -100) }),
+        new("forest", 1500, new Vector2[] { new(-90, -120), new(-60, -150), new(-40, -175), new(-20, -200) }),
+    };
+
+    /// <summary>Frames of the whole run, settling included.</summary>
+    public static int TotalFrames => SettleFrames + Route.Sum(s => s.Frames);
+
+    int frame, stretch, point, fightFrames, fightPause, fights;
+
+    /// <summary>Adds the walk to the active scene.</summary>
+    public static BenchWalk Start() => new SceneObject("BenchWalk").AddComponent<BenchWalk>();
+
+    protected override void OnUpdate()
+    {
+        var input = Runtime.CurrentOrThrow.Input;
+        var player = MainController.Get<AnimalController>()?.currentPlayer;
+        frame++;
+        if (frame <= SettleFrames || player == null || !player.IsLive)
+        {
+            FrameLabel.Current = null;
+            if (frame > TotalFrames) Runtime.CurrentOrThrow.RequestQuit();
+            return;
+        }
+        int f = frame - SettleFrames;
+        stretch = 0;
+        while (stretch < Route.Length && f > Route[stretch].Frames) { f -= Route[stretch].Frames; stretch++; }
+        if (stretch >= Route.Length)
+        {
+            FrameLabel.Current = null;
+            var end = player.Transform.Position;
+            if (!Runtime.CurrentOrThrow.QuitRequested) Log.Info($"walk: done at ({end.X:F0}, {end.Z:F0}) after {fights} fights, reached point {point} of the last stretch");
+            input.SetOnScreenAxis(InputAxes.Vertical, 0);
+            input.SetOnScreenAxis(InputAxes.Horizontal, 0);
+            input.SetOnScreenAxis(InputAxes.Attack, 0);
+            Runtime.CurrentOrThrow.RequestQuit();
+            return;
+        }
+        var s = Route[stretch];
+        if (f == 1)
+        {
+            point = 0;
+            var at = player.Transform.Position;
+            Log.Info($"walk: {s.Name} starts at ({at.X:F0}, {at.Z:F0}), {fights} fights so far");
+        }
+        FrameLabel.Current = s.Name;
+
+        KeepAlive(player);
+        if (Fight(player, input)) return;
+
+        var pos = new Vector2(player.Transform.Position.X, player.Transform.Position.Z);
+        while (point < s.Points.Length && Vector2.Distance(pos, s.Points[point]) < 4f) point++;
+        if (point >= s.Points.Length)
+        {
+            // At the end of the stretch early: stand and look around until its frames are done.
+            input.SetOnScreenAxis(InputAxes.Vertical, 0);
+            input.SetOnScreenAxis(InputAxes.Horizontal, 0.3f);
+            return;
+        }
+        var to = s.Points[point] - pos;
+        var fwd3 = player.Transform.Rotation.Rotate(Vector3.UnitZ);
+        var fwd = new Vector2(fwd3.X, fwd3.Z);
+        // Positive yaw turns right (from +Z towards +X).
+        float angle = MathF.Atan2(fwd.X * to.Y - fwd.Y * to.X, Vector2.Dot(fwd, to)) * -180f / MathF.PI;
+        input.SetOnScreenAxis(InputAxes.Horizontal, Math.Clamp(angle / 25f, -1f, 1f));
+        input.SetOnScreenAxis(InputAxes.Vertical, MathF.Abs(angle) < 70f ? 1f : 0.2f);
+    }
+
+    /// <summary>Bites whatever the animal can reach, for up to two seconds, then walks on for four before the next fight.</summary>
+    bool Fight(Player player, InputState input)
+    {
+        if (fightPause > 0) fightPause--;
+        var dealer = player.GetComponent<DmgDealer>();
+        bool target = false;
+        if (dealer != null && fightPause == 0)
+        {
+            var p = player.Transform.Position;
+            foreach (var t in dealer.dmgTakers)
+                if (t != null && t.IsLive && !t.isDead && Vector3.Distance(t.Transform.Position, p) <= MathF.Max(dealer.autoTargetRange, 3f)) { target = true; break; }
+        }
+        if (target && fightFrames < 120)
+        {
+            fightFrames++;
+            input.SetOnScreenAxis(InputAxes.Vertical, 0);
+            input.SetOnScreenAxis(InputAxes.Horizontal, 0);
+            input.SetOnScreenAxis(InputAxes.Attack, 1);
+            return true;
+        }
+        if (fightFrames > 0) { fightFrames = 0; fightPause = 240; fights++; }
+        input.SetOnScreenAxis(InputAxes.Attack, 0);
+        return false;
+    }
+
+    static void KeepAlive(Player player)
+    {
+        var hp = player.GetComponent<DmgTaker>();
+        if (hp != null && hp.currentHP < hp.maxHP / 3) hp.currentHP = hp.maxHP;
+    }
+
+    protected override void OnDestroyed() => FrameLabel.Current = null;
+}
