@@ -85,6 +85,7 @@ public class AchievementTrackingTests
         roster.OnDrinkClick();
         roster.OnDrinkClick();
         Assert.Equal((true, 10, true), State(drink));
+        Assert.Equal(1, Store.GetInt(DataController.AchievementKey(0, "GiveRewardToPlayer"), 0));   // saved on completion
         Assert.Equal(0, eat.info.value);
         roster.OnEatClick();
         Assert.Equal(1, eat.info.value);

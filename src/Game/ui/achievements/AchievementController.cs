@@ -50,7 +50,12 @@ public class AchievementController : Controller
     protected override void OnDestroyed() => OnDisabled();
 
     public void AchievementController_Completed(Achievement achievement)
-        => ShowAchievement(achievement.sprite, achievement.localizationKeyName);
+    {
+        // Saved at once: an earned reward must not depend on the next save the game happens to make.
+        var data = DataController.Instance;
+        data?.Save(data.currentAnimal, data.currentLocation, data.currentPlayMode);
+        ShowAchievement(achievement.sprite, achievement.localizationKeyName);
+    }
 
     /// <summary>Shows the toast of a completed achievement: its icon and its title (a table key).</summary>
     public void ShowAchievement(Sprite? sprite, string name)
