@@ -52,9 +52,9 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"serving {server.Root} at {server.BaseAddress}");
+        // The host itself turns Ctrl+C and SIGTERM into a stop.
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        server.Stopping.Register(() => stop.TrySetResult());
         await stop.Task;
         await server.DisposeAsync();
         return 0;

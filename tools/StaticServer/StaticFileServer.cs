@@ -37,6 +37,8 @@ public sealed class StaticFileServer : IAsyncDisposable
     public Uri BaseAddress { get; }
     public int Port => BaseAddress.Port;
     public string Root { get; }
+    /// <summary>Fires when the server is asked to stop (Ctrl+C or SIGTERM to the process, or <see cref="StopAsync"/>).</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
 
     StaticFileServer(WebApplication app, Uri baseAddress, string root)
     {

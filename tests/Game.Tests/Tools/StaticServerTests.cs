@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Net;
+using System.Runtime.InteropServices;
 using System.Net.Http.Headers;
 using Herdlands.Tools.StaticServer;
 using Microsoft.AspNetCore.Builder;
@@ -107,5 +109,30 @@ public sealed class StaticServerTests : IAsyncLifetime
         var taken = await Assert.ThrowsAnyAsync<IOException>(() =>
             StaticFileServer.StartAsync(new StaticServerOptions { Root = root, Port = server.Port }));
         Assert.Contains(server.Port.ToString(), taken.Message);
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    [Fact]
+    public async Task From_the_command_line_it_prints_its_address_serves_and_stops_on_a_terminate_signal()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dll = Path.Combine(AppContext.BaseDirectory, "Herdlands.StaticServer.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "--root", root, "--port", "0", "--quiet" }) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        try
+        {
+            var first = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            var m = System.Text.RegularExpressions.Regex.Match(first ?? "", @"^serving .+ at (http://127\.0\.0\.1:\d+/)$");
+            Assert.True(m.Success, first);
+            using var client = new HttpClient { BaseAddress = new Uri(m.Groups[1].Value) };
+            Assert.Equal(data, await client.GetByteArrayAsync("dlc/wolf_hills.bundle"));
+            Assert.Equal(0, SendSignal(p.Id, 15));
+            await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Equal(0, p.ExitCode);
+        }
+        finally { if (!p.HasExited) p.Kill(); }
     }
 }
