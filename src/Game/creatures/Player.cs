@@ -62,7 +62,11 @@ public class Player : Entity
 
     protected override void OnUpdate()
     {
-        if (IsDead) return;
+        if (IsDead)
+        {
+            if (marker != null && marker.IsLive) marker.Show(null);
+            return;
+        }
         var dealer = GetComponent<DmgDealer>();
         if (dealer != null && Live.Is(dealer.currentTarget)) RotateToTarget(dealer.currentTarget!.Transform);
         softTarget = dealer != null ? AimAssist.Pick(dealer, dealer.autoTargetRange * assistReach) : null;
@@ -375,7 +379,7 @@ public class Player : Entity
     public void OnAttackButtonClick()
     {
         var dealer = GetComponent<DmgDealer>();
-        if (dealer == null) return;
+        if (dealer == null || IsDead) return;
         dealer.DealDMGToNearestDmgTaker();
         Attack();
     }

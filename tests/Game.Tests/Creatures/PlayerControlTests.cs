@@ -71,6 +71,7 @@ public class PlayerControlTests
         foreach (var axis in new[] { InputAxes.Vertical, InputAxes.Horizontal, InputAxes.Jump, InputAxes.Attack })
             s.Device(axis, 1f);
         for (int i = 0; i < 30; i++) s.Step();
+        p.OnAttackButtonClick();
 
         var moved = p.Transform.Position - at;
         Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.01f, $"moved {moved}");
