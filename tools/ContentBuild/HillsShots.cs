@@ -87,5 +87,30 @@ public sealed class HillsShots : IContentGenerator
         // The pigeon in the air over the village.
         Shot(ctx, "flight", "PIGEON_HILLS", new Vector2(-80f, -40f), -120f,
             Script(Step(0.3f, "height", value: 1f), Step(0.5f, "press", InputAxes.Vertical, 1f), Step(2.5f, "height", value: 0.3f)));
+        // The first hunt: a doe grazing a few steps ahead of the wolf, the target marker over her.
+        var doeAt = new Vector2(-22f, 18f) + new Vector2(MathF.Sin(70f * MathX.Deg2Rad), MathF.Cos(70f * MathX.Deg2Rad)) * 3.2f;
+        Shot(ctx, "hunt", "WOLF_HILLS", new Vector2(-22f, 18f), 70f,
+            new JsonObject
+            {
+                ["instance"] = HillsCreatures.Folder + "deer.json", ["name"] = "Doe",
+                ["position"] = V(HillsWorld.OnGround(doeAt.X, doeAt.Y, 0.2f)), ["rotation"] = new JsonArray(0, 160, 0),
+                // She grazes where she is until bitten.
+                ["overrides"] = new JsonObject { ["NPC.currentBehaivorType"] = "standStill" },
+            });
+        // The lake's western shore: the pigeon comes down to drink, the horse walks in and swims across.
+        var shore = HillsWorld.LakeCenter + new Vector2(-HillsWorld.LakeRadius - 8f, 0f);
+        Shot(ctx, "pigeon_shore", "PIGEON_HILLS", shore, 90f);
+        Shot(ctx, "horse_lake", "BROWN_HORSE_HILLS", shore - new Vector2(6f, 0f), 90f);
+        // A bear right in front of a deer that picks a fight: a loss with its cause.
+        var bearAt = new Vector2(-22f, 18f) + new Vector2(MathF.Sin(70f * MathX.Deg2Rad), MathF.Cos(70f * MathX.Deg2Rad)) * 2.6f;
+        Shot(ctx, "bear_attack", "DEER_HILLS", new Vector2(-22f, 18f), 70f,
+            new JsonObject
+            {
+                ["instance"] = HillsCreatures.Folder + "bear.json", ["name"] = "Bear",
+                ["position"] = V(HillsWorld.OnGround(bearAt.X, bearAt.Y, 0.2f)), ["rotation"] = new JsonArray(0, 250, 0),
+                ["overrides"] = new JsonObject { ["NPC.currentBehaivorType"] = "standStill" },
+            });
+        // The stats screen with no gold at all, to try an upgrade that cannot be paid for.
+        Shot(ctx, "no_gold", "BEAR_HILLS", new Vector2(-22f, 18f), 70f, Script(Step(0.5f, "screen", "ScreenStats")));
     }
 }

@@ -12,7 +12,7 @@ internal enum IconKind
     None, Round, Avatar,
     Heart, Drumstick, Drop, Coin, Star, Pause, Play, Map, Stats, Lock, Check, Close, Plus,
     ArrowLeft, ArrowRight, ArrowUp, Claw, Paw, Home, Restart, Herd, Baby, Video, Gear, Globe, Achievement,
-    Shield, Hoof, Leaf, Beak, Bolt, Unknown,
+    Shield, Hoof, Leaf, Beak, Bolt, Target, Unknown,
 }
 
 /// <summary>Draws icons in a square from a few filled shapes, so they tint with the image colour and scale cleanly.</summary>
@@ -43,6 +43,7 @@ internal static partial class UiIcons
             "leaf" or "graze" => IconKind.Leaf,
             "beak" or "peck" => IconKind.Beak,
             "bolt" or "stamina" => IconKind.Bolt,
+            "target" => IconKind.Target,
             "check" => IconKind.Check,
             "close" => IconKind.Close,
             "plus" => IconKind.Plus,
@@ -175,6 +176,11 @@ internal static partial class UiIcons
                 Circle(0.36f, 0.46f, 0.28f, c);
                 T(0.56f, 0.32f, 0.94f, 0.52f, 0.56f, 0.62f, c);
                 Circle(0.36f, 0.4f, 0.06f, Shade(c, 0.4f));
+                break;
+            case IconKind.Target:
+                // A chevron pointing down at what it marks, with a dark rim so it reads over sky and grass.
+                T(0.02f, 0.1f, 0.98f, 0.1f, 0.5f, 0.94f, new RColor((byte)20, (byte)16, (byte)10, (byte)(c.A * 0.8f)));
+                T(0.14f, 0.18f, 0.86f, 0.18f, 0.5f, 0.8f, c);
                 break;
             case IconKind.Bolt:
                 T(0.58f, 0.06f, 0.22f, 0.56f, 0.52f, 0.56f, c);

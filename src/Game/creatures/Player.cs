@@ -297,8 +297,12 @@ public class Player : Entity
         float dt = Time.DeltaTime;
         if (canFly && landed)
         {
-            // On the ground a flier walks; pushing up takes off.
-            if (v <= NearGroundClimbThreshold) return;
+            // On the ground a flier walks; pushing up takes off. Left alone, the slider rests at "land".
+            if (v <= NearGroundClimbThreshold)
+            {
+                if (heightSlider != null && !heightSlider.Interracting && !flyKeyHeld && v != -1f) heightSlider.value = -1f;
+                return;
+            }
             TakeOff();
         }
         if (h > minHeight)

@@ -15,10 +15,13 @@ public class ButtonShake : Component
     [NotSerialized] Color colour;
     [NotSerialized] bool running;
 
+    // The button's own picture is recoloured by its pressed and hover states; its icon is ours to tint.
+    Image? Tinted() => Transform.Find("Icon")?.Owner.GetComponent<Image>() ?? GetComponent<Image>();
+
     public void Shake()
     {
         var r = GetComponent<UiRect>();
-        var img = GetComponent<Image>();
+        var img = Tinted();
         if (!running)
         {
             if (r != null) home = r.anchoredPosition;
@@ -32,7 +35,7 @@ public class ButtonShake : Component
     {
         if (!running) return;
         var r = GetComponent<UiRect>();
-        var img = GetComponent<Image>();
+        var img = Tinted();
         float t = (float)(Time.UnscaledNow - start);
         if (t >= seconds)
         {
@@ -43,7 +46,7 @@ public class ButtonShake : Component
         }
         float k = 1f - t / seconds;
         if (r != null) r.anchoredPosition = home + new Vector2(MathF.Sin(t * 50f) * amplitude * k, 0f);
-        if (img != null) img.color = Color.Lerp(colour, UiTheme.Health, 0.8f * k);
+        if (img != null) img.color = Color.Lerp(colour, UiTheme.Health, k);
     }
 
     protected override void OnDisabled()
@@ -51,7 +54,7 @@ public class ButtonShake : Component
         if (!running) return;
         running = false;
         var r = GetComponent<UiRect>();
-        var img = GetComponent<Image>();
+        var img = Tinted();
         if (r != null) r.anchoredPosition = home;
         if (img != null) img.color = colour;
     }

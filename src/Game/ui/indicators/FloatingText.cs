@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdlands.Engine;
 using Herdlands.Engine.UI;
+using Image = Herdlands.Engine.UI.Image;
 
 namespace Herdlands.Game;
 
@@ -44,7 +45,7 @@ public class TargetMarker : Component
 {
     [NotSerialized] public Transform? target;
     [NotSerialized] public UiWorldAnchor? anchor;
-    [NotSerialized] public Text? glyph;
+    [NotSerialized] public Image? glyph;
     [NotSerialized] float pulse;
 
     /// <summary>Height of the marker above the creature's body.</summary>
@@ -67,10 +68,8 @@ public class TargetMarker : Component
         m.anchor.minScale = 0.6f;
         // The marker belongs on its creature whatever else floats there.
         m.anchor.declutter = false;
-        m.glyph = UiBuild.Label(pin.Transform, "Chevron", "\u25BC", 34, TextAlign.MiddleCenter, bold: true);
-        m.glyph.shadow = true;
-        m.glyph.wrap = false;
-        m.glyph.color = UiTheme.Gold;
+        m.glyph = UiBuild.Image(pin.Transform, "Chevron", UiTheme.Gold, "icon:target", raycastTarget: false);
+        m.glyph.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(34, 30));
         obj.SetActive(false);
         return m;
     }

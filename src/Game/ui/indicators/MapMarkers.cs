@@ -50,8 +50,8 @@ public class MapMarkers : Component
             if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
             // The heading: two small dots ahead of the animal's own.
             float metres = MetresPerDot(aspect);
-            Dot(p + fwd * metres * 1.6f, MapMarkerKind.Player, aspect, dotSize * 0.55f);
-            Dot(p + fwd * metres * 2.5f, MapMarkerKind.Player, aspect, dotSize * 0.4f);
+            Dot(p + fwd * metres * 1.7f, MapMarkerKind.Player, aspect, dotSize * 0.75f);
+            Dot(p + fwd * metres * 2.7f, MapMarkerKind.Player, aspect, dotSize * 0.55f);
             Dot(p, MapMarkerKind.Player, aspect, dotSize * 1.5f);
         }
         for (int i = used; i < pool.Count; i++)
