@@ -206,4 +206,37 @@ public class SurvivalTests
         Assert.Equal(1, s.Count("lose kill player") + s.Count("Lose hunger"));
         Assert.Equal(cause, s.Lose.cause.text);
     }
+    [Fact]
+    public void A_need_under_a_quarter_pulses_its_bar_and_a_line_says_what_to_do_and_the_bars_carry_their_figures()
+    {
+        using var s = new ProgressionScene();
+        s.Start();
+        var needs = Find.Component<NeedsWarning>()!;
+        var hint = needs.hint!;
+        s.Game.Step();
+        Assert.False(hint.Owner.ActiveSelf);
+        Assert.Equal(NumberText.Fraction(s.Hunger.currentValue, s.Hunger.maxValue), needs.hungerValue!.text);
+
+        s.Hunger.currentValue = s.Hunger.maxValue / 5;
+        s.Game.Step();
+        Assert.True(hint.Owner.ActiveSelf);
+        Assert.Equal(LocalizationController.Tr(NeedsWarning.HungerHintKey), hint.text);
+        Assert.Equal(NumberText.Fraction(s.Hunger.maxValue / 5, s.Hunger.maxValue), needs.hungerValue.text);
+        // The low bar beats: its fill is not steady from frame to frame.
+        var alphas = new HashSet<float>();
+        for (int i = 0; i < 12; i++) { s.Game.Step(); alphas.Add(needs.hunger!.barIndicator!.color.A); }
+        Assert.True(alphas.Count > 3);
+
+        var thirst = s.Player.GetComponent<Thirst>()!;
+        thirst.currentValue = 1;
+        s.Game.Step();
+        Assert.Equal(LocalizationController.Tr(NeedsWarning.BothHintKey), hint.text);
+
+        // Fed and watered: the warning goes and the bar is steady again.
+        s.Hunger.currentValue = s.Hunger.maxValue;
+        thirst.currentValue = thirst.maxValue;
+        s.Game.Step();
+        Assert.False(hint.Owner.ActiveSelf);
+        Assert.Equal(1f, needs.hunger!.barIndicator!.color.A);
+    }
 }
