@@ -154,7 +154,7 @@ public class AdsManagerTests
         Assert.Same(s.camera, Engine.Rendering.Camera.Main);
         Assert.NotNull(s.camera!.environment);
         Assert.Contains(HouseShowcase.All, p => p == s.shown);
-        Assert.True(s.camera.Transform.Position.Y < -1000f);
+        Assert.True(new System.Numerics.Vector2(s.camera.Transform.Position.X, s.camera.Transform.Position.Z).Length() > 5000f);
 
         f.Host.Runtime.Scenes.LoadScene("Test");
         f.Host.Step();

@@ -10,7 +10,7 @@ using Text = Herdlands.Engine.UI.Text;
 namespace Herdlands.Game;
 
 /// <summary>
-/// One house promotion on screen: a small world of its own far below the scene, seen by its own camera, under a
+/// One house promotion on screen: a small world of its own far from the scene, seen by its own camera, under a
 /// full-window canvas with the title, the countdown and the close (or skip) button. Runs on real time, since game
 /// time is stopped while it shows.
 /// </summary>
@@ -37,8 +37,11 @@ public partial class HouseShowcase : Component
         new(DataController.location.SAVANNA, DataController.animal.ZEBRE),
     };
 
-    /// <summary>Where the showcase world is built: far below anything a scene draws.</summary>
-    public static readonly Vector3 WorldOrigin = new(0f, -2000f, 0f);
+    /// <summary>
+    /// Where the showcase world is built: far to the side of anything a scene holds (ground lookups go by x and z,
+    /// so it must not sit above or below a scene's terrain), yet close enough for fine detail to stay steady.
+    /// </summary>
+    public static readonly Vector3 WorldOrigin = new(6000f, 0f, 6000f);
 
     [NotSerialized] public Pick shown;
     [NotSerialized] public bool rewarded;
