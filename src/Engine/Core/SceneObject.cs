@@ -19,6 +19,8 @@ public sealed class SceneObject
     /// <summary>Changes whenever any object anywhere gains or loses a component, so per-component caches can tell at one read that nothing changed.</summary>
     internal static int ComponentEpoch;
     internal static void ComponentsChanged() => Interlocked.Increment(ref ComponentEpoch);
+    /// <summary>Grows whenever some object gains a component: a cache of components found on objects is good while it stays the same (and its entries are live).</summary>
+    public static int ComponentsEpoch => Volatile.Read(ref ComponentEpoch);
     internal Scene? scene;
     internal bool detached;
 

@@ -15,8 +15,10 @@ public class NavigationArrow : Controller
 
     /// <summary>What the arrow points at; none holds it still.</summary>
     [NotSerialized] public Transform? targetPos;
-    /// <summary>Rides this high over the player's animal; below 0 the arrow stays where the scene put it.</summary>
-    public float heightOverPlayer = 2.6f;
+    /// <summary>Rides this high over the top of the player's animal; below 0 the arrow stays where the scene put it.</summary>
+    public float heightOverPlayer = 1.3f;
+    Player? measured;
+    float playerTop;
 
     /// <summary>Degrees the nose is raised above the horizontal.</summary>
     public const float Tilt = 25f;
@@ -63,9 +65,23 @@ public class NavigationArrow : Controller
         if (heightOverPlayer >= 0f)
         {
             var player = MainController.Get<AnimalController>()?.currentPlayer;
-            if (player != null && player.IsLive) Transform.Position = player.Transform.Position + new Vector3(0f, heightOverPlayer, 0f);
+            if (player != null && player.IsLive)
+            {
+                if (measured != player) { measured = player; playerTop = TopOf(player); }
+                Transform.Position = player.Transform.Position + new Vector3(0f, playerTop + heightOverPlayer, 0f);
+            }
         }
         Aim();
+    }
+
+    /// <summary>How far the animal's body reaches above its feet: the top of its capsule, a little over a metre without one.</summary>
+    static float TopOf(Player p)
+    {
+        var c = p.GetComponent<CapsuleCollider>();
+        if (c == null) return 1.2f;
+        // An upright capsule reaches half its height above its centre; one lying along the body, its radius.
+        float reach = c.direction == 1 ? c.height * 0.5f : c.radius;
+        return (c.center.Y + reach) * p.Transform.LossyScale.Y;
     }
 
     /// <summary>Turns towards the target about the vertical axis, nose raised by <see cref="Tilt"/>.</summary>

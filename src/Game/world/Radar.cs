@@ -86,18 +86,21 @@ public class Radar : Component
         for (int i = 0; i < found.Count; i++)
         {
             var o = found[i].Owner;
-            if (currentIndex < pool && o.GetComponent<NPC>() != null)
+            if (currentIndex >= pool) break;
+            var e = Lookup(o);
+            var npc = e.npc; var taker = e.taker; var member = e.member; var mate = e.mate;
+            bool candidate = e.candidate != null, item = e.item != null;
+            if (npc != null)
             {
                 var c = MarkerColors.Other;
-                var taker = o.GetComponent<DmgTaker>();
                 if (taker != null) c = MarkerColors.ForType(taker.type);
-                if (squad != null && o.GetComponent<SquadMember>() is { } sm && sm.squadLeader == squad) c = MarkerColors.Ally;
-                if (family != null && o.GetComponent<FamilyMember>() is { } fm && fm.squadLeader == family) c = MarkerColors.Ally;
-                if (o.GetComponent<PossibleFamilyMember>() != null) c = MarkerColors.FamilyCandidate;
+                if (squad != null && member != null && member.squadLeader == squad) c = MarkerColors.Ally;
+                if (family != null && mate != null && mate.squadLeader == family) c = MarkerColors.Ally;
+                if (candidate) c = MarkerColors.FamilyCandidate;
                 Place(currentIndex, o.Transform.Position, center, c);
                 currentIndex++;
             }
-            if (currentIndex < pool && o.GetComponent<Item>() != null)
+            if (item && currentIndex < pool)
             {
                 Place(currentIndex, o.Transform.Position, center, MarkerColors.Item);
                 currentIndex++;
@@ -109,6 +112,52 @@ public class Radar : Component
             if (img != null && img.Enabled) img.Enabled = false;
         }
         Turn(player.Transform.LocalEulerAngles.Y);
+    }
+
+    /// <summary>What one object carries that the colours depend on; the references are read live each refresh.</summary>
+    struct Marks
+    {
+        public NPC? npc;
+        public DmgTaker? taker;
+        public SquadMember? member;
+        public FamilyMember? mate;
+        public PossibleFamilyMember? candidate;
+        public Item? item;
+
+        public readonly bool Live => Ok(npc) && Ok(taker) && Ok(member) && Ok(mate) && Ok(candidate) && Ok(item);
+        static bool Ok(Component? c) => c == null || c.IsLive;
+    }
+
+    // Searching each object's components by kind costs more than the rest of a refresh together, so what was found is
+    // kept per object until some object gains a component or a kept one is gone.
+    readonly Dictionary<SceneObject, Marks> marks = new();
+    int marksEpoch = -1;
+
+    Marks Lookup(SceneObject o)
+    {
+        int epoch = SceneObject.ComponentsEpoch;
+        if (epoch != marksEpoch) { marks.Clear(); marksEpoch = epoch; }
+        if (marks.TryGetValue(o, out var m) && m.Live) return m;
+        m = default;
+        var comps = o.Components;
+        for (int k = 0; k < comps.Count; k++)
+        {
+            var c = comps[k];
+            if (!c.IsLive) continue;
+            switch (c)
+            {
+                case NPC n: m.npc ??= n; break;
+                case DmgTaker t: m.taker ??= t; break;
+                case SquadMember sm:
+                    m.member ??= sm;
+                    if (sm is FamilyMember fm) m.mate ??= fm;
+                    break;
+                case PossibleFamilyMember p: m.candidate ??= p; break;
+                case Item it: m.item ??= it; break;
+            }
+        }
+        marks[o] = m;
+        return m;
     }
 
     void Prepare()
@@ -127,11 +176,7 @@ public class Radar : Component
         tmpPos = offset * scale;
         planes[i] = new Vector2(tmpPos.X, tmpPos.Z);
         var img = images[i];
-        if (img != null)
-        {
-            if (img.color != color) img.color = color;
-            if (!img.Enabled) img.Enabled = true;
-        }
+        if (img != null && img.color != color) img.color = color;
     }
 
     /// <summary>The dot's place before the picture turns: (east, north) in widget units.</summary>
@@ -149,8 +194,10 @@ public class Radar : Component
             float x = p.X * cos - p.Y * sin, y = p.X * sin + p.Y * cos;
             var r = radarPoints[i];
             if (r != null) r.anchoredPosition = new Vector2(x, -y);
+            // Shown unless it falls outside the disc; switched only when that changes, as switching costs more than placing.
             var img = images[i];
-            if (img != null && clipRadius > 0f && x * x + y * y > clipRadius * clipRadius) img.Enabled = false;
+            bool shown = clipRadius <= 0f || x * x + y * y <= clipRadius * clipRadius;
+            if (img != null && img.Enabled != shown) img.Enabled = shown;
         }
     }
 

@@ -115,6 +115,23 @@ public class RadarTests
     }
 
     [Fact]
+    public void A_creature_that_joins_the_squad_or_stops_being_a_possible_mate_changes_colour_at_the_next_refresh()
+    {
+        using var s = new Scene();
+        var wild = s.Creature(new Vector3(3, 0, 0), DmgTaker.Type.enemy);
+        var mate = s.Creature(new Vector3(6, 0, 0), DmgTaker.Type.neutral, candidate: true);
+        s.Refresh();
+        Assert.Equal(new[] { MarkerColors.Other, MarkerColors.FamilyCandidate }, s.Shown.Select(d => d.color).OrderBy(c => c.G).ToArray());
+
+        var leader = s.S.Player!.GetComponent<SquadLeader>() ?? s.S.Player.Owner.AddComponent<SquadLeader>();
+        wild.AddComponent<SquadMember>().squadLeader = leader;
+        SceneObject.Destroy(mate.GetComponent<PossibleFamilyMember>());
+        s.S.Step();
+        s.Refresh();
+        Assert.Equal(new[] { MarkerColors.Other, MarkerColors.Ally }, s.Shown.Select(d => d.color).OrderBy(c => c.G).ToArray());
+    }
+
+    [Fact]
     public void More_creatures_than_dots_show_as_many_as_the_pool_holds_and_far_ones_none()
     {
         using var s = new Scene(dots: 3);
