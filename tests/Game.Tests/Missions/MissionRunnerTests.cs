@@ -232,4 +232,18 @@ public class MissionRunnerTests
         m.StepSeconds(0.2f);
         Assert.False(m.Briefing.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void The_quest_offer_keeps_the_game_paused_exactly_while_it_is_open()
+    {
+        using var m = new MissionScene(mode: DataController.mode.SURVIVLE);
+        m.Start();
+        var offer = m.Host.Create("TakeQuest");
+        offer.SetActive(false);
+        offer.AddComponent<ScreenTakeQuest>();
+        offer.SetActive(true);
+        Assert.Equal(0f, Time.TimeScale);
+        offer.SetActive(false);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
