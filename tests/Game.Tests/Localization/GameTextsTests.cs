@@ -59,6 +59,9 @@ public class GameTextsTests
         }
         foreach (var a in Enum.GetValues<DataController.animal>()) { used.Add(MenuTexts.AnimalNameKey(a)); used.Add(MenuTexts.AnimalTraitKey(a)); }
         foreach (var l in Enum.GetValues<DataController.location>()) { used.Add(MenuTexts.LocationNameKey(l)); used.Add(MenuTexts.LocationBlurbKey(l)); }
+        // Story missions on offer (two or more make a story) need their descriptions.
+        foreach (var e in MenuSceneFixture.Pairs.Where(e => e.levels > 1))
+            for (int i = 0; i < e.levels; i++) used.Add(LocalizationController.MissionKey(e.animal, e.location, DataController.mode.MISSION, i));
         return used;
     }
 
