@@ -26,6 +26,8 @@ public sealed class UiWorldAnchor : Component
     /// two, and when there is no room it is not shown. Nearer markers and higher <see cref="priority"/> go first.
     /// </summary>
     public bool declutter = true;
+    /// <summary>Set to keep the marker out of sight for a while (its creature is not drawn either).</summary>
+    [NotSerialized] public bool hidden;
     /// <summary>Among markers at about the same distance, a higher priority claims its place first.</summary>
     public int priority;
     /// <summary>Distance from the camera at the last layout (for the order in which markers claim their places).</summary>
@@ -58,7 +60,7 @@ public sealed class UiWorldAnchor : Component
         scale = 1f;
         InView = false;
         var cam = Camera.Main;
-        if (rect == null || cam == null || target == null || !target.IsLive) return false;
+        if (hidden || rect == null || cam == null || target == null || !target.IsLive) return false;
         var world = target.Position + worldOffset;
         var v = cam.WorldToViewport(world, aspect);
         if (v.Z <= cam.nearClip) return false;

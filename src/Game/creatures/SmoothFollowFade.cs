@@ -20,7 +20,7 @@ public partial class SmoothFollow
         for (int i = faded.Count - 1; i >= 0; i--)
         {
             var m = faded[i];
-            if (m != null && m.IsLive && !InTheWay(m.Transform, cam, lookPoint)) { m.opacity = 1f; faded.RemoveAt(i); }
+            if (m != null && m.IsLive && !InTheWay(m.Transform, cam, lookPoint)) { m.opacity = 1f; ShowMarkers(m, true); faded.RemoveAt(i); }
             else if (m == null || !m.IsLive) faded.RemoveAt(i);
         }
         leaders.Clear();
@@ -34,9 +34,17 @@ public partial class SmoothFollow
                 var model = member.GetComponent<CreatureModel>();
                 if (model == null || faded.Contains(model) || !InTheWay(member.Transform, cam, lookPoint)) continue;
                 model.opacity = 0f;
+                // Its name goes with it: a label over nothing would only puzzle.
+                ShowMarkers(model, false);
                 faded.Add(model);
             }
         }
+    }
+
+    static void ShowMarkers(CreatureModel model, bool shown)
+    {
+        foreach (var pin in model.Owner.GetComponentsInChildren<Herdlands.Engine.UI.UiWorldAnchor>(includeInactive: true))
+            pin.hidden = !shown;
     }
 
     bool InTheWay(Transform who, Vector3 cam, Vector3 lookPoint)

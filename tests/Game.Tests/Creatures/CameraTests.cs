@@ -115,6 +115,7 @@ public class CameraTests
         // A squad member between the camera and the animal.
         var mate = s.Host.Create("Mate", new Vector3(0, 0, -2.5f));
         var model = mate.AddComponent<Herdlands.Engine.Rendering.CreatureModel>();
+        var label = WorldIndicators.CreateLabel(mate.Transform, Vector3.UnitY * 2f, "Scout");
         var member = mate.AddComponent<SquadMember>();
         var leader = s.Player.GetComponent<SquadLeader>() ?? s.Player.Owner.AddComponent<SquadLeader>();
         leader.squadMembers.Add(member);
@@ -122,10 +123,13 @@ public class CameraTests
         float d = Horizontal(cam.Position, p.Position);
         Assert.True(d < 5f - s.Follow.crownRadius + 0.6f, $"camera {d:F2} from the animal, inside the crown of the tree 5 behind");
         Assert.Equal(0f, model.opacity);
+        var pin = label.Owner.GetComponentInChildren<Herdlands.Engine.UI.UiWorldAnchor>(true)!;
+        Assert.True(pin.hidden, "its name goes with it");
         // Out of the way again: drawn again.
         mate.Transform.Position = new Vector3(6f, 0, 0);
         s.Step();
         Assert.Equal(1f, model.opacity);
+        Assert.False(pin.hidden);
     }
 
     [Fact]

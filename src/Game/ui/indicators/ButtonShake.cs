@@ -14,6 +14,7 @@ public class ButtonShake : Component
     [NotSerialized] Vector2 home;
     [NotSerialized] Color colour;
     [NotSerialized] bool running;
+    public bool Running => running;
 
     // The button's own picture is recoloured by its pressed and hover states; its icon is ours to tint.
     Image? Tinted() => Transform.Find("Icon")?.Owner.GetComponent<Image>() ?? GetComponent<Image>();

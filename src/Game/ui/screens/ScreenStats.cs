@@ -65,6 +65,34 @@ public class ScreenStats : Screen
     protected override void OnLateUpdate()
     {
         if (refusal != null && refusal.Owner.ActiveSelf && Time.UnscaledNow >= refusalEnd) refusal.Owner.SetActive(false);
+        ShowAffordable();
+    }
+
+    /// <summary>A "+" the gold does not cover looks spent: greyed, though it still answers with the refusal.</summary>
+    void ShowAffordable()
+    {
+        var player = MainController.Get<AnimalController>()?.currentPlayer;
+        var gold = MainController.Get<GoldController>();
+        if (player == null || gold == null) return;
+        Dim(HPRow, player.GetComponent<DmgTaker>(), gold.gold);
+        Dim(HungerRow, player.GetComponent<Hunger>(), gold.gold);
+        Dim(WaterRow, player.GetComponent<Thirst>(), gold.gold);
+        Dim(DmgRow, player.GetComponent<DmgDealer>(), gold.gold);
+        Dim(DefenceRow, player.GetComponent<Defense>(), gold.gold);
+        Dim(CritRow, player.GetComponent<Crit>(), gold.gold);
+    }
+
+    static readonly Color Spent = new(0.45f, 0.48f, 0.5f, 1f);
+
+    static void Dim(StatsRow row, Upgradeble? stat, int gold)
+    {
+        var img = row.button?.targetGraphic as Image;
+        if (img == null || stat == null) return;
+        bool poor = stat.costValue >= 0 && stat.costValue > gold;
+        // Not while it shakes: the shake owns its colours then.
+        if (row.button!.GetComponent<ButtonShake>() is { Running: true }) return;
+        if (poor) { if (img.useAccent || img.color != Spent) { img.useAccent = false; img.color = Spent; } }
+        else if (!img.useAccent && img.color == Spent) { img.useAccent = true; img.color = Color.White; }
     }
 
     /// <summary>Also follows the player's portrait, so one interface template serves every animal.</summary>
