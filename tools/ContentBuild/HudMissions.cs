@@ -39,13 +39,13 @@ public static partial class HudBuilder
         radar.clipRadius = RadarSize * 0.5f - 5f;
         for (int i = 0; i < RadarDots; i++)
         {
-            var d = UiBuild.Image(dots.Transform, "Dot" + i, MarkerColors.Other, "round", raycastTarget: false);
+            var d = UiBuild.Image(dots.Transform, "Dot" + i, MapColors.Of(MapMarkerKind.Other), "round", raycastTarget: false);
             d.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(11, 11));
             d.Enabled = false;
             radar.radarPoints.Add(d.Box());
         }
         // The player's own mark: a small pointer at the middle, always facing up as the picture turns under it.
-        var me = UiBuild.Icon(frame.Transform, "Player", "icon:jump", MarkerColors.Player, 18);
+        var me = UiBuild.Icon(frame.Transform, "Player", "icon:jump", MapColors.Of(MapMarkerKind.Player), 18);
         me.Box().Place(UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(18, 18));
         me.raycastTarget = false;
         var plus = UiBuild.Button(frame.Transform, "ZoomIn", "+", null, accent: false, width: 40, height: 40);

@@ -17,6 +17,12 @@ public enum MapMarkerKind
     Village = 5,
     Water = 6,
     QuestGiver = 7,
+    /// <summary>On the radar: creatures it does not tell apart (neither allies nor aggressors).</summary>
+    Other = 8,
+    /// <summary>On the radar: a creature that could join the family.</summary>
+    PossibleMate = 9,
+    /// <summary>On the radar: a loose item to pick up.</summary>
+    Item = 10,
 }
 
 /// <summary>
@@ -35,6 +41,9 @@ public static class MapColors
         MapMarkerKind.Village => Color.Hex("#C89B6D"),
         MapMarkerKind.Water => Color.Hex("#3FA7E0"),
         MapMarkerKind.QuestGiver => Color.Hex("#B58CF2"),
+        MapMarkerKind.Other => Color.Hex("#B4B9BE"),
+        MapMarkerKind.PossibleMate => Color.Hex("#2EE6F0"),
+        MapMarkerKind.Item => Color.Hex("#FFE14A"),
         _ => Color.Gray,
     };
 

@@ -8,7 +8,7 @@ namespace Herdlands.Game;
 
 /// <summary>
 /// The heads-up radar: twenty times a second every creature and item near the player's animal becomes a coloured dot
-/// from a fixed pool, placed by its top-down offset times the zoom, and the picture turns with the animal's heading
+/// (colours from the shared <see cref="MapColors"/> table) from a fixed pool, placed by its top-down offset times the zoom, and the picture turns with the animal's heading
 /// so that ahead is up. Zoom buttons change the scale. Nothing is allocated per refresh.
 /// </summary>
 public class Radar : Component
@@ -92,17 +92,17 @@ public class Radar : Component
             bool candidate = e.candidate != null, item = e.item != null;
             if (npc != null)
             {
-                var c = MarkerColors.Other;
-                if (taker != null) c = MarkerColors.ForType(taker.type);
-                if (squad != null && member != null && member.squadLeader == squad) c = MarkerColors.Ally;
-                if (family != null && mate != null && mate.squadLeader == family) c = MarkerColors.Ally;
-                if (candidate) c = MarkerColors.FamilyCandidate;
-                Place(currentIndex, o.Transform.Position, center, c);
+                var kind = MapMarkerKind.Other;
+                if (taker != null) kind = KindOf(taker.type);
+                if (squad != null && member != null && member.squadLeader == squad) kind = MapMarkerKind.Squad;
+                if (family != null && mate != null && mate.squadLeader == family) kind = MapMarkerKind.Squad;
+                if (candidate) kind = MapMarkerKind.PossibleMate;
+                Place(currentIndex, o.Transform.Position, center, MapColors.Of(kind));
                 currentIndex++;
             }
             if (item && currentIndex < pool)
             {
-                Place(currentIndex, o.Transform.Position, center, MarkerColors.Item);
+                Place(currentIndex, o.Transform.Position, center, MapColors.Of(MapMarkerKind.Item));
                 currentIndex++;
             }
         }
@@ -113,6 +113,14 @@ public class Radar : Component
         }
         Turn(player.Transform.LocalEulerAngles.Y);
     }
+
+    /// <summary>A creature's mark by how it stands to the player: allies with the squad, aggressors red, the rest alike.</summary>
+    public static MapMarkerKind KindOf(DmgTaker.Type type) => type switch
+    {
+        DmgTaker.Type.ally => MapMarkerKind.Squad,
+        DmgTaker.Type.agressor => MapMarkerKind.Predator,
+        _ => MapMarkerKind.Other,
+    };
 
     /// <summary>What one object carries that the colours depend on; the references are read live each refresh.</summary>
     struct Marks

@@ -108,10 +108,10 @@ public class RadarTests
         s.Refresh();
         var colours = s.Shown.Select(d => d.color).ToHashSet();
         Assert.Equal(6, s.Radar.ShownDots);
-        Assert.Equal(new HashSet<Color> { MarkerColors.Ally, MarkerColors.Aggressor, MarkerColors.Other, MarkerColors.FamilyCandidate, MarkerColors.Item }, colours);
+        Assert.Equal(new HashSet<Color> { MapColors.Of(MapMarkerKind.Squad), MapColors.Of(MapMarkerKind.Predator), MapColors.Of(MapMarkerKind.Other), MapColors.Of(MapMarkerKind.PossibleMate), MapColors.Of(MapMarkerKind.Item) }, colours);
         // The aggressor that could join the family reads as a possible mate, the follower as an ally.
-        Assert.Equal(2, s.Shown.Count(d => d.color == MarkerColors.Ally));
-        Assert.Single(s.Shown, d => d.color == MarkerColors.FamilyCandidate);
+        Assert.Equal(2, s.Shown.Count(d => d.color == MapColors.Of(MapMarkerKind.Squad)));
+        Assert.Single(s.Shown, d => d.color == MapColors.Of(MapMarkerKind.PossibleMate));
     }
 
     [Fact]
@@ -121,14 +121,14 @@ public class RadarTests
         var wild = s.Creature(new Vector3(3, 0, 0), DmgTaker.Type.enemy);
         var mate = s.Creature(new Vector3(6, 0, 0), DmgTaker.Type.neutral, candidate: true);
         s.Refresh();
-        Assert.Equal(new[] { MarkerColors.Other, MarkerColors.FamilyCandidate }, s.Shown.Select(d => d.color).OrderBy(c => c.G).ToArray());
+        Assert.Equal(new[] { MapColors.Of(MapMarkerKind.Other), MapColors.Of(MapMarkerKind.PossibleMate) }, s.Shown.Select(d => d.color).OrderBy(c => c.G).ToArray());
 
         var leader = s.S.Player!.GetComponent<SquadLeader>() ?? s.S.Player.Owner.AddComponent<SquadLeader>();
         wild.AddComponent<SquadMember>().squadLeader = leader;
         SceneObject.Destroy(mate.GetComponent<PossibleFamilyMember>());
         s.S.Step();
         s.Refresh();
-        Assert.Equal(new[] { MarkerColors.Other, MarkerColors.Ally }, s.Shown.Select(d => d.color).OrderBy(c => c.G).ToArray());
+        Assert.Equal(new[] { MapColors.Of(MapMarkerKind.Other), MapColors.Of(MapMarkerKind.Squad) }, s.Shown.Select(d => d.color).OrderBy(c => c.G).ToArray());
     }
 
     [Fact]
