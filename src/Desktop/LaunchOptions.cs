@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public bool Bench;
     /// <summary>With --bench: the player's animal walks the benchmark route at a fixed frame time, figures per stretch.</summary>
     public bool Walk;
+    /// <summary>The world's drawing size as a fraction of the window's for this run (0.5 to 1), over the stored setting.</summary>
+    public float? WorldScale;
     /// <summary>Only check that this PNG is a real picture (not one flat colour) and exit.</summary>
     public string? CheckScreenshot;
     public int Width = 1280, Height = 720;
@@ -32,6 +34,8 @@ public sealed class LaunchOptions
                       along the lake and into the wood, fighting on the way, at 1/60 s of game time per frame;
                       figures per stretch (WOLF_HILLS unless --scene names another hills scene)
   --size WxH          window size (default 1280x720)
+  --world-scale S     draw the world at S (0.5 to 1) of the window's size and stretch it, the interface at
+                      full size; for this run, over the stored setting
   --check-screenshot FILE   check that FILE is a real picture (not one flat colour) and exit
   --help              this text";
 
@@ -76,6 +80,15 @@ public sealed class LaunchOptions
                     if (parts == null || parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
                     { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    break;
+                }
+                case "--world-scale":
+                {
+                    var v = Value();
+                    if (v == null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s)
+                        || s < Rendering.WorldScale.Min || s > Rendering.WorldScale.Max)
+                    { error = "--world-scale needs a number from 0.5 to 1"; return null; }
+                    o.WorldScale = s;
                     break;
                 }
                 case "--check-screenshot":

@@ -31,6 +31,8 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
 
     public void Dispose()
     {
+        if (target.HasValue) Raylib.UnloadRenderTexture(target.Value);
+        target = null;
         renderer.Dispose();
         audio.Dispose();
     }
@@ -60,7 +62,33 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     public override void DrawWorld()
     {
         Raylib.BeginDrawing();
-        if (renderer.Valid) renderer.Draw(rt, width, height);
+        float scale = o.WorldScale ?? WorldScale.Clamp(Store.GetFloat(WorldScale.StoreKey, WorldScale.Max));
+        if (WorldScale.IsFull(scale))
+        {
+            DrawWorldInto(width, height);
+            return;
+        }
+        // Smaller, into a picture of its own, then stretched over the window; the interface comes after at full size.
+        var (w, h) = WorldScale.Size(width, height, scale);
+        if (!target.HasValue || target.Value.Texture.Width != w || target.Value.Texture.Height != h)
+        {
+            if (target.HasValue) Raylib.UnloadRenderTexture(target.Value);
+            var t = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            target = t;
+        }
+        Raylib.BeginTextureMode(target.Value);
+        DrawWorldInto(w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down.
+        Raylib.DrawTexturePro(target.Value.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    RenderTexture2D? target;
+
+    void DrawWorldInto(int w, int h)
+    {
+        if (renderer.Valid) renderer.Draw(rt, w, h);
         else Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 200, 255));
     }
 
@@ -81,6 +109,8 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     public override IEnumerable<string> BenchLines()
     {
         var s = renderer.Stats;
-        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {o.Width}x{o.Height}";
+        float scale = o.WorldScale ?? WorldScale.Clamp(Store.GetFloat(WorldScale.StoreKey, WorldScale.Max));
+        var (w, h) = WorldScale.Size(o.Width, o.Height, scale);
+        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {o.Width}x{o.Height}, world drawn at {w}x{h}";
     }
 }
