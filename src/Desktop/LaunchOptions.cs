@@ -15,7 +15,7 @@ public sealed class LaunchOptions
     public bool Bench;
     /// <summary>With --bench: the player's animal walks the benchmark route at a fixed frame time, figures per stretch.</summary>
     public bool Walk;
-    /// <summary>The world's drawing size as a fraction of the window's for this run (0.5 to 1), over the stored setting.</summary>
+    /// <summary>The world's drawing size as a fraction of the window's for this run (0.5 to 1, or 0 automatic), over the stored setting.</summary>
     public float? WorldScale;
     /// <summary>Only check that this PNG is a real picture (not one flat colour) and exit.</summary>
     public string? CheckScreenshot;
@@ -35,7 +35,8 @@ public sealed class LaunchOptions
                       figures per stretch (WOLF_HILLS unless --scene names another hills scene)
   --size WxH          window size (default 1280x720)
   --world-scale S     draw the world at S (0.5 to 1) of the window's size and stretch it, the interface at
-                      full size; for this run, over the stored setting
+                      full size; 'auto': full size up to 1280x720 pixels, no more pixels above; for this run,
+                      over the stored setting (full size unless set)
   --check-screenshot FILE   check that FILE is a real picture (not one flat colour) and exit
   --help              this text";
 
@@ -85,9 +86,10 @@ public sealed class LaunchOptions
                 case "--world-scale":
                 {
                     var v = Value();
+                    if (v == "auto") { o.WorldScale = Rendering.WorldScale.Auto; break; }
                     if (v == null || !float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s)
                         || s < Rendering.WorldScale.Min || s > Rendering.WorldScale.Max)
-                    { error = "--world-scale needs a number from 0.5 to 1"; return null; }
+                    { error = "--world-scale needs 'auto' or a number from 0.5 to 1"; return null; }
                     o.WorldScale = s;
                     break;
                 }

@@ -62,7 +62,7 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     public override void DrawWorld()
     {
         Raylib.BeginDrawing();
-        float scale = o.WorldScale ?? WorldScale.Clamp(Store.GetFloat(WorldScale.StoreKey, WorldScale.Max));
+        float scale = Scale(width, height);
         if (WorldScale.IsFull(scale))
         {
             DrawWorldInto(width, height);
@@ -80,11 +80,17 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
         Raylib.BeginTextureMode(target.Value);
         DrawWorldInto(w, h);
         Raylib.EndTextureMode();
-        // Render textures are stored upside down.
+        // Render textures are stored upside down. Opaque: without blending the software rasteriser only writes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Value.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     RenderTexture2D? target;
+
+    float Scale(int w, int h) => WorldScale.Resolve(o.WorldScale ?? Store.GetFloat(WorldScale.StoreKey, WorldScale.Max), w, h);
 
     void DrawWorldInto(int w, int h)
     {
@@ -109,8 +115,7 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     public override IEnumerable<string> BenchLines()
     {
         var s = renderer.Stats;
-        float scale = o.WorldScale ?? WorldScale.Clamp(Store.GetFloat(WorldScale.StoreKey, WorldScale.Max));
-        var (w, h) = WorldScale.Size(o.Width, o.Height, scale);
-        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {o.Width}x{o.Height}, world drawn at {w}x{h}";
+        var (w, h) = WorldScale.Size(width, height, Scale(width, height));
+        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {width}x{height}, world drawn at {w}x{h}";
     }
 }
