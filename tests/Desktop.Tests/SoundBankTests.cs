@@ -17,8 +17,60 @@ public class SoundBankTests
             Assert.True(peak <= 0.75f, $"{d.Name} peaks at {peak}");
             Assert.True(peak >= 0.05f, $"{d.Name} is silent");
             Assert.True(MathF.Abs(d.Length - s.Length / (float)SoundSynth.SampleRate) < 0.01f, $"{d.Name} length");
-            if (d.Name.StartsWith("ambient_")) continue; // loops: checked below
+            if (d.Loop) continue; // loops: their join is checked instead
             Assert.True(MathF.Abs(s[0]) < 0.02f && MathF.Abs(s[^1]) < 0.02f, $"{d.Name} clicks at an end");
+        }
+    }
+
+    [Fact]
+    public void Every_clip_is_sound_and_as_loud_as_its_kind()
+    {
+        var faults = new List<string>();
+        foreach (var d in SoundBank.All)
+        {
+            var fault = SoundStats.Measure(made[d.Name]).Fault(d.Category, d.Loop);
+            if (fault != null) faults.Add($"{d.Name}: {fault}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        foreach (var c in Enum.GetValues<SoundCategory>()) Assert.Contains(SoundBank.All, d => d.Category == c);
+    }
+
+    /// <summary>Each fault the check exists for, made on purpose in an otherwise good clip.</summary>
+    [Theory]
+    [InlineData("silent", "silent")]
+    [InlineData("clipped", "clipped")]
+    [InlineData("offset", "offset")]
+    [InlineData("start", "clicks at an end")]
+    [InlineData("end", "clicks at an end")]
+    [InlineData("seam", "join")]
+    [InlineData("loud", "outside")]
+    [InlineData("quiet", "outside")]
+    [InlineData("nan", "clipped")]
+    public void The_check_catches_each_fault(string spoil, string expected)
+    {
+        var s = new float[SoundSynth.SampleRate / 2];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.3f * MathF.Sin(MathF.Tau * 440f * i / SoundSynth.SampleRate) * MathF.Sin(MathF.PI * i / (s.Length - 1));
+        bool loop = false;
+        switch (spoil)
+        {
+            case "silent": Array.Clear(s); break;
+            case "clipped": s[s.Length / 2] = 0.95f; break;
+            case "offset": for (int i = 0; i < s.Length; i++) s[i] += 0.02f * MathF.Sin(MathF.PI * i / (s.Length - 1)); break;
+            case "start": s[1] = 0.2f; break;
+            case "end": s[^1] = -0.1f; break;
+            case "seam": loop = true; s[0] = 0.2f; s[1] = 0.2f; break;
+            case "loud": for (int i = 0; i < s.Length; i++) s[i] *= 2.5f; break;
+            case "quiet": for (int i = 0; i < s.Length; i++) s[i] *= 0.1f; break;
+            case "nan": s[100] = float.NaN; break;
+        }
+        Assert.Null(SoundStats.Measure(Good()).Fault(SoundCategory.Effect, false));
+        Assert.Contains(expected, SoundStats.Measure(s).Fault(SoundCategory.Effect, loop));
+
+        float[] Good()
+        {
+            var g = new float[SoundSynth.SampleRate / 2];
+            for (int i = 0; i < g.Length; i++) g[i] = 0.3f * MathF.Sin(MathF.Tau * 440f * i / SoundSynth.SampleRate) * MathF.Sin(MathF.PI * i / (g.Length - 1));
+            return g;
         }
     }
 

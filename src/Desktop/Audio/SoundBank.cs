@@ -13,9 +13,10 @@ namespace Herdlands.Desktop.Audio;
 /// <item>"ambient_LOCATION" — a quiet background loop for each location the game registered.</item>
 /// </list>
 /// </summary>
-public static class SoundBank
+public static partial class SoundBank
 {
-    public sealed record Definition(string Name, float Length, Func<float[]> Make);
+    /// <summary>A clip: its name, length in seconds, how it is made, what kind of sound it is, and whether it loops.</summary>
+    public sealed record Definition(string Name, float Length, Func<float[]> Make, SoundCategory Category, bool Loop = false);
 
     /// <summary>The creature kinds that have their own cry.</summary>
     public static IEnumerable<string> VoicedKinds => SoundVoices.Voices.Select(v => v.Kind);
@@ -28,31 +29,41 @@ public static class SoundBank
     {
         var list = new List<Definition>
         {
-            new("step", 0.5f, Step),
-            new("hit", 0.3f, Hit),
-            new("attack", 0.25f, Swish),
-            new("miss", 0.3f, Miss),
-            new("jump", 0.3f, Jump),
-            new("eat", 0.7f, Eat),
-            new("drink", 0.7f, Drink),
-            new("click", 0.06f, Click),
-            new("win", 1.6f, () => Chime(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.14f, 1.6f)),
-            new("levelup", 1.1f, () => Chime(new[] { 659.25f, 783.99f, 1046.5f }, 0.1f, 1.1f)),
-            new("lose", 1.4f, Lose),
+            new("step", 0.5f, Step, SoundCategory.Step, true),
+            new("hit", 0.3f, Hit, SoundCategory.Effect),
+            new("attack", 0.25f, Swish, SoundCategory.Effect),
+            new("miss", 0.3f, Miss, SoundCategory.Effect),
+            new("jump", 0.3f, Jump, SoundCategory.Effect),
+            new("eat", 0.7f, Eat, SoundCategory.Effect),
+            new("drink", 0.7f, Drink, SoundCategory.Effect),
+            new("click", 0.06f, Click, SoundCategory.Interface),
+            new("win", 1.6f, () => Chime(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.14f, 1.6f), SoundCategory.Interface),
+            new("levelup", 1.1f, () => Chime(new[] { 659.25f, 783.99f, 1046.5f }, 0.1f, 1.1f), SoundCategory.Interface),
+            new("lose", 1.4f, Lose, SoundCategory.Interface),
         };
+        AddSteps(list);
+        AddAmbienceLayers(list);
+        AddMusic(list);
         foreach (var (kind, v) in SoundVoices.Voices)
         {
             var voice = v;
             uint seed = (uint)kind.GetHashCode(StringComparison.Ordinal);
-            list.Add(new("cry_" + kind, voice.Length, () => Cry(voice, seed, dying: false)));
-            list.Add(new("die_" + kind, voice.Length * 1.4f, () => Cry(voice, seed + 7, dying: true)));
+            list.Add(new("cry_" + kind, voice.Length, () => Cry(voice, seed, dying: false), SoundCategory.Cry));
+            list.Add(new("die_" + kind, voice.Length * 1.4f, () => Cry(voice, seed + 7, dying: true), SoundCategory.Cry));
         }
         foreach (var (location, style) in SoundVoices.Ambients)
-            list.Add(new("ambient_" + location, AmbientLength, () => Ambient(style)));
+            list.Add(new("ambient_" + location, AmbientLength, () => Ambient(style), SoundCategory.Ambience, true));
         return list;
     }
 
     const float AmbientLength = 8f;
+
+    /// <summary>The clip of a name, or null.</summary>
+    public static Definition? Find(string name)
+    {
+        foreach (var d in All) if (d.Name == name) return d;
+        return null;
+    }
 
     static float[] Buf(float seconds) => new float[SoundSynth.Samples(seconds)];
 
@@ -75,7 +86,7 @@ public static class SoundBank
         var b = Buf(0.3f);
         s.Tone(b, 0, 0.26f, 140, 55, 1f, new[] { 1f, 0.3f }, attack: 0.002f, release: 0.2f);
         s.NoiseBurst(b, 0, 0.12f, 0.7f, 0.18f, 0.001f, 0.1f);
-        return SoundSynth.Finish(b, 0.7f);
+        return SoundSynth.Finish(b, 0.5f);
     }
 
     static float[] Swish()
@@ -134,8 +145,8 @@ public static class SoundBank
     {
         var s = new SoundSynth(71);
         var b = Buf(0.06f);
-        s.Tone(b, 0, 0.055f, 1500, 1200, 1f, new[] { 1f, 0.15f }, attack: 0.001f, release: 0.045f);
-        return SoundSynth.Finish(b, 0.4f, 0.001f, 0.01f);
+        s.Tone(b, 0, 0.055f, 1500, 1200, 1f, new[] { 1f, 0.15f }, attack: 0.004f, release: 0.045f);
+        return SoundSynth.Finish(b, 0.4f, 0.004f, 0.01f);
     }
 
     static float[] Chime(float[] notes, float spacing, float len)
@@ -153,7 +164,7 @@ public static class SoundBank
         float[] notes = { 392f, 329.6f, 261.6f };
         for (int i = 0; i < notes.Length; i++)
             s.Tone(b, i * 0.3f, i == 2 ? 0.95f : 0.4f, notes[i], notes[i] * 0.98f, 0.6f, new[] { 1f, 0f, 0.11f, 0f, 0.04f }, 0.004f, 5f, 0.03f, 0.25f);
-        return SoundSynth.Finish(b, 0.55f);
+        return SoundSynth.Finish(b, 0.4f);
     }
 
     static float[] Cry(CreatureVoice v, uint seed, bool dying)

@@ -116,8 +116,12 @@ public sealed class SoundSynth
             }
             outp[i] = v;
         }
+        // A constant offset would thump when the loop starts and stops; taking it out keeps the join intact.
+        double mean = 0;
+        foreach (var v in outp) mean += v;
+        mean /= Math.Max(1, len);
         float max = 0;
-        foreach (var v in outp) max = MathF.Max(max, MathF.Abs(v));
+        for (int i = 0; i < len; i++) { outp[i] -= (float)mean; max = MathF.Max(max, MathF.Abs(outp[i])); }
         float g = max > 1e-6f ? peak / max : 0;
         for (int i = 0; i < len; i++) outp[i] *= g;
         return outp;

@@ -45,3 +45,28 @@ public static class SoundVoices
     /// <summary>The registered loops, in the order they were registered.</summary>
     public static IReadOnlyList<(string Location, AmbientStyle Style)> Ambients { get { lock (ambients) return ambients.ToArray(); } }
 }
+
+/// <summary>
+/// A location's music: the key (root in Hz and the scale's steps in semitones), tempo in beats a minute, a seed
+/// for the generated melody, and how bright its lead is (0 a soft reed, 1 a bell).
+/// </summary>
+public sealed record MusicTheme(float Root, int[] Scale, float Tempo, uint Seed, float Brightness);
+
+public static class SoundMusic
+{
+    static readonly List<(string Location, MusicTheme Theme)> themes = new();
+
+    public static void Register(string location, MusicTheme theme)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(location);
+        ArgumentNullException.ThrowIfNull(theme);
+        lock (themes)
+        {
+            themes.RemoveAll(t => t.Location == location);
+            themes.Add((location, theme));
+        }
+    }
+
+    /// <summary>The registered themes, in the order they were registered.</summary>
+    public static IReadOnlyList<(string Location, MusicTheme Theme)> Themes { get { lock (themes) return themes.ToArray(); } }
+}

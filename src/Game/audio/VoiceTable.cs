@@ -46,5 +46,9 @@ public static class VoiceTable
         SoundVoices.RegisterAmbient("HILLS", AmbientStyle.Birdsong);
         SoundVoices.RegisterAmbient("SAVANNA", AmbientStyle.Insects);
         SoundVoices.RegisterAmbient("FANTAZY", AmbientStyle.Shimmer);
+        // Music: a gentle major pentatonic for the hills, a warm dorian walk for the savanna, bells in the fantasy land.
+        SoundMusic.Register("HILLS", new MusicTheme(261.63f, new[] { 0, 2, 4, 7, 9 }, 76f, 17, 0.3f));
+        SoundMusic.Register("SAVANNA", new MusicTheme(220f, new[] { 0, 2, 3, 5, 7, 9, 10 }, 84f, 29, 0.1f));
+        SoundMusic.Register("FANTAZY", new MusicTheme(293.66f, new[] { 0, 2, 4, 6, 7, 9, 11 }, 68f, 41, 0.9f));
     }
 }
