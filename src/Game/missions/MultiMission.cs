@@ -132,7 +132,12 @@ public class MultiMission : Component
     public void Victory()
     {
         NavigationArrow.Off();
-        if (IsActiveAndEnabled) StartRoutine(cr_Victory(), nameof(cr_Victory));
+        // The finished task switches its own object off right after this; when that is the mission's own object the
+        // reward must wait on something that stays on.
+        Component host = this;
+        if (currentTask != null && currentTask.Owner == Owner)
+            host = (Component?)MainController.Get<GoldController>() ?? MainController.instance ?? (Component)this;
+        if (host.IsActiveAndEnabled) host.StartRoutine(cr_Victory(), nameof(cr_Victory));
         else Reward();
     }
 

@@ -246,4 +246,20 @@ public class MissionRunnerTests
         offer.SetActive(false);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void A_task_on_the_mission_object_itself_still_gets_its_reward_two_seconds_later()
+    {
+        using var m = new MissionScene();
+        var mission = m.AddMission(Vector3.Zero);
+        mission.goldForComplite = 25;
+        mission.Owner.AddComponent<GTask>().repeatAmount = 1;
+        m.Start();
+        int gold0 = m.Gold.gold;
+        mission.currentTask!.Progress();
+        Assert.False(mission.Owner.ActiveSelf);
+        m.StepSeconds(2.1f);
+        Assert.Equal(gold0 + 25, m.Gold.gold);
+        Assert.True(m.Victory.IsVisible);
+    }
 }
