@@ -155,6 +155,12 @@ public class DmgTaker : Upgradeble
             ta.Progress();
             ta.alreadyAttacked.Add(this);
         }
+        // The unguided attack task counts the same hits, so a mission using it can be won.
+        else if (byPlayer && CombatTasks.Active() is TaskAttackSimple tas && !tas.isAlreadyBited(this) && tas.isTypeAllowed(npc.type))
+        {
+            tas.Progress();
+            tas.alreadyAttacked.Add(this);
+        }
 
         switch (type)
         {

@@ -123,6 +123,14 @@ public sealed class CombatTestScene : IDisposable
     {
         var t = Host.Create(typeof(T).Name).AddComponent<T>();
         t.repeatAmount = count;
+        // Kinds that take their count from their amount when they first become active.
+        switch (t)
+        {
+            case TaskKill k: k.amount = count; break;
+            case TaskAttack a: a.amount = count; break;
+            case TaskAttackSimple a: a.amount = count; break;
+            case TaskDestroy d: d.amount = count; break;
+        }
         StoryMission.currentTask = t;
         RandomMission.currentTask = t;
         return t;

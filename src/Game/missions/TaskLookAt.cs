@@ -1,0 +1,89 @@
+using System.Collections;
+using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
+
+namespace Herdlands.Game;
+
+/// <summary>
+/// A scripted camera sequence: the follow camera is handed each shot's target in turn, the shot's objects are
+/// switched on after its first delay, and after the last shot the camera goes back to the player and the task completes.
+/// </summary>
+public class TaskLookAt : Task, IScriptedViewTask, ITaskGoal
+{
+    [Serializable]
+    public class CameraSetup
+    {
+        public Transform? target;
+        public List<SceneObject> explosions = new();
+        public float timeBeforeExplosion = 3f;
+        public float timeAfterExplosion = 8f;
+        public float hightOffset = 2f;
+        public float height = 40f;
+    }
+
+    public List<CameraSetup> pointsToLook = new();
+    [NotSerialized] int currentCamera;
+    [NotSerialized] Camera? MainCamera;
+    [NotSerialized] Transform? handedFrom;
+
+    /// <summary>Index of the shot being shown.</summary>
+    public int CurrentShot => currentCamera;
+    /// <summary>Nothing to go to while the camera shows the way.</summary>
+    public Transform? Goal => null;
+
+    public override void Init()
+    {
+        repeatAmount = 1;
+        MainCamera = Camera.Main;
+        handedFrom = Follow?.target;
+        SetupCamera();
+    }
+
+    SmoothFollow? Follow => MainCamera != null && MainCamera.IsLive ? MainCamera.GetComponent<SmoothFollow>() : null;
+
+    public void SetupCamera()
+    {
+        Log.Info("Explosion " + currentCamera.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        pointsToLook ??= new List<CameraSetup>();
+        if (currentCamera < 0 || currentCamera >= pointsToLook.Count || pointsToLook[currentCamera]?.target == null)
+        {
+            Log.Error("Camera target not set!!!");
+            return;
+        }
+        var shot = pointsToLook[currentCamera];
+        var follow = Follow;
+        if (follow != null) follow.target = shot.target;
+        StartRoutine(cr_timeBeforeExplosion(shot.timeBeforeExplosion, shot));
+    }
+
+    public IEnumerator cr_timeBeforeExplosion(float delay, CameraSetup camSetup)
+    {
+        yield return new WaitSeconds(delay);
+        if (camSetup.explosions != null)
+            foreach (var o in camSetup.explosions) if (o != null && !o.IsDestroyed) o.SetActive(true);
+        StartRoutine(cr_timeAfterExplosion(camSetup.timeAfterExplosion, camSetup));
+    }
+
+    public IEnumerator cr_timeAfterExplosion(float delay, CameraSetup camSetup)
+    {
+        yield return new WaitSeconds(delay);
+        currentCamera += 1;
+        if (currentCamera < pointsToLook.Count)
+        {
+            SetupCamera();
+            yield break;
+        }
+        if (MainController.Get<MissionController>()?.currentMission?.currentTask != this) yield break;
+        GiveCameraBack();
+        Progress();
+    }
+
+    /// <summary>The camera follows the player's animal again (or whatever it followed before the sequence).</summary>
+    public void GiveCameraBack()
+    {
+        var follow = Follow;
+        if (follow == null) return;
+        var player = TaskGuide.CurrentPlayer;
+        follow.target = Live.Is(player) ? player!.Transform : handedFrom;
+    }
+}
