@@ -121,7 +121,7 @@ public sealed class HillsTrial : IContentGenerator
                 {
                     ["name"] = "JumpInRing",
                     ["components"] = new JsonArray(
-                        new JsonObject { ["type"] = "TaskJump", ["fields"] = new JsonObject { ["_repeatAmount"] = Jumps, ["jumpZone"] = Ref("TrialRing", "JumpZone") } },
+                        new JsonObject { ["type"] = "TaskJump", ["fields"] = new JsonObject { ["_repeatAmount"] = Jumps, ["amount"] = Jumps, ["jumpZone"] = Ref("TrialRing", "JumpZone") } },
                         new JsonObject { ["type"] = "ExtTaskEvents", ["fields"] = PointArrowAt("TrialRing") }),
                 }),
         });

@@ -24,6 +24,7 @@ public class TaskKill : Task, ITaskGoal
     /// <summary>Room a creature needs: nothing solid within this radius of its middle.</summary>
     public const float ReplacementClearance = 0.9f;
     const float ProbeHeight = 300f, ProbeLength = 1000f;
+    const int WaterMask = 1 << Layers.Water;
     const int GroundMask = (1 << Layers.Terrain) | (1 << Layers.Ground);
     const int SolidMask = (1 << Layers.Default) | (1 << Layers.Prop) | (1 << Layers.Vegetation) | (1 << Layers.Decoration) | (1 << Layers.Creature);
 
@@ -106,7 +107,7 @@ public class TaskKill : Task, ITaskGoal
             float angle = Rng.Range(0f, MathF.PI * 2f);
             float r = Rng.Range(ReplacementMinDistance, ReplacementMaxDistance);
             var start = new Vector3(centre.X + MathF.Sin(angle) * r, centre.Y + ProbeHeight, centre.Z + MathF.Cos(angle) * r);
-            if (!Physics.Raycast(start, -Vector3.UnitY, out var hit, ProbeLength, GroundMask | SolidMask, QueryTriggers.Ignore)) continue;
+            if (!Physics.Raycast(start, -Vector3.UnitY, out var hit, ProbeLength, GroundMask | SolidMask | WaterMask, QueryTriggers.Ignore)) continue;
             if (hit.collider == null || ((1 << hit.collider.Owner.Layer) & GroundMask) == 0) continue;
             if (Water.DepthAt(hit.point) > 0f) continue;
             var middle = hit.point + Vector3.UnitY * (ReplacementClearance + 0.2f);

@@ -54,7 +54,9 @@ public class TaskReach : Task, ITaskGoal
         if (nav != null)
         {
             nav.TurnOffAllWaypoints();
-            wayPoints = nav.GetLongPathFromAToB(pointStart, pointFinish);
+            // Starting where it ends: the route is that one point.
+            if (pointStart == pointFinish) wayPoints.Add(pointFinish);
+            else wayPoints = nav.GetLongPathFromAToB(pointStart, pointFinish);
         }
         else Log.Warning($"Reach task '{Name}': the scene has no road network, only the finish is shown");
         for (int i = 0; i < wayPoints.Count; i++)
