@@ -811,6 +811,8 @@ public sealed class HillsBase : IContentGenerator
         pool.waterLayer = 1 << Layers.Water;
         pool.radiusOfSpawn = 85f;
         pool.radiusOfPlayerZone = 8f;
+        // Nothing appears within sight of the start: a newcomer looks round before the first wolf finds it.
+        pool.minSpawnDistance = 30f;
         pool.pullUpdateTime = 2f;
         foreach (var (kind, file, amount) in Population)
         {

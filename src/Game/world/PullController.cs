@@ -60,6 +60,11 @@ public class PullController : Controller
     public int waterLayer;
     public float radiusOfSpawn = 60f;
     public float radiusOfPlayerZone = 10f;
+    /// <summary>
+    /// Creatures appear no nearer than this to the player's animal (horizontally), so nothing pops up beside it and a
+    /// newly arrived animal is not set upon before it can look round. 0 places them anywhere within the spawn radius.
+    /// </summary>
+    public float minSpawnDistance;
     [NotSerialized] public SphereCollider? deadZone;
     public float pullUpdateTime = 2f;
     [NotSerialized] public Player? player;
@@ -167,6 +172,7 @@ public class PullController : Controller
         for (int draw = 0; draw < maxDrawsPerSpawn && TakeDraw(); draw++)
         {
             var origin = centre + Rng.InsideUnitSphere * radiusOfSpawn + Vector3.UnitY * RayHeight;
+            if (minSpawnDistance > 0f && FlatDistance(origin, centre) < MathF.Min(minSpawnDistance, radiusOfSpawn * 0.9f)) continue;
             if (!Physics.Raycast(origin, -Vector3.UnitY, out var ground, RayLength, groundLayer, QueryTriggers.Ignore)) continue;
             // Water surfaces may be trigger volumes; other triggers (the player's zone, biome volumes, food ranges)
             // must not hide the water under them, so the first hit is the nearer of the water and the first solid.
@@ -189,6 +195,12 @@ public class PullController : Controller
         }
         // No ground under any point this time: try again with the queue rather than hold the frame.
         Enqueue(type);
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     // One draw from the frame's budget; false once the frame has used it up.

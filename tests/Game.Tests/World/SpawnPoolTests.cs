@@ -35,6 +35,19 @@ public class SpawnPoolTests
     }
 
     [Fact]
+    public void No_creature_appears_nearer_to_the_player_than_the_least_spawn_distance()
+    {
+        using var s = new PoolScene();
+        s.Pool.minSpawnDistance = s.Pool.radiusOfSpawn * 0.6f;
+        s.Limits((Kind.Deer, 12), (Kind.Boar, 0), (Kind.Stag, 0), (Kind.Fox, 12));
+        s.Start(false);
+        var centre = s.Player.Transform.Position;
+        Assert.True(s.Pool.CurrentNPCs.Count >= 24);
+        foreach (var item in s.Pool.CurrentNPCs)
+            Assert.InRange(PoolScene.Flat(item.transform!.Position, centre), s.Pool.minSpawnDistance, s.Pool.radiusOfSpawn + 1e-3f);
+    }
+
+    [Fact]
     public void With_two_entries_the_first_is_the_second_to_last()
     {
         using var s = new PoolScene();
