@@ -1,3 +1,4 @@
+using System.Numerics;
 using Herdlands.Desktop.Audio;
 using Herdlands.Desktop.Rendering;
 using Herdlands.Engine;
@@ -56,7 +57,8 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     public override void PlaySound()
     {
         var cam = Camera.Main;
-        audio.Update(rt.Audio, cam != null && cam.IsLive ? cam.Transform.Position : default);
+        bool live = cam != null && cam.IsLive;
+        audio.Update(rt.Audio, live ? cam!.Transform.Position : default, live ? cam!.Transform.Right : Vector3.UnitX);
     }
 
     public override void DrawWorld()

@@ -17,6 +17,10 @@ public sealed unsafe class AudioBackend : IDisposable
     {
         public Sound sound;
         public readonly Sound[] aliases = new Sound[OneShotVoicesPerClip];
+        // A low-passed copy that far sources fade into; only clips heard from the world have one.
+        public Sound far;
+        public bool hasFar;
+        public readonly Sound[] farAliases = new Sound[OneShotVoicesPerClip];
         public int next;
     }
 
@@ -24,8 +28,8 @@ public sealed unsafe class AudioBackend : IDisposable
     {
         public AudioSource source = null!;
         public SoundClip? clip;
-        public Sound sound;
-        public bool hasSound;
+        public Sound sound, far;
+        public bool hasSound, hasFar;
         public int playCount = -1;
         public bool paused;
         public int seen;
@@ -66,22 +70,41 @@ public sealed unsafe class AudioBackend : IDisposable
             if (clip == null) continue;
             var samples = d.Make();
             clip.Length = samples.Length / (float)SoundSynth.SampleRate;
-            var pcm = new short[samples.Length];
-            for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)(samples[i] * 32767f), -32767, 32767);
-            Sound sound;
-            fixed (short* p = pcm)
+            var cv = new ClipVoices { sound = Load(samples) };
+            for (int i = 0; i < OneShotVoicesPerClip; i++) cv.aliases[i] = Raylib.LoadSoundAlias(cv.sound);
+            if (d.Category is SoundCategory.Cry or SoundCategory.Step or SoundCategory.Effect)
             {
-                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-                sound = Raylib.LoadSoundFromWave(wave);
+                cv.far = Load(Muffled(samples));
+                cv.hasFar = true;
+                for (int i = 0; i < OneShotVoicesPerClip; i++) cv.farAliases[i] = Raylib.LoadSoundAlias(cv.far);
             }
-            var cv = new ClipVoices { sound = sound };
-            for (int i = 0; i < OneShotVoicesPerClip; i++) cv.aliases[i] = Raylib.LoadSoundAlias(sound);
             clips[clip] = cv;
         }
     }
 
-    /// <summary>Mirrors the engine's audio state onto the device for this frame.</summary>
-    public void Update(AudioMixer mixer, Vector3 listener)
+    static Sound Load(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)(samples[i] * 32767f), -32767, 32767);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    /// <summary>The clip as heard from afar: two one-pole low-passes at about 900 Hz.</summary>
+    public static float[] Muffled(float[] s)
+    {
+        const float a = 0.23f;
+        var o = new float[s.Length];
+        float l1 = 0, l2 = 0;
+        for (int i = 0; i < s.Length; i++) { l1 += (s[i] - l1) * a; l2 += (l1 - l2) * a; o[i] = l2; }
+        return o;
+    }
+
+    /// <summary>Mirrors the engine's audio state onto the device for this frame, heard from the listener facing along its right.</summary>
+    public void Update(AudioMixer mixer, Vector3 listener, Vector3 listenerRight)
     {
         if (Silent) { mixer.OneShots.Clear(); return; }
         frame++;
@@ -104,23 +127,27 @@ public sealed unsafe class AudioBackend : IDisposable
                 ReleaseSound(v);
                 v.clip = src.clip;
                 v.playCount = -1;
-                if (src.clip != null && clips.TryGetValue(src.clip, out var cv)) { v.sound = Raylib.LoadSoundAlias(cv.sound); v.hasSound = true; }
+                if (src.clip != null && clips.TryGetValue(src.clip, out var cv))
+                {
+                    v.sound = Raylib.LoadSoundAlias(cv.sound); v.hasSound = true;
+                    if (cv.hasFar) { v.far = Raylib.LoadSoundAlias(cv.far); v.hasFar = true; }
+                }
             }
             if (!v.hasSound) continue;
             if (paused || src.IsPaused)
             {
-                if (!v.paused && Raylib.IsSoundPlaying(v.sound)) { Raylib.PauseSound(v.sound); v.paused = true; }
+                if (!v.paused && Raylib.IsSoundPlaying(v.sound)) { Raylib.PauseSound(v.sound); if (v.hasFar) Raylib.PauseSound(v.far); v.paused = true; }
                 continue;
             }
             if (src.IsPlaying)
             {
-                Raylib.SetSoundVolume(v.sound, Math.Clamp(src.volume, 0f, 1f) * Spatial(src, listener));
-                Raylib.SetSoundPitch(v.sound, Math.Clamp(src.pitch, 0.25f, 4f));
-                if (v.playCount != src.PlayCount) { Raylib.PlaySound(v.sound); v.playCount = src.PlayCount; v.paused = false; }
-                else if (v.paused) { Raylib.ResumeSound(v.sound); v.paused = false; }
-                else if (src.loop && !Raylib.IsSoundPlaying(v.sound)) Raylib.PlaySound(v.sound);
+                var place = Placement(src, listener, listenerRight);
+                Apply(v.sound, v.far, v.hasFar, Math.Clamp(src.volume, 0f, 1f), place, Math.Clamp(src.pitch, 0.25f, 4f));
+                if (v.playCount != src.PlayCount) { PlayBoth(v); v.playCount = src.PlayCount; v.paused = false; }
+                else if (v.paused) { Raylib.ResumeSound(v.sound); if (v.hasFar) Raylib.ResumeSound(v.far); v.paused = false; }
+                else if (src.loop && !Raylib.IsSoundPlaying(v.sound)) PlayBoth(v);
             }
-            else if (Raylib.IsSoundPlaying(v.sound) || v.paused) { Raylib.StopSound(v.sound); v.paused = false; }
+            else if (Raylib.IsSoundPlaying(v.sound) || v.paused) { Raylib.StopSound(v.sound); if (v.hasFar) Raylib.StopSound(v.far); v.paused = false; }
         }
         // Sources that left the mixer (disabled or destroyed) fall silent.
         for (int i = voiceList.Count - 1; i >= 0; i--)
@@ -140,20 +167,37 @@ public sealed unsafe class AudioBackend : IDisposable
                 var (src, clip, vol) = shots[i];
                 if (clip == null || !clips.TryGetValue(clip, out var cv)) continue;
                 var s = cv.aliases[cv.next];
+                var far = cv.farAliases[cv.next];
                 cv.next = (cv.next + 1) % OneShotVoicesPerClip;
-                Raylib.SetSoundVolume(s, Math.Clamp(vol, 0f, 1f) * (src != null && src.IsLive ? Spatial(src, listener) : 1f));
+                // A one-shot sounds from its source's object; a voice lent to a creature carries only its own clip there.
+                var place = src != null && src.IsLive && !src.usePoint ? Placement(src, listener, listenerRight) : SoundPlacement.Centre;
+                Apply(s, far, cv.hasFar, Math.Clamp(vol, 0f, 1f), place, 1f);
                 Raylib.PlaySound(s);
+                if (cv.hasFar && place.Muffle > 0f) Raylib.PlaySound(far);
             }
         shots.Clear();
     }
 
-    /// <summary>Distance fade for positioned sources: full within 4 units, a quarter at about 30.</summary>
-    public static float Spatial(AudioSource src, Vector3 listener)
+    static SoundPlacement Placement(AudioSource src, Vector3 listener, Vector3 right)
+        => src.spatialBlend <= 0f ? SoundPlacement.Centre : SoundPlacement.Of(listener, right, src.SoundPosition, src.spatialBlend);
+
+    // The clear and the muffled copy share the sound's loudness between them by how far it is.
+    static void Apply(Sound clear, Sound far, bool hasFar, float volume, SoundPlacement place, float pitch)
     {
-        if (src.spatialBlend <= 0f) return 1f;
-        float d = Vector3.Distance(src.Transform.Position, listener);
-        float att = 1f / (1f + MathF.Max(0f, d - 4f) * MathF.Max(0f, d - 4f) / 220f);
-        return 1f + (att - 1f) * Math.Clamp(src.spatialBlend, 0f, 1f);
+        float v = volume * place.Gain, m = hasFar ? place.Muffle : 0f;
+        Raylib.SetSoundVolume(clear, v * (1f - m));
+        Raylib.SetSoundPan(clear, place.DevicePan);
+        Raylib.SetSoundPitch(clear, pitch);
+        if (!hasFar) return;
+        Raylib.SetSoundVolume(far, v * m);
+        Raylib.SetSoundPan(far, place.DevicePan);
+        Raylib.SetSoundPitch(far, pitch);
+    }
+
+    static void PlayBoth(Voice v)
+    {
+        Raylib.PlaySound(v.sound);
+        if (v.hasFar) Raylib.PlaySound(v.far);
     }
 
     void ReleaseSound(Voice v)
@@ -162,6 +206,10 @@ public sealed unsafe class AudioBackend : IDisposable
         Raylib.StopSound(v.sound);
         Raylib.UnloadSoundAlias(v.sound);
         v.hasSound = false;
+        if (!v.hasFar) return;
+        Raylib.StopSound(v.far);
+        Raylib.UnloadSoundAlias(v.far);
+        v.hasFar = false;
     }
 
     public void Dispose()
@@ -173,6 +221,9 @@ public sealed unsafe class AudioBackend : IDisposable
         {
             foreach (var a in cv.aliases) Raylib.UnloadSoundAlias(a);
             Raylib.UnloadSound(cv.sound);
+            if (!cv.hasFar) continue;
+            foreach (var a in cv.farAliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(cv.far);
         }
         clips.Clear();
         Raylib.CloseAudioDevice();

@@ -29,6 +29,12 @@ public sealed class AudioSource : Component
     public bool playOnCreated;
     /// <summary>0 = flat (interface), 1 = positioned in the world.</summary>
     public float spatialBlend;
+    /// <summary>When set, the source sounds from <see cref="point"/> rather than from its object (a shared voice lent to a creature).</summary>
+    [NotSerialized] public bool usePoint;
+    [NotSerialized] public System.Numerics.Vector3 point;
+
+    /// <summary>Where the sound comes from.</summary>
+    public System.Numerics.Vector3 SoundPosition => usePoint ? point : Transform.Position;
 
     bool playing, paused;
     float time;

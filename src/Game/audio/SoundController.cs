@@ -1,5 +1,6 @@
 using Herdlands.Engine;
 using Herdlands.Engine.Rendering;
+using System.Numerics;
 
 namespace Herdlands.Game;
 
@@ -102,6 +103,34 @@ public class SoundController : Controller
         _ => null,
     };
 
+    /// <summary>A creature's sound heard from where it stands: left or right of the listener, fainter and duller far away.</summary>
+    public void PlayMonoSoundForNPC(AnimalController.EntityTypes entityType, npsSoundType soundType, bool looped, Vector3 at)
+    {
+        if (looped) { PlayMonoSoundForNPC(entityType, soundType, true); return; }
+        var group = findNPCSoundsGroup(entityType);
+        var source = getFreeSource();
+        if (group == null || source == null) return;
+        var clip = ClipOf(group, soundType);
+        if (clip == null) return;
+        source.clip = clip;
+        Place(source, at);
+        source.Play();
+    }
+
+    static void Place(AudioSource source, Vector3 at)
+    {
+        source.usePoint = true;
+        source.point = at;
+        source.spatialBlend = 1f;
+    }
+
+    // The player's own sounds and the interface stay centred.
+    static void Centre(AudioSource source)
+    {
+        source.usePoint = false;
+        source.spatialBlend = 0f;
+    }
+
     public void PlayMonoSoundForNPC(AnimalController.EntityTypes entityType, npsSoundType soundType, bool looped)
     {
         var group = findNPCSoundsGroup(entityType);
@@ -117,6 +146,7 @@ public class SoundController : Controller
         }
         if (source == null) return;
         source.clip = clip;
+        Centre(source);
         source.Play();
     }
 
@@ -151,6 +181,7 @@ public class SoundController : Controller
         var clip = ClipOf(soundType);
         if (clip == null) return;
         source.clip = clip;
+        Centre(source);
         source.Play();
     }
 

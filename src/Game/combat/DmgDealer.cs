@@ -149,7 +149,7 @@ public class DmgDealer : Upgradeble
         var sounds = MainController.Get<SoundController>();
         if (sounds != null)
         {
-            if (npc != null) sounds.PlayMonoSoundForNPC(npc.type, SoundController.npsSoundType.attacking, false);
+            if (npc != null) sounds.PlayMonoSoundForNPC(npc.type, SoundController.npsSoundType.attacking, false, npc.Transform.Position);
             else if (player != null) sounds.PlayMonoSoundForNPC(player.animalType, SoundController.npsSoundType.attacking, false);
         }
         if (npc != null)

@@ -180,7 +180,7 @@ public class DmgTaker : Upgradeble
     void Survive(NPC? npc)
     {
         var sounds = MainController.Get<SoundController>();
-        if (npc != null) sounds?.PlayMonoSoundForNPC(npc.type, SoundController.npsSoundType.gotHit, false);
+        if (npc != null) sounds?.PlayMonoSoundForNPC(npc.type, SoundController.npsSoundType.gotHit, false, npc.Transform.Position);
         var player = GetComponent<Player>();
         if (player != null)
         {
@@ -227,7 +227,7 @@ public class DmgTaker : Upgradeble
         var sounds = MainController.Get<SoundController>();
         if (sounds != null)
         {
-            if (npc != null) sounds.PlayMonoSoundForNPC(npc.type, SoundController.npsSoundType.dying, false);
+            if (npc != null) sounds.PlayMonoSoundForNPC(npc.type, SoundController.npsSoundType.dying, false, npc.Transform.Position);
             if (player != null) sounds.PlayMonoSoundForNPC(player.animalType, SoundController.npsSoundType.dying, false);
         }
     }

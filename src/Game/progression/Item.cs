@@ -27,7 +27,7 @@ public class Item : Component
         picked = true;
         CountForTask();
         var npc = GetComponent<NPC>();
-        if (npc != null) MainController.Get<SoundController>()?.PlayMonoSoundForNPC(npc.type, SoundController.npsSoundType.dying, false);
+        if (npc != null) MainController.Get<SoundController>()?.PlayMonoSoundForNPC(npc.type, SoundController.npsSoundType.dying, false, npc.Transform.Position);
         if (currentType == ItemType.COIN)
         {
             var gold = MainController.Get<GoldController>();
