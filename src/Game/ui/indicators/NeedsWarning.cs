@@ -39,9 +39,9 @@ public class NeedsWarning : Component
         bool hungry = Low(h), thirsty = Low(t);
         Pulse(hunger, hungry);
         Pulse(thirst, thirsty);
-        if (h != null) SetFigure(hungerValue, h.currentValue, h.maxValue);
-        if (t != null) SetFigure(thirstValue, t.currentValue, t.maxValue);
-        if (hp != null) SetFigure(healthValue, hp.currentHP, hp.maxHP);
+        if (h != null) SetFigure(hungerValue, h.currentValue, h.maxValue, ref shownHunger);
+        if (t != null) SetFigure(thirstValue, t.currentValue, t.maxValue, ref shownThirst);
+        if (hp != null) SetFigure(healthValue, hp.currentHP, hp.maxHP, ref shownHealth);
         if (staminaFill != null) staminaFill.fillAmount = breath != null ? breath.Fraction : 1f;
         SetHint(hungry && thirsty ? BothHintKey : hungry ? HungerHintKey : thirsty ? ThirstHintKey : "");
     }
@@ -57,11 +57,17 @@ public class NeedsWarning : Component
         if (fill.color.A != a) fill.color = fill.color.WithAlpha(a);
     }
 
-    static void SetFigure(Text? text, int current, int max)
+    // The figures each bar shows, so the text is only made again when one changes (not every frame).
+    [NotSerialized] (int, int, Text?) shownHunger = (-1, -1, null), shownThirst = (-1, -1, null), shownHealth = (-1, -1, null);
+
+    static void SetFigure(Text? text, int current, int max, ref (int Current, int Max, Text? Text) shown)
     {
         if (text == null) return;
-        var s = NumberText.Fraction(Math.Max(0, current), Math.Max(0, max));
+        current = Math.Max(0, current); max = Math.Max(0, max);
+        if (shown.Current == current && shown.Max == max && ReferenceEquals(shown.Text, text) && text.text.Length > 0) return;
+        var s = NumberText.Fraction(current, max);
         if (text.text != s) text.text = s;
+        shown = (current, max, text);
     }
 
     void SetHint(string key)
