@@ -150,7 +150,13 @@ public sealed class HillsBase : IContentGenerator
         // The mission controller keeps an object of its own: it switches that off outside mission mode.
         roots.Add(HillsRoads.BuildMissions(registry));
         roots.Add(HillsRoads.BuildArrow(registry));
-        roots.Add(HillsRoads.BuildNetwork(registry));
+        var network = HillsRoads.BuildNetwork(registry);
+        roots.Add(network);
+        roots.Add(HillsQuests.Build(ctx, registry, network.GetComponent<PathsMap>()!.keyPoints));
+        // Nothing grows or is built on a quest giver's ring.
+        foreach (var g in HillsQuests.Givers)
+            for (int k = 0; k < 9; k++)
+                Occupy(k == 0 ? g.At : g.At + new Vector2(MathF.Cos(k * MathF.Tau / 8f), MathF.Sin(k * MathF.Tau / 8f)) * HillsQuests.GiverRadius);
 
         var sound = main.AddComponent<SoundController>();
         sound.monoSource1 = main.AddComponent<AudioSource>();

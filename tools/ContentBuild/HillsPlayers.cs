@@ -226,6 +226,14 @@ public sealed class HillsPlayers : IContentGenerator
         eater.intervalTime = 0.25f;
         foreach (var t in p.Diet) eater.foodFilter.Add(ctx.Template<Food>(HillsFoods.FilterPath(t)));
 
+        // What quest givers answer to: a small sensor at the animal's middle.
+        var sensor = HillsCreatures.Child(root, "QuestSensor", new Vector3(0, s.Height * s.ModelScale * 0.5f, 0));
+        sensor.Layer = Layers.Trigger;
+        sensor.Tag = QuestGiver.QuestTag;
+        var touch = sensor.AddComponent<SphereCollider>();
+        touch.isTrigger = true;
+        touch.radius = 0.5f;
+
         var xp = root.AddComponent<Experience>();
         xp.PrefsExp = p.Key + "_EXP";
         xp.PrefsLvl = p.Key + "_LVL";

@@ -73,6 +73,7 @@ public static partial class HudBuilder
         var victory = BuildVictory(host.Transform, gui, o);
         var questWon = BuildSurviveWin(host.Transform);
         var lookAt = BuildLookAt(host.Transform);
+        BuildTakeQuest(host.Transform);
         BuildRadar(game.Transform);
         BuildBlood(host.Transform, gui);
 
@@ -89,6 +90,7 @@ public static partial class HudBuilder
         Bind(Child<Button>(pause, "Panel/Buttons/Resume"), game, nameof(Screen.ShowThisScreen));
         Bind(Child<Button>(map, "Close"), game, nameof(Screen.ShowThisScreen));
         Bind(Child<Button>(stats, "Panel/Close"), game, nameof(Screen.ShowThisScreen));
+        Bind(questWon.okButton, questWon, nameof(SurviveWin.FinishQuest));
         Bind(questWon.okButton, game, nameof(Screen.ShowThisScreen));
         return gui;
     }

@@ -142,6 +142,36 @@ public static partial class HudBuilder
         return screen;
     }
 
+    /// <summary>The quest offer: what the giver asks and the answers; the game waits while it is open.</summary>
+    static ScreenTakeQuest BuildTakeQuest(Transform host)
+    {
+        var cv = ScreenCanvas(host, "TakeQuestScreen", BriefingOrder, visible: false);
+        var screen = cv.Owner.AddComponent<ScreenTakeQuest>();
+        Dimmer(cv.Transform, new Color(0.03f, 0.02f, 0.06f, 0.5f));
+        var panel = CenterPanel(cv.Transform, new Vector2(720, 420));
+        var pt = panel.Transform;
+        var badge = UiBuild.Image(pt, "Badge", Color.Hex("#B58CF2"), "round", raycastTarget: false);
+        badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 22), new Vector2(64, 64));
+        var flag = UiBuild.Icon(badge.Transform, "Icon", "icon:star", UiTheme.TextOnAccent, 36);
+        flag.Box().Stretch(14, 14, 14, 14);
+        Title(pt, "QUEST_OFFER_TITLE", 96, 56, 40);
+        var body = UiBuild.Label(pt, "Text", "", 28, TextAlign.MiddleCenter);
+        body.Box().StretchHorizontally(160, 120, 48, 48);
+        body.wrap = true;
+        screen.offerText = body;
+        var row = UiBuild.Node(pt, "Buttons");
+        row.Place(UiAnchor.BottomCenter, UiAnchor.BottomCenter, new Vector2(0, -28), new Vector2(660, 68));
+        var accept = UiBuild.Button(row.Transform, "Accept", "", null, true, width: 320, height: 68);
+        accept.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, Vector2.Zero, new Vector2(320, 68));
+        accept.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Localized("QUEST_ACCEPT");
+        var reject = UiBuild.Button(row.Transform, "Reject", "", null, false, width: 320, height: 68);
+        reject.Box().Place(UiAnchor.MiddleRight, UiAnchor.MiddleRight, Vector2.Zero, new Vector2(320, 68));
+        reject.Transform.Find("Label")!.Owner.GetComponent<Text>()!.Localized("QUEST_REJECT");
+        Bind(accept, screen, nameof(ScreenTakeQuest.Accept));
+        Bind(reject, screen, nameof(ScreenTakeQuest.Decline));
+        return screen;
+    }
+
     /// <summary>The scripted view: dark bars above and below while the camera plays its shots.</summary>
     static ScreenLookAt BuildLookAt(Transform host)
     {

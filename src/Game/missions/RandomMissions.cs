@@ -1,16 +1,202 @@
+using System.Collections;
 using Herdlands.Engine;
 using Text = Herdlands.Engine.UI.Text;
 
 namespace Herdlands.Game;
 
-/// <summary>Generates the one-task missions of survival mode and runs them on its own mission object.</summary>
-public class RandomMissions : Component
+/// <summary>
+/// Generates the one-task missions of survival mode and runs them on its own mission object: it draws a task kind,
+/// configures it, brings the creatures it needs onto free ground and composes the text the quest giver offers.
+/// At most one generated mission exists at a time, from <see cref="StartRandomMission"/> until
+/// <see cref="Reject"/> or <see cref="Finish"/>.
+/// </summary>
+public partial class RandomMissions : Component
 {
     public MultiMission? multiMission;
+    /// <summary>A direct child of the mission object: it receives the generated task.</summary>
+    public SceneObject? task;
     /// <summary>Receives the composed mission text; a random mission takes it as its name at its first step.</summary>
     public Text? infoField;
+    /// <summary>Task kinds drawn from: 1 kill by kind, 2 beat a group, 3 escort allies, 4 visit a place.</summary>
+    public int maxPossibleComponents = 4;
+    /// <summary>Anchors the groups of a beat-a-group mission gather at.</summary>
+    public List<Transform> pointsForSpawn = new();
+    /// <summary>Creature templates, in the order of <see cref="EnemyNames"/>.</summary>
+    public List<SceneObject> objectsToSpawn = new();
+    public int raduisOfSpawn = 10;
+    /// <summary>Room a placed creature needs free of other creatures and of anything solid.</summary>
+    public int testRadiusForCheckSphere = 2;
+    /// <summary>Bound for the escorted allies and for the creatures waiting at a destination.</summary>
+    public int maxCountOfAllies = 3;
+    /// <summary>Starts and destinations of escort and visit missions (at least two).</summary>
+    public List<KeyWayPoint> keyPoints = new();
+    /// <summary>Ally templates, in the order of <see cref="AllyNames"/>.</summary>
+    public List<SquadMember> squadMembers = new();
+    [NotSerialized] public List<string> listOf1Enemy = new();
+    [NotSerialized] public List<string> listOfSomeEnemies = new();
+    [NotSerialized] public List<string> listOf1Ally = new();
+    [NotSerialized] public List<string> listOfSomeAllies = new();
+    /// <summary>Creatures brought to wait at a destination; they go when the mission ends.</summary>
+    [NotSerialized] public List<SceneObject> listToDelete = new();
     /// <summary>Allies a random mission's tasks brought; finishing the mission removes them.</summary>
     [NotSerialized] public List<SceneObject> listOfAllyToDelete = new();
+
+    [NotSerialized] int rand;
+    [NotSerialized] DataController? data;
+    [NotSerialized] int amount;
+    [NotSerialized] int rnd, rnd2;
+    [NotSerialized] int count, count2;
+    [NotSerialized] int randCountOfAllyes;
+    [NotSerialized] int random;
+    [NotSerialized] SceneObject? objectToKill;
+    [NotSerialized] bool isPlaceForSpawn;
+    [NotSerialized] Task? generated;
+
+    public const string ShowTextLog = "Show mission text";
+    public const float MissionTextDelay = 0.5f;
+    static readonly WaitSeconds textWait = new(MissionTextDelay);
+
+    /// <summary>The generated task waiting to be accepted or being played; none between missions.</summary>
+    public Task? Generated => Live.Is(generated) ? generated : null;
+    /// <summary>The kind drawn last (1 to 4).</summary>
+    public int DrawnKind { get; private set; }
+    /// <summary>Failed placements so far: a spot already taken, and no dry ground under the probe.</summary>
+    public int OccupiedFailures => count;
+    public int NoGroundFailures => count2;
+
+    protected override void OnFirstActive()
+    {
+        data = MainController.Get<DataController>() ?? DataController.Instance;
+        FillNames();
+        var quests = MainController.Get<QuestController>();
+        ShowQuestGivers(quests != null && quests.Owner.ActiveInHierarchy && quests.Enabled ? 1 : 0);
+    }
+
+    void FillNames()
+    {
+        listOf1Enemy.Clear(); listOfSomeEnemies.Clear(); listOf1Ally.Clear(); listOfSomeAllies.Clear();
+        foreach (var n in EnemyNames) { listOf1Enemy.Add(n.One.English); listOfSomeEnemies.Add(n.Some.English); }
+        foreach (var n in AllyNames) { listOf1Ally.Add(n.One.English); listOfSomeAllies.Add(n.Some.English); }
+    }
+
+    /// <summary>Generates a mission for the take-quest screen. A mission already offered or running is kept.</summary>
+    public void StartRandomMission()
+    {
+        if (Generated != null)
+        {
+            Log.Warning("A random mission is already offered or running: no second one is generated");
+            return;
+        }
+        rand = Rng.Range(1, maxPossibleComponents + 1);
+        Generate(rand);
+    }
+
+    void Generate(int kind)
+    {
+        if (task == null || task.IsDestroyed || multiMission == null)
+        {
+            Log.Error("Random missions need their mission object and its task child");
+            return;
+        }
+        DrawnKind = kind;
+        AddComponentToObject(task, kind);
+        SettingsOfTheQuest(kind);
+        multiMission.currentTaskId = 0;
+    }
+
+    /// <summary>Accepts the offered mission: it starts and the quest givers hide until it is won.</summary>
+    public void Apply()
+    {
+        if (Generated == null) { Log.Warning("No random mission to accept"); return; }
+        DoThis();
+        ShowQuestGivers(0);
+    }
+
+    /// <summary>Starts the mission, keeps the game and shows the mission text half a second later.</summary>
+    public void DoThis()
+    {
+        if (multiMission == null) return;
+        multiMission.tasks.Clear();
+        multiMission.tasks.Add(generated!);
+        multiMission.Step();
+        data ??= MainController.Get<DataController>() ?? DataController.Instance;
+        data?.Save(data.currentAnimal, data.currentLocation, data.currentPlayMode);
+        StartRoutine(cr_ShowMissionDiscription(), nameof(cr_ShowMissionDiscription));
+    }
+
+    public IEnumerator cr_ShowMissionDiscription()
+    {
+        yield return textWait;
+        Log.Info(ShowTextLog);
+        MainController.Get<GUIController>()?.showScreen<ScreenMissionText>();
+    }
+
+    /// <summary>Discards the offered mission and what it brought; the quest givers stay as they are.</summary>
+    public void Reject()
+    {
+        var t = Generated;
+        switch (t)
+        {
+            case TaskKillSpecificAmounted group:
+                foreach (var d in group.dmgTakers) if (Live.Is(d)) SceneObject.Destroy(d.Owner);
+                group.dmgTakers.Clear();
+                break;
+            case TaskReachWithNPC:
+                EmptySquad(destroy: false);
+                RemoveListOfAnimals();
+                break;
+            case TaskReach:
+                RemoveListOfAnimals();
+                break;
+        }
+        if (t != null) SceneObject.Destroy(t);
+        generated = null;
+        ResetMission();
+    }
+
+    /// <summary>Cleans up after a won mission so that the next one can be generated, and shows the quest givers again.</summary>
+    public void Finish()
+    {
+        var t = Generated;
+        switch (t)
+        {
+            case TaskReachWithNPC:
+                // Everybody in the squad goes with the escort, not only the escorted allies.
+                EmptySquad(destroy: true);
+                RemoveListOfAlly();
+                RemoveListOfAnimals();
+                break;
+            case TaskReach:
+                RemoveListOfAnimals();
+                break;
+        }
+        if (t != null) SceneObject.Destroy(t);
+        generated = null;
+        ResetMission();
+        ShowQuestGivers(1);
+    }
+
+    void ResetMission()
+    {
+        if (multiMission != null)
+        {
+            multiMission.tasks.Clear();
+            multiMission.discription.Clear();
+            multiMission.currentTaskId = 0;
+            multiMission.currentTask = null;
+        }
+        if (task != null && !task.IsDestroyed) task.SetActive(true);
+    }
+
+    void EmptySquad(bool destroy)
+    {
+        var leader = MainController.Get<AnimalController>()?.currentPlayer?.GetComponent<SquadLeader>();
+        if (leader == null) return;
+        if (destroy)
+            foreach (var m in leader.squadMembers)
+                if (Live.Is(m)) SceneObject.Destroy(m.Owner);
+        leader.squadMembers.Clear();
+    }
 
     /// <summary>Shows the quest givers when <paramref name="value"/> is above 0, hides them otherwise.</summary>
     public void ShowQuestGivers(int value)
@@ -20,4 +206,46 @@ public class RandomMissions : Component
         foreach (var g in givers)
             if (g != null && !g.IsDestroyed) g.SetActive(value > 0);
     }
+
+    public void RemoveListOfAnimals()
+    {
+        foreach (var o in listToDelete) SceneObject.Destroy(o);
+        listToDelete.Clear();
+    }
+
+    public void RemoveListOfAlly()
+    {
+        foreach (var o in listOfAllyToDelete) if (o != null && !o.IsDestroyed) SceneObject.Destroy(o);
+        listOfAllyToDelete.Clear();
+    }
+
+    /// <summary>Adds the task of a kind: 1 kill by kind, 2 beat a group, 3 escort, 4 visit; any other adds nothing.</summary>
+    public void AddComponentToObject(SceneObject go, int index)
+    {
+        generated = index switch
+        {
+            1 => go.AddComponent<TaskKill>(),
+            2 => go.AddComponent<TaskKillSpecificAmounted>(),
+            3 => go.AddComponent<TaskReachWithNPC>(),
+            4 => go.AddComponent<TaskReach>(),
+            _ => null,
+        };
+    }
+
+    public void SettingsOfTheQuest(int index)
+    {
+        switch (index)
+        {
+            case 1: Settings_1(); break;
+            case 2: Settings_2(); break;
+            case 3: Settings_3(); break;
+            case 4: Settings_4(); break;
+        }
+    }
+
+    // Buttons for trying one kind straight away, without the offer.
+    public void setKillTask() { if (Generated == null) { Generate(1); DoThis(); } }
+    public void setKill2Task() { if (Generated == null) { Generate(2); DoThis(); } }
+    public void setreachWithNPCTask() { if (Generated == null) { Generate(3); DoThis(); } }
+    public void setReachTask() { if (Generated == null) { Generate(4); DoThis(); } }
 }

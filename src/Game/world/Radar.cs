@@ -106,6 +106,19 @@ public class Radar : Component
                 currentIndex++;
             }
         }
+        // Quest givers are trigger volumes the search leaves out; there are only a few, so they are visited directly.
+        var givers = MainController.Get<QuestController>()?.objects;
+        if (givers != null)
+            for (int i = 0; i < givers.Count && currentIndex < pool; i++)
+            {
+                var g = givers[i];
+                if (g == null || g.IsDestroyed || !g.ActiveInHierarchy) continue;
+                var at = g.Transform.Position;
+                float dx = at.X - center.X, dz = at.Z - center.Z;
+                if (dx * dx + dz * dz > radius * radius) continue;
+                Place(currentIndex, at, center, MapColors.Of(MapMarkerKind.QuestGiver));
+                currentIndex++;
+            }
         for (int i = currentIndex; i < images.Length; i++)
         {
             var img = images[i];

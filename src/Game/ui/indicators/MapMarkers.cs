@@ -34,6 +34,10 @@ public class MapMarkers : Component
 
         if (!villageLooked) { village = VillageCentre(); villageLooked = true; }
         if (village != null) Dot(village.Value, MapMarkerKind.Village, aspect, dotSize * 1.6f, square: true);
+        var givers = MainController.Get<QuestController>()?.objects;
+        if (givers != null)
+            foreach (var g in givers)
+                if (g != null && !g.IsDestroyed && g.ActiveInHierarchy) Dot(g.Transform.Position, MapMarkerKind.QuestGiver, aspect, dotSize * 1.3f, square: true);
         foreach (var npc in Find.Components<NPC>())
         {
             if (!npc.IsLive || !npc.Owner.ActiveInHierarchy) continue;

@@ -19,4 +19,7 @@ public class SurviveWin : Screen
             goldAmount.text = NumberText.Format(mission.goldForComplite);
         PlayGuiSound(SoundController.gameSoundType.win);
     }
+
+    /// <summary>The screen's button: the won mission is cleaned up and the quest givers come back.</summary>
+    public void FinishQuest() => MainController.Get<QuestController>()?.randomMissions?.Finish();
 }
