@@ -10,7 +10,8 @@ namespace Herdlands.Bench;
 /// <summary>
 /// The mission layer in the real hills scene: a story mission running with the arrow shown and pointed at a far key
 /// point, the heads-up radar refreshing, the wolf walking and turning among sixty creatures and items placed around
-/// it (the spawn pool adds its own). Prints the time of one radar refresh, the bytes the radar, the arrow and the
+/// it (the spawn pool adds its own). Prints the time of one radar refresh (with the pool's creatures, then with only
+/// the sixty placed things), the bytes the radar, the arrow and the
 /// progress text allocate once warm, and the bytes per frame of the whole scene for comparison.
 /// Arguments: measured seconds (20).
 /// </summary>
@@ -86,13 +87,22 @@ public static class MissionBench
 
         radar.RefreshAllNPCsInRange();
         int dots = radar.ShownDots;
-        var probe = new List<Collider>();
-        Physics.OverlapSphere(player.Transform.Position, radar.radius, probe);
-        Console.WriteLine($"  in reach: {probe.Count} colliders, {probe.Count(c => c.Owner.GetComponent<NPC>() != null)} on creatures, {probe.Select(c => c.Owner.GetComponent<NPC>()).Where(n => n != null).Distinct().Count()} creatures; layers " + string.Join(",", probe.GroupBy(c => c.Owner.Layer).Select(g => g.Key + ":" + g.Count())));
         const int refreshes = 4000;
-        var sw = Stopwatch.StartNew();
-        long radarBytes = Allocated(() => { for (int i = 0; i < refreshes; i++) radar.RefreshAllNPCsInRange(); });
-        double refreshUs = sw.Elapsed.TotalMilliseconds * 1000.0 / refreshes;
+        long radarBytes = 0;
+        var (refreshUs, refreshMin) = Timed(() => radarBytes += Allocated(() => { for (int i = 0; i < refreshes / 20; i++) radar.RefreshAllNPCsInRange(); }), refreshes / 20);
+
+        // The same with only the sixty placed things about: the pool's own creatures sent away.
+        var pool = MainController.Get<PullController>();
+        if (pool != null)
+        {
+            pool.player = null;
+            foreach (var item in pool.CurrentNPCs.ToList()) item.transform?.Owner.Destroy();
+        }
+        foreach (var m in Find.Components<PackMember>().ToList()) m.Owner.Destroy();
+        host.Step(2);
+        radar.RefreshAllNPCsInRange();
+        int dots60 = radar.ShownDots;
+        var (sixtyUs, sixtyMin) = Timed(() => { for (int i = 0; i < refreshes / 20; i++) radar.RefreshAllNPCsInRange(); }, refreshes / 20);
 
         long arrowBytes = Allocated(() => { for (int i = 0; i < 100000; i++) arrow.Aim(); });
         var task = mission.currentTask!;
@@ -105,9 +115,24 @@ public static class MissionBench
         long withoutLayer = Allocated(() => host.Step(frames));
 
         Console.WriteLine($"mission: WOLF_HILLS, {frames * FrameTime:0.#} s per phase, walking and turning; radar {radar.radarPoints.Count} dots, {dots} shown");
-        Console.WriteLine($"  radar refresh: {refreshUs:0.0} µs each, {radarBytes / (double)refreshes:0.##} bytes each ({refreshes} refreshes)");
+        Console.WriteLine($"  radar refresh, scene with its pool ({dots} dots): median {refreshUs:0.0} us, best batch {refreshMin:0.0} us, {radarBytes / (double)refreshes:0.##} bytes each ({refreshes} refreshes)");
+        Console.WriteLine($"  radar refresh, the sixty placed creatures and items only ({dots60} dots): median {sixtyUs:0.0} us, best batch {sixtyMin:0.0} us");
         Console.WriteLine($"  arrow aim: {arrowBytes / 100000.0:0.##} bytes each; progress text unchanged: {textBytes / 100000.0:0.##} bytes each");
         Console.WriteLine($"  whole scene: {withLayer / (double)frames:0.#} bytes/frame with the mission layer, {withoutLayer / (double)frames:0.#} without");
+    }
+
+    /// <summary>Twenty batches of <paramref name="perBatch"/> calls: the median and the best microseconds per call (the best shows the cost on a busy machine).</summary>
+    static (double median, double best) Timed(Action batch, int perBatch)
+    {
+        var times = new List<double>();
+        for (int b = 0; b < 20; b++)
+        {
+            var sw = Stopwatch.StartNew();
+            batch();
+            times.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / perBatch);
+        }
+        double best = times.Min();
+        return (BenchRegistry.Median(times), best);
     }
 
     static long Allocated(Action a)
