@@ -44,7 +44,7 @@ public class LoopedSourceForAction
 /// Plays every sound of the game: creature one-shots on three shared sources (further requests are dropped
 /// rather than cutting a playing sound), looped creature sounds on sources made on demand, and interface sounds.
 /// </summary>
-public class SoundController : Controller
+public partial class SoundController : Controller
 {
     public enum npsSoundType { attacking = 0, gotHit = 1, dying = 2, eating = 3, drink = 4, jumping = 5, walking = 6 }
     public enum gameSoundType { ambient = 0, win = 1, lose = 2, click = 3 }
@@ -140,6 +140,7 @@ public class SoundController : Controller
         if (clip == null) return;
         if (looped)
         {
+            if (soundType == npsSoundType.walking) { StartFootsteps(entityType, clip); return; }
             var entry = getLoopedSourceOfType(soundType, clip);
             entry.loopedAudioSource?.Play();
             return;
@@ -164,6 +165,7 @@ public class SoundController : Controller
     {
         var group = findNPCSoundsGroup(entityType);
         if (group == null) return;
+        if (soundType == npsSoundType.walking && StopFootsteps()) return;
         var clip = ClipOf(group, soundType);
         if (clip == null) return;
         var entry = getLoopedSourceOfType(soundType, clip);

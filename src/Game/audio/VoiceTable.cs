@@ -8,6 +8,19 @@ namespace Herdlands.Game;
 /// </summary>
 public static class VoiceTable
 {
+    /// <summary>What a kind walks on: hooves clop, claws tick, the rest pad softly.</summary>
+    public static FootKind FootOf(AnimalController.EntityTypes kind) => kind switch
+    {
+        AnimalController.EntityTypes.Deer or AnimalController.EntityTypes.Stag or AnimalController.EntityTypes.Pony
+            or AnimalController.EntityTypes.GrayHorse or AnimalController.EntityTypes.BlackHorse or AnimalController.EntityTypes.BrownHorse
+            or AnimalController.EntityTypes.Unicorn or AnimalController.EntityTypes.Pegas or AnimalController.EntityTypes.Zebre
+            or AnimalController.EntityTypes.Goat or AnimalController.EntityTypes.Ram or AnimalController.EntityTypes.Rhinoceros => FootKind.hoof,
+        AnimalController.EntityTypes.Wolf or AnimalController.EntityTypes.Fox or AnimalController.EntityTypes.Bear
+            or AnimalController.EntityTypes.Crocodile or AnimalController.EntityTypes.Eagle or AnimalController.EntityTypes.Crow
+            or AnimalController.EntityTypes.Pigeon or AnimalController.EntityTypes.Owl => FootKind.claw,
+        _ => FootKind.paw,
+    };
+
     public static void Register()
     {
         SoundVoices.Register("Pigeon", new CreatureVoice(620, 0.45f, new[] { 1f, 0.2f }, 0.06f, 0.05f, 0.9f, Hoot: true));

@@ -15,7 +15,7 @@ public static class Water
     /// <summary>A scene without a ground is asked again only this often (frames), so the search costs nothing.</summary>
     const int RetryFrames = 50;
 
-    static ProceduralTerrain? Ground
+    internal static ProceduralTerrain? Ground
     {
         get
         {
