@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     /// <summary>Only check that this PNG is a real picture (not one flat colour) and exit.</summary>
     public string? CheckScreenshot;
     public int Width = 1280, Height = 720;
+    /// <summary>Whether the command line gave the window size (it then wins over the player's setting).</summary>
+    public bool SizeGiven;
 
     public const string Usage =
 @"usage: Herdlands [options]
@@ -81,6 +83,7 @@ public sealed class LaunchOptions
                     if (parts == null || parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height) || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
                     { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720"; return null; }
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--world-scale":

@@ -20,12 +20,14 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     readonly WorldRenderer renderer = new();
     readonly UiHook ui = new();
     readonly InputMapper input = new();
+    readonly SettingsApplier settings;
     bool focused = true, takeShot;
     int width, height;
 
     public WindowedFrames(Runtime rt, LaunchOptions o, string? screenshotFolder)
     {
         this.rt = rt; this.o = o; this.screenshotFolder = screenshotFolder;
+        settings = new SettingsApplier(PlayerSettings.Current, o);
         audio.Open();
         if (!renderer.Valid) Log.Error("The world shader did not compile; the world will not be drawn");
     }
@@ -34,6 +36,7 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     {
         if (target.HasValue) Raylib.UnloadRenderTexture(target.Value);
         target = null;
+        settings.Dispose();
         renderer.Dispose();
         audio.Dispose();
     }
@@ -48,7 +51,8 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
         height = Raylib.GetScreenHeight();
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused) { focused = nowFocused; rt.SetFocus(focused); }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) settings.ToggleFullscreen();
+        settings.Apply(rt.Audio, focused);
         takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
         bool overUi = ui.HandlePointer(rt, width, height);
         input.Update(rt.Input, overUi);

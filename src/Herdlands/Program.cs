@@ -44,6 +44,8 @@ public static class Program
         var rt = new Runtime { Store = store };
         rt.MakeCurrent();
         Store.Current = store;
+        // The player's settings before anything is drawn or heard.
+        PlayerSettings.Current.Load(store);
         using var signals = Shutdown.Install(rt, store);
 
         // The game's looks and voices first: the clips are made from them. Clips before scenes, so scenes and

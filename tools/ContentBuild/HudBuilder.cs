@@ -31,7 +31,7 @@ public sealed class HudOptions
 public static partial class HudBuilder
 {
     // Canvas draw order: the world labels sit below everything, the blood flash above the game view.
-    public const int GameOrder = 0, MapOrder = 20, StatsOrder = 25, PauseOrder = 30, LoseOrder = 35, BloodOrder = 50;
+    public const int GameOrder = 0, MapOrder = 20, StatsOrder = 25, PauseOrder = 30, LoseOrder = 35, SettingsOrder = 45, BloodOrder = 50;
 
     static readonly Color RowPanel = new(1f, 1f, 1f, 0.06f);
     static readonly Color Dim = new(0.02f, 0.03f, 0.04f, 0.6f);
@@ -63,6 +63,7 @@ public static partial class HudBuilder
         var registry = host.GetComponent<MainController>();
         if (registry != null && !registry.controllers.Contains(gui)) registry.controllers.Add(gui);
         var actions = host.GetComponent<HudActions>() ?? host.AddComponent<HudActions>();
+        if (host.GetComponent<FirstPlayHints>() == null) host.AddComponent<FirstPlayHints>();
 
         var game = BuildGame(host.Transform, gui, actions, o);
         var stats = BuildStats(host.Transform, gui, actions, o);
@@ -74,10 +75,13 @@ public static partial class HudBuilder
         var questWon = BuildSurviveWin(host.Transform);
         var lookAt = BuildLookAt(host.Transform);
         BuildTakeQuest(host.Transform);
+        var settings = ScreenCanvas(host.Transform, "SettingsScreen", SettingsOrder, visible: false).Owner.AddComponent<ScreenSettings>();
+        settings.canvases.Add(settings.Owner);
+        settings.screenPauseGame = true;
         BuildRadar(game.Transform);
         BuildBlood(host.Transform, gui);
 
-        Screen[] all = { game, stats, map, pause, lose, briefing, victory, questWon, lookAt };
+        Screen[] all = { game, stats, map, pause, lose, briefing, victory, questWon, lookAt, settings };
         foreach (var s in all)
         {
             s.controller = gui;
@@ -88,6 +92,7 @@ public static partial class HudBuilder
         Bind(Child<Button>(game, "Menu/Map"), map, nameof(Screen.ShowThisScreen));
         Bind(Child<Button>(game, "Menu/Stats"), stats, nameof(Screen.ShowThisScreen));
         Bind(Child<Button>(pause, "Panel/Buttons/Resume"), game, nameof(Screen.ShowThisScreen));
+        Bind(Child<Button>(pause, "Panel/Buttons/Settings"), settings, nameof(Screen.ShowThisScreen));
         Bind(Child<Button>(map, "Close"), game, nameof(Screen.ShowThisScreen));
         Bind(Child<Button>(stats, "Panel/Close"), game, nameof(Screen.ShowThisScreen));
         Bind(questWon.okButton, questWon, nameof(SurviveWin.FinishQuest));
@@ -410,7 +415,7 @@ public static partial class HudBuilder
 
     static ScreenPause BuildPause(Transform host, GUIController gui)
     {
-        var pt = Overlay<ScreenPause>(host, "PauseScreen", PauseOrder, Dim, new Vector2(600, 520), out var screen);
+        var pt = Overlay<ScreenPause>(host, "PauseScreen", PauseOrder, Dim, new Vector2(600, 600), out var screen);
         screen.screenPauseGame = true;
         Title(pt, "PAUSE_TITLE", 22);
         var name = UiBuild.Label(pt, "MissionName", "", 28, TextAlign.MiddleCenter, bold: true);
@@ -423,9 +428,10 @@ public static partial class HudBuilder
         screen.missionText = text;
         // Without a mission to describe, the panel closes up round its buttons.
         screen.panel = pt.Owner.GetComponent<UiRect>();
-        screen.compactHeight = 430;
+        screen.compactHeight = 510;
         var col = ButtonColumn(pt, 32);
         WideButton(col.Transform, "Resume", "PAUSE_RESUME", "icon:play", accent: true);
+        WideButton(col.Transform, "Settings", "MENU_SETTINGS", "icon:gear", accent: false);
         RunExits(col.Transform, gui, restartAccent: false);
         return screen;
     }

@@ -142,7 +142,9 @@ public sealed partial class MenuScene : IContentGenerator
         p.start = start.Owner; p.location = location.Owner; p.animal = animal.Owner; p.mode = mode.Owner;
         p.mission = mission.Owner; p.loading = load.Owner; p.achievements = achievementsCanvas.Owner;
 
+        var settings = ScreenCanvas<ScreenSettings>(roots, gui, "SettingsScreen", 60);
         BuildStart(start, menu, loc, p);
+        Bind(start.Transform.Find("Settings")!.Owner.GetComponent<Button>()!, settings, nameof(Screen.ShowThisScreen));
         MenuRewards.BuildWheel(roots, start.Transform, menu);
         MenuLinks.Build(roots, start.Transform);
         MenuRewards.EarnButton(mission.Transform, "EarnGold", 50).Box().Place(UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(230, 60));
@@ -377,6 +379,11 @@ public sealed partial class MenuScene : IContentGenerator
         var globe = UiBuild.Icon(lang.Transform, "Icon", "icon:globe", UiTheme.Text, 32);
         globe.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(20, 0), new Vector2(32, 32));
         Bind(lang, loc, nameof(LocalizationController.NextLanguage));
+        var settings = UiBuild.Button(t, "Settings", "", null, accent: false, width: 210, height: 56);
+        settings.Box().Place(UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(246, 24), new Vector2(210, 56));
+        ButtonLabel(settings).Localized("MENU_SETTINGS").Box().Stretch(62, 4, 14, 4);
+        var gear = UiBuild.Icon(settings.Transform, "Icon", "icon:gear", UiTheme.Text, 32);
+        gear.Box().Place(UiAnchor.MiddleLeft, UiAnchor.MiddleLeft, new Vector2(20, 0), new Vector2(32, 32));
     }
 
     // ====================================================================== locations

@@ -142,7 +142,7 @@ public sealed unsafe class AudioBackend : IDisposable
             if (src.IsPlaying)
             {
                 var place = Placement(src, listener, listenerRight);
-                Apply(v.sound, v.far, v.hasFar, Math.Clamp(src.volume, 0f, 1f), place, Math.Clamp(src.pitch, 0.25f, 4f));
+                Apply(v.sound, v.far, v.hasFar, Math.Clamp(src.volume, 0f, 1f) * mixer.BusVolume(src.bus), place, Math.Clamp(src.pitch, 0.25f, 4f));
                 if (v.playCount != src.PlayCount) { PlayBoth(v); v.playCount = src.PlayCount; v.paused = false; }
                 else if (v.paused) { Raylib.ResumeSound(v.sound); if (v.hasFar) Raylib.ResumeSound(v.far); v.paused = false; }
                 else if (src.loop && !Raylib.IsSoundPlaying(v.sound)) PlayBoth(v);
@@ -171,7 +171,7 @@ public sealed unsafe class AudioBackend : IDisposable
                 cv.next = (cv.next + 1) % OneShotVoicesPerClip;
                 // A one-shot sounds from its source's object; a voice lent to a creature carries only its own clip there.
                 var place = src != null && src.IsLive && !src.usePoint ? Placement(src, listener, listenerRight) : SoundPlacement.Centre;
-                Apply(s, far, cv.hasFar, Math.Clamp(vol, 0f, 1f), place, 1f);
+                Apply(s, far, cv.hasFar, Math.Clamp(vol, 0f, 1f) * mixer.BusVolume(src?.bus ?? SoundBus.Effects), place, 1f);
                 Raylib.PlaySound(s);
                 if (cv.hasFar && place.Muffle > 0f) Raylib.PlaySound(far);
             }

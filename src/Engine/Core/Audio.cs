@@ -8,6 +8,24 @@ public sealed class AudioMixer
     public float Volume = 1f;
     /// <summary>Global pause (e.g. while an advertisement shows).</summary>
     public bool Paused;
+    /// <summary>Volume of each bus 0..1 (indexed by <see cref="SoundBus"/>), set from the player's settings.</summary>
+    public readonly float[] BusVolumes = { 1f, 1f, 1f, 1f };
+    /// <summary>Silenced while the window is in the background (when the player asked for it).</summary>
+    public bool Muted;
+
+    /// <summary>What a source's volume is multiplied by: its bus, and nothing while muted.</summary>
+    public float BusVolume(SoundBus bus)
+    {
+        if (Muted) return 0f;
+        int i = (int)bus;
+        return i >= 0 && i < BusVolumes.Length ? Math.Clamp(BusVolumes[i], 0f, 1f) : 1f;
+    }
+
+    /// <summary>Takes the bus volumes from the settings.</summary>
+    public void ApplyVolumes(PlayerSettings s)
+    {
+        foreach (SoundBus b in Enum.GetValues<SoundBus>()) BusVolumes[(int)b] = s.BusVolume(b);
+    }
     public IReadOnlyList<AudioSource> Sources => sources;
     /// <summary>One-shots requested since the backend last drained them.</summary>
     public readonly List<(AudioSource Source, SoundClip Clip, float Volume)> OneShots = new();
@@ -35,6 +53,8 @@ public sealed class AudioSource : Component
 
     /// <summary>Where the sound comes from.</summary>
     public System.Numerics.Vector3 SoundPosition => usePoint ? point : Transform.Position;
+    /// <summary>Which volume of the settings this source follows.</summary>
+    public SoundBus bus;
 
     bool playing, paused;
     float time;

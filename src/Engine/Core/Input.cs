@@ -31,6 +31,27 @@ public sealed class InputState
         else keysDown.Remove(key);
     }
     public bool GetKey(string key) => keysDown.Contains(key);
+
+    /// <summary>The device name of the last key pressed (any key, bound or not), for binding it to an action.</summary>
+    public string? LastKeyPressed { get; private set; }
+    /// <summary>The device name of the last gamepad button pressed.</summary>
+    public string? LastButtonPressed { get; private set; }
+    /// <summary>The frame of the last of those presses.</summary>
+    public int LastPressFrame { get; private set; } = -1;
+
+    /// <summary>Hosts report each new key or button press here (names as the device layer spells them).</summary>
+    public void ReportPress(string name, bool gamepad)
+    {
+        if (gamepad) { LastButtonPressed = name; LastKeyPressed = null; }
+        else { LastKeyPressed = name; LastButtonPressed = null; }
+        LastPressFrame = frame;
+    }
+
+    /// <summary>Whether the last key or button press happened in this frame.</summary>
+    public bool PressedThisFrame => LastPressFrame == frame;
+
+    /// <summary>Whether the player steers with the pointer (on-screen stick shown) rather than keys or a gamepad.</summary>
+    public bool PointerMode { get; set; } = true;
     public bool GetKeyDown(string key) => keysPressed.Contains(key);
 
     void Set(Dictionary<string, float> map, Dictionary<string, int> press, string name, float value)

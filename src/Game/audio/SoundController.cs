@@ -148,6 +148,7 @@ public partial class SoundController : Controller
         if (source == null) return;
         source.clip = clip;
         Centre(source);
+        source.bus = SoundBus.Effects;
         source.Play();
     }
 
@@ -184,6 +185,8 @@ public partial class SoundController : Controller
         if (clip == null) return;
         source.clip = clip;
         Centre(source);
+        // The ambient loop follows the ambience volume; win, loss and clicks the interface volume.
+        source.bus = soundType == gameSoundType.ambient ? SoundBus.Ambience : SoundBus.Interface;
         source.Play();
     }
 

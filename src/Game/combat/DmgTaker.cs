@@ -116,6 +116,7 @@ public class DmgTaker : Upgradeble
         if (!accepted) return;
 
         this.dmgDealer = dmgDealer;
+        if (IsPlayersAnimal) dmg = SurvivalTuning.DamageToPlayer(dmg);
         float step = defenceCoeff != null ? defenceCoeff.stepOfDefenceUpgrade : 0f;
         if (IsPlayersAnimal && step != 0f) currentHP = currentHP - (int)((1f - step) * dmg);
         else currentHP = currentHP - dmg;

@@ -85,7 +85,7 @@ public static class DemoScene
         env.ApplyPalette(location);
         var amb = envObj.AddComponent<AudioSource>();
         amb.clip = Assets.Get<SoundClip>("ambient_" + pal.Name);
-        amb.loop = true; amb.volume = 0.45f;
+        amb.loop = true; amb.volume = 0.45f; amb.bus = SoundBus.Ambience;
         amb.Play();
 
         var field = HeightField.FromFunction(161, 161, 1.25f, new Vector3(-100f, 0f, -100f), Height);

@@ -27,7 +27,7 @@ public abstract class Parameter : Upgradeble
     public int barDrainerVal;
 
     WaitSeconds? wait;
-    int waitFor = -1;
+    float waitFor = -1f;
 
     /// <summary>The stock. Every change goes through here: the bar follows, zero raises the loss once, the capacity caps it.</summary>
     public int currentValue
@@ -94,10 +94,12 @@ public abstract class Parameter : Upgradeble
         while (currentValue > 0)
         {
             currentValue = currentValue - barDrainerVal;
-            if (waitFor != interval)
+            // The player's drain speed stretches or shortens the wait; read each step so a change follows at once.
+            float seconds = SurvivalTuning.DrainInterval(interval);
+            if (waitFor != seconds)
             {
-                wait = new WaitSeconds(interval);
-                waitFor = interval;
+                wait = new WaitSeconds(seconds);
+                waitFor = seconds;
             }
             yield return wait;
         }

@@ -68,7 +68,21 @@ public class GUIController : Controller
     {
         var rt = Runtime.Current;
         // Not under an advertisement: the game must not pause or resume behind it.
-        if (rt != null && rt.Input.GetKeyDown(PauseKey) && ZellAdsManager.Instance?.Showing == null) OnPauseKey();
+        if (rt != null && rt.Input.GetKeyDown(PauseKey) && ZellAdsManager.Instance?.Showing == null && activeScreen is not ScreenSettings && !ScreenSettings.ClosedThisFrame) OnPauseKey();
+    }
+
+    /// <summary>
+    /// Leaving the window pauses a running game with the pause screen (the player comes back to it, not to a fight
+    /// gone on without them), and the progress is written to disk at that moment.
+    /// </summary>
+    protected override void OnFocusChanged(bool focused)
+    {
+        if (focused) return;
+        Store.Flush();
+        var game = FindScreen<ScreenGame>();
+        var pause = FindScreen<ScreenPause>();
+        if (game != null && pause != null && !isLost && (activeScreen == null || activeScreen == game) && ZellAdsManager.Instance?.Showing == null)
+            ShowSelectedScreen(pause);
     }
 
     /// <summary>

@@ -143,7 +143,9 @@ public class PullController : Controller
         {
             var entry = limits[i];
             if (entry == null) continue;
-            for (int n = 0; n < entry.amount; n++) Spawn(entry.type);
+            // The player's density setting scales the scene's counts.
+            int count = SurvivalTuning.Population(entry.amount);
+            for (int n = 0; n < count; n++) Spawn(entry.type);
         }
         timeToCheck = true;
         checksArmed = true;

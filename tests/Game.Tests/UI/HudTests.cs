@@ -45,7 +45,8 @@ public class HudTests
         Assert.False(gui.allyMessage!.Owner.ActiveSelf);
         Assert.False(gui.eatButton!.Owner.ActiveSelf);
 
-        Assert.Equal(9, gui.screens.Count);
+        Assert.Equal(10, gui.screens.Count);
+        Assert.NotNull(gui.FindScreen<ScreenSettings>());
         Assert.All(gui.screens, s => Assert.Same(gui, s.controller));
         var game = Assert.IsType<ScreenGame>(gui.FindScreen<ScreenGame>());
         Assert.NotNull(game.goldText);

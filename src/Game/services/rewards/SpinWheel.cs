@@ -107,7 +107,7 @@ public class SpinWheel : Component
             curve = animationCurves[index];
             Log.Info("Animation Curve №" + index);
         }
-        if (soundWheel != null) { soundWheel.loop = true; soundWheel.Play(); }
+        if (soundWheel != null) { soundWheel.loop = true; soundWheel.bus = SoundBus.Interface; soundWheel.Play(); }
         while (timer < time)
         {
             rotation = start + (maxAngle - start) * curve.Evaluate(timer / time);

@@ -13,6 +13,8 @@ namespace Herdlands.Game;
 /// </summary>
 public class HealthIndicator : SimpleIndicator
 {
+    protected override bool AllowedBySettings => PlayerSettings.Current.ShowHealthBars.Value;
+
     public Image? sr_fill;
     /// <summary>Two marks drawn above the bar.</summary>
     public Image?[] gender = new Image?[2];

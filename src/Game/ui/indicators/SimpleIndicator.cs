@@ -71,8 +71,24 @@ public class SimpleIndicator : Component
         SetAlpha(0f);
     }
 
+    /// <summary>Whether the player's settings let this kind of marker show (names, health bars).</summary>
+    protected virtual bool AllowedBySettings => true;
+
+    [NotSerialized] Engine.UI.Canvas? ownCanvas;
+    [NotSerialized] bool canvasLooked;
+
+    /// <summary>The marker's own canvas follows the settings switch at once.</summary>
+    void FollowSettings()
+    {
+        if (!canvasLooked) { canvasLooked = true; ownCanvas = GetComponentInChildren<Engine.UI.Canvas>(); }
+        if (ownCanvas == null || !ownCanvas.IsLive) return;
+        bool allowed = AllowedBySettings;
+        if (ownCanvas.Enabled != allowed) ownCanvas.Enabled = allowed;
+    }
+
     protected override void OnUpdate()
     {
+        FollowSettings();
         if (canUpdatePos)
         {
             canUpdatePos = false;

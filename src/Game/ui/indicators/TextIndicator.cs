@@ -6,6 +6,8 @@ namespace Herdlands.Game;
 /// <summary>A text label floating over a creature (ally names, "Ally").</summary>
 public class TextIndicator : SimpleIndicator
 {
+    protected override bool AllowedBySettings => PlayerSettings.Current.ShowNames.Value;
+
     public Text? GUItitle;
     [Serialized] string _text = "";
 

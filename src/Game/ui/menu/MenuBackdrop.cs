@@ -202,6 +202,7 @@ public class MenuBackdrop : Component
         {
             audio.clip ??= Assets.Get<SoundClip>(world.ambientClip);
             audio.loop = true;
+            audio.bus = SoundBus.Ambience;
             if (audio.clip != null && !audio.IsPlaying) audio.Play();
         }
     }

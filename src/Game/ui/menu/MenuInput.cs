@@ -14,7 +14,7 @@ public class MenuBackKey : Component
 
     protected override void OnUpdate()
     {
-        if (backButton == null) return;
+        if (backButton == null || ScreenSettings.Capturing) return;
         var rt = Runtime.Current;
         if (rt == null) return;
         if (!rt.Input.GetKeyDown("Escape") && !rt.Input.GetKeyDown("Backspace")) return;
@@ -49,6 +49,7 @@ public class MenuClickSound : Component
     void OnClicked(Selectable _)
     {
         source ??= GetComponent<AudioSource>() ?? Owner.AddComponent<AudioSource>();
+        source.bus = SoundBus.Interface;
         var c = Assets.Get<SoundClip>(clip);
         if (c != null) source.PlayOneShot(c, volume);
     }
