@@ -68,6 +68,13 @@ public static class UiRenderer
         if (Pressed(KeyboardKey.Up)) ui.Navigate(0, -1);
         if (Pressed(KeyboardKey.Down)) ui.Navigate(0, 1);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space)) ui.Submit();
+        // The gamepad's cross moves between widgets and A uses one, wherever the keyboard could (not on the game view).
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) ui.Navigate(-1, 0);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) ui.Navigate(1, 0);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) ui.Navigate(0, -1);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) ui.Navigate(0, 1);
+        if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown) && ui.HasKeyboardTargets) ui.Submit();
     }
 
     static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);

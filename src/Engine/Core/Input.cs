@@ -47,6 +47,9 @@ public sealed class InputState
         LastPressFrame = frame;
     }
 
+    /// <summary>The input frame now (it advances at the end of each engine frame).</summary>
+    public int Frame => frame;
+
     /// <summary>Whether the last key or button press happened in this frame.</summary>
     public bool PressedThisFrame => LastPressFrame == frame;
 

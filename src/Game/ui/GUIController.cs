@@ -64,9 +64,25 @@ public class GUIController : Controller
             if (s != null) s.Init(this);
     }
 
+    [NotSerialized] List<Joystick>? sticks;
+
+    /// <summary>The on-screen stick shows while the player uses the pointer; keys or a gamepad hide it until the next click.</summary>
+    void FollowPointerMode(Runtime rt)
+    {
+        if (sticks == null)
+        {
+            sticks = new List<Joystick>();
+            foreach (var j in Find.Components<Joystick>(true)) sticks.Add(j);
+        }
+        bool show = rt.Input.PointerMode;
+        foreach (var j in sticks)
+            if (j.IsLive && j.Owner.ActiveSelf != show) j.Owner.SetActive(show);
+    }
+
     protected override void OnUpdate()
     {
         var rt = Runtime.Current;
+        if (rt != null) FollowPointerMode(rt);
         // Not under an advertisement: the game must not pause or resume behind it.
         if (rt != null && rt.Input.GetKeyDown(PauseKey) && ZellAdsManager.Instance?.Showing == null && activeScreen is not ScreenSettings && !ScreenSettings.ClosedThisFrame) OnPauseKey();
     }

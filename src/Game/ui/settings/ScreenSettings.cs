@@ -72,8 +72,9 @@ public partial class ScreenSettings : Screen
         if (rt == null) return;
         if (listen is { } l)
         {
-            if (rt.Input.GetKeyDown("Escape") && l.Frame != Time.FrameCount) { StopListening(); Say("SET_BIND_CANCELLED"); return; }
-            if (l.Frame == Time.FrameCount) return;
+            // The press that opened the row (Enter, Space, a pad's A) is not the key being bound.
+            if (rt.Input.Frame == l.Frame) return;
+            if (rt.Input.GetKeyDown("Escape")) { StopListening(); Say("SET_BIND_CANCELLED"); return; }
             string? name = l.Pad ? rt.Input.LastButtonPressed : rt.Input.LastKeyPressed;
             if (name == null || !rt.Input.PressedThisFrame) return;
             var r = l.Pad ? S.Bindings.BindButton(l.Action, name) : S.Bindings.BindKey(l.Action, name);
@@ -112,7 +113,7 @@ public partial class ScreenSettings : Screen
     {
         // A second press of the same row while it listens is the key being bound (Space, Enter on a pad's A).
         if (listen != null) return;
-        listen = (action, pad, label, Time.FrameCount);
+        listen = (action, pad, label, Runtime.Current?.Input.Frame ?? 0);
         capturing = this;
         label.text = LocalizationController.Tr(pad ? "SET_PRESS_BUTTON" : "SET_PRESS_KEY");
         Say(pad ? "SET_PRESS_BUTTON" : "SET_PRESS_KEY");
