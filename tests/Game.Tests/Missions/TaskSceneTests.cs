@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Numerics;
+using Herdlands.ContentBuild;
+using Herdlands.Engine;
+using Herdlands.Engine.UI;
+using Herdlands.Game.Tests.Content;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Herdlands.Game.Tests.Missions;
+
+/// <summary>
+/// The task scene played by a scripted player: it reads the briefing through, then steers by the arrow (or to what
+/// the task names), bites what it should, pushes, jumps, eats, and goes on to the next mission from the victory.
+/// </summary>
+public class TaskSceneTests
+{
+    readonly ITestOutputHelper output;
+    public TaskSceneTests(ITestOutputHelper output) => this.output = output;
+
+    static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    sealed class Pilot
+    {
+        readonly HillsFixture f;
+        int attackCooldown;
+        public Pilot(HillsFixture f) => this.f = f;
+        Player P => f.Player;
+        InputState Input => f.Host.Input;
+
+        public void Face(Vector3 goal)
+        {
+            var d = goal - P.Transform.Position;
+            if (d.X * d.X + d.Z * d.Z < 1e-4f) return;
+            P.Transform.Rotation = MathX.Euler(0, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, 0);
+        }
+
+        public void Walk(Vector3 goal, float stopAt = 0.5f)
+        {
+            Face(goal);
+            Input.SetOnScreenAxis(InputAxes.Vertical, Flat(goal - P.Transform.Position) > stopAt ? 1f : 0f);
+        }
+
+        public void Stand() => Input.SetOnScreenAxis(InputAxes.Vertical, 0f);
+
+        /// <summary>Walks up to a creature or a fence and bites it once in a while.</summary>
+        public void Fight(Transform target)
+        {
+            float d = Flat(target.Position - P.Transform.Position);
+            if (d > 1.8f) { Walk(target.Position); Input.SetOnScreenAxis(InputAxes.Attack, 0f); return; }
+            Stand();
+            Face(target.Position);
+            Input.SetOnScreenAxis(InputAxes.Attack, attackCooldown++ % 10 < 2 ? 1f : 0f);
+        }
+
+        /// <summary>Gets behind the thing as seen from the goal, then walks through it towards the goal.</summary>
+        public void Push(Transform thing, Vector3 goal)
+        {
+            Input.SetOnScreenAxis(InputAxes.Attack, 0f);
+            var away = thing.Position - goal; away.Y = 0;
+            if (away.LengthSquared() < 1e-4f) return;
+            away = Vector3.Normalize(away);
+            var behind = thing.Position + away * 1.6f;
+            var toThing = thing.Position - P.Transform.Position; toThing.Y = 0;
+            bool lined = Flat(behind - P.Transform.Position) < 1.2f
+                || (toThing.Length() < 2.2f && Vector3.Dot(Vector3.Normalize(toThing), -away) > 0.85f);
+            if (lined) Walk(goal, 0f);
+            else
+            {
+                // Round the thing rather than through it.
+                var side = new Vector3(-away.Z, 0, away.X);
+                var aim = toThing.Length() < 2f && Vector3.Dot(Vector3.Normalize(toThing), -away) < 0f
+                    ? thing.Position + side * 2f + away * 1.2f : behind;
+                Walk(aim, 0.2f);
+            }
+        }
+
+        public void Release()
+        {
+            Input.SetOnScreenAxis(InputAxes.Vertical, 0f);
+            Input.SetOnScreenAxis(InputAxes.Attack, 0f);
+            Input.SetOnScreenAxis(InputAxes.Jump, 0f);
+        }
+    }
+
+    static Transform? NearestLive(Player p, IEnumerable<Component?> among)
+    {
+        Transform? best = null;
+        float bd = float.MaxValue;
+        foreach (var c in among)
+        {
+            if (!Live.Is(c) || !c!.Owner.ActiveInHierarchy) continue;
+            var taker = c.GetComponent<DmgTaker>();
+            if (taker != null && taker.isDead) continue;
+            float d = Flat(c.Transform.Position - p.Transform.Position);
+            if (d < bd) { bd = d; best = c.Transform; }
+        }
+        return best;
+    }
+
+    /// <summary>One frame of the pilot's play for the current task.</summary>
+    static void Act(HillsFixture f, Pilot pilot, Herdlands.Game.Task task, ref int phase)
+    {
+        var p = f.Player;
+        var arrow = NavigationArrow.Instance;
+        switch (task)
+        {
+            case TaskReach:
+                if (arrow?.targetPos != null) pilot.Walk(arrow.targetPos.Position, 0f);
+                break;
+            case TaskAttack ta:
+                if (ta.Goal != null) pilot.Fight(ta.Goal); else pilot.Stand();
+                break;
+            case TaskAttackSimple tas:
+            {
+                var goats = f.Pool.CurrentNPCs.Select(i => i.transform?.Owner.GetComponent<NPC>()).Where(n => n != null && tas.isTypeAllowed(n.type) && !tas.isAlreadyBited(n.GetComponent<DmgTaker>()!));
+                var t = NearestLive(p, goats);
+                if (t != null) pilot.Fight(t);
+                break;
+            }
+            case ITaskGoal g when task is TaskKill or TaskKillSpecific or TaskProtect:
+                if (g.Goal != null) pilot.Fight(g.Goal); else pilot.Stand();
+                break;
+            case TaskDestroy:
+            {
+                var t = NearestLive(p, Find.Components<Decoration>());
+                if (t != null) pilot.Fight(t);
+                break;
+            }
+            case TaskPunch punch:
+            {
+                var barrel = NearestLive(p, Find.Components<PunchTarget>().Where(b => !b.isPunched && b.GetComponent<Rigidbody>() != null && Flat(b.Transform.Position - punch.puncher!.Transform.Position) < 30f));
+                if (barrel != null) pilot.Push(barrel, punch.puncher!.Transform.Position);
+                break;
+            }
+            case TaskMoveInside move:
+            {
+                var rock = NearestLive(p, move.rocks.Where(r => r != null && r.Owner.Tag == move.correctZone!.tagBiba).Cast<Component?>());
+                if (rock != null) pilot.Push(rock, move.correctZone!.Transform.Position);
+                break;
+            }
+            case TaskRunAway run:
+            {
+                var chaser = run.dmgDealers.FirstOrDefault(d => Live.Is(d));
+                if (chaser != null) pilot.Walk(p.Transform.Position + (p.Transform.Position - chaser.Transform.Position) * 4f, 0f);
+                break;
+            }
+            case TaskJump jump:
+            {
+                var at = jump.jumpZone!.Transform.Position;
+                if (Flat(at - p.Transform.Position) > 1.5f) { pilot.Walk(at, 0f); break; }
+                pilot.Stand();
+                f.Host.Input.SetOnScreenAxis(InputAxes.Jump, (phase++ % 80) < 3 ? 1f : 0f);
+                break;
+            }
+            case TaskEat:
+            {
+                var food = NearestLive(p, Find.Components<Food>().Where(x => x.Owner.Name.Contains("Meat")));
+                if (food == null) break;
+                if (Flat(food.Position - p.Transform.Position) > 1.2f) { pilot.Walk(food.Position, 0.8f); break; }
+                pilot.Stand();
+                if (phase++ % 25 == 0) UiTest.ClickButton("GameScreen/Context/Eat");
+                break;
+            }
+            case TaskPickUpItem pick:
+                if (pick.Goal != null) pilot.Walk(pick.Goal.Position, 0f);
+                break;
+            default:
+                pilot.Stand(); // a camera sequence: watch
+                break;
+        }
+    }
+
+    /// <summary>Plays the current mission to its victory screen; the game seconds it took, or -1 past the limit.</summary>
+    static float PlayMission(HillsFixture f, float limit)
+    {
+        var gui = MainController.Get<GUIController>()!;
+        var mission = MainController.Get<MissionController>()!.currentMission!;
+        var pilot = new Pilot(f);
+        int phase = 0;
+        float t = 0f;
+        int frames = 0, maxFrames = (int)(limit / f.Host.FrameTime) + 500;
+        while (t < limit && frames++ < maxFrames)
+        {
+            var briefing = gui.FindScreen<ScreenMissionText>();
+            if (briefing != null && briefing.IsVisible)
+            {
+                Assert.True(UiTest.ClickButton("BriefingScreen/Panel/Buttons/Next"), "no next button on the briefing");
+                f.Host.Step();
+                continue;
+            }
+            if (gui.FindScreen<ScreenVictory>() is { IsVisible: true }) { pilot.Release(); return t; }
+            if (GUIController.LossShown) return -1f;
+            var task = mission.currentTask;
+            if (task != null && !mission.IsWon) Act(f, pilot, task, ref phase); else pilot.Release();
+            f.Host.Step();
+            t += f.Host.FrameTime;
+        }
+        pilot.Release();
+        Diagnosis = $"time scale {Time.TimeScale}, player at {f.Player.Transform.Position}, screens: {string.Join(",", gui.screens.Where(x => x != null && x.IsVisible).Select(x => x.GetType().Name))}, arrow {NavigationArrow.Instance?.targetPos?.Owner.Name}";
+        return -1f;
+    }
+
+    static string Diagnosis = "";
+
+    public static TheoryData<string> Kinds => new(HillsTasks.Kinds);
+
+    /// <summary>The game seconds a scripted player may take for any one mission.</summary>
+    public const float TimeLimit = 60f;
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_scripted_player_wins_the_mission_of_each_kind_in_the_task_scene(string kind)
+    {
+        LanguageChoice.SystemLanguage = () => null;
+        using var f = new HillsFixture(HillsTasks.ScenePath);
+        var data = MainController.Get<DataController>()!;
+        int index = HillsTasks.IndexOf(kind);
+        if (index > 0)
+        {
+            // As the victory screen's next button does: the same scene again, on the chosen mission.
+            data.currentMission = index;
+            MainController.Get<GUIController>()!.NextLevel();
+            f.Host.Step(2);
+        }
+        var mission = MainController.Get<MissionController>()!.currentMission!;
+        Assert.Equal(kind, mission.tasks[0].GetType().Name);
+        var wall = Stopwatch.StartNew();
+        float took = PlayMission(f, TimeLimit);
+        string line = $"{kind}: {(took < 0 ? "not won" : took.ToString("0.0") + " s game time")}, {wall.Elapsed.TotalSeconds:0.0} s wall";
+        output.WriteLine(line);
+        File.AppendAllText(Path.Combine(Path.GetTempPath(), "herdlands-task-scene-times.txt"), line + "\n");
+        Assert.True(took >= 0, $"{kind} not won in {TimeLimit} s: {mission.currentTask?.ProgressText}, {(GUIController.LossShown ? "lost" : "still running")}; {Diagnosis}");
+        Assert.Equal(index + 1, data.currentMission);
+        // Creatures the task brought are gone with it.
+        Assert.All(mission.GetComponentsInChildren<Herdlands.Game.Task>(includeInactive: true), t => Assert.All(Spawned(t), o => Assert.True(o.IsDestroyed)));
+    }
+
+    static IEnumerable<SceneObject> Spawned(Herdlands.Game.Task t) => t switch
+    {
+        TaskKillWithNPC k => k.spawned.Concat(k.allies),
+        TaskKill k => k.spawned,
+        TaskKillSpecificWithNPC k => k.allies,
+        TaskKillSpecificAmountedWithNPC k => k.allies,
+        TaskProtectEnemyAmountedWithNPC k => k.allies,
+        TaskReachWithNPC k => k.allies,
+        _ => Enumerable.Empty<SceneObject>(),
+    };
+}
