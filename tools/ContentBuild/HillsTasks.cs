@@ -207,7 +207,7 @@ public sealed class HillsTasks : IContentGenerator
                 var ids = new List<string>();
                 for (int i = 0; i < 3; i++)
                 {
-                    m.Props.Add(Barrel(m, "Rock" + (i + 1), Ahead(9f, (i - 1) * 3f), punch: false));
+                    m.Props.Add(Barrel(m, "Rock" + (i + 1), Ahead(11.5f, (i - 1) * 2.5f), punch: false));
                     ids.Add(m.P("Rock" + (i + 1)));
                 }
                 f["correctZone"] = Ref(m.P("Pen"), "EnterMoveZone"); f["rocks"] = Refs(ids, "Transform"); f["minAmount"] = 2;

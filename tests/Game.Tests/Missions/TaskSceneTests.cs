@@ -236,6 +236,40 @@ public class TaskSceneTests
         Assert.All(mission.GetComponentsInChildren<Herdlands.Game.Task>(includeInactive: true), t => Assert.All(Spawned(t), o => Assert.True(o.IsDestroyed)));
     }
 
+    [Fact]
+    public void A_mission_abandoned_from_the_pause_menu_leaves_no_task_creature_behind()
+    {
+        LanguageChoice.SystemLanguage = () => null;
+        using var f = new HillsFixture(HillsTasks.ScenePath);
+        var data = MainController.Get<DataController>()!;
+        // The kill mission with an ally and its goats lent to the pool.
+        data.currentMission = HillsTasks.IndexOf("TaskKillWithNPC");
+        MainController.Get<GUIController>()!.NextLevel();
+        f.Host.Step(2);
+        var task = (TaskKillWithNPC)MainController.Get<MissionController>()!.currentMission!.currentTask!;
+        var goats = f.Pool.CurrentNPCs.Where(i => i.isQuestItem).Select(i => i.transform!.Owner).ToList();
+        // One goat down, one still to hunt: the task runs on with its ally.
+        goats[0].GetComponent<DmgTaker>()!.TakeDMG(1000, f.Player.GetComponent<DmgDealer>());
+        f.StepSeconds(0.1f);
+        var made = task.allies.Concat(task.spawned).Append(goats[1]).ToList();
+        Assert.NotEmpty(task.allies);
+        foreach (var o in made)
+        {
+            Assert.False(o.IsDestroyed);
+            // On the ground near the player.
+            Assert.True(Flat(o.Transform.Position - f.Player.Transform.Position) < TaskKill.ReplacementMaxDistance + 1f);
+            Assert.InRange(o.Transform.Position.Y - HillsWorld.Height(o.Transform.Position.X, o.Transform.Position.Z), -0.3f, 0.6f);
+        }
+
+        var gui = MainController.Get<GUIController>()!;
+        gui.showScreen<ScreenPause>();
+        gui.ToMainMenu();
+        f.Host.Step(3);
+        Assert.Equal(GUIController.MainMenuScene, f.Host.Runtime.Scenes.ActiveScene.Name);
+        Assert.All(made, o => Assert.True(o.IsDestroyed));
+        Assert.Empty(Find.Components<NPC>(includeInactive: true));
+    }
+
     static IEnumerable<SceneObject> Spawned(Herdlands.Game.Task t) => t switch
     {
         TaskKillWithNPC k => k.spawned.Concat(k.allies),
