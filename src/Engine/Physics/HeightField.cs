@@ -68,10 +68,20 @@ public sealed class HeightField : ICopyable
     public (float min, float max) HeightRange()
     {
         if (heights == null || heights.Length == 0) return (origin.Y, origin.Y);
-        float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
-        foreach (var h in heights) { if (h < lo) lo = h; if (h > hi) hi = h; }
-        return (lo + origin.Y, hi + origin.Y);
+        // Every ground ray asks for this, and a whole map is hundreds of thousands of samples: keep the last answer
+        // until an edit (version) or a new array says the heights changed.
+        if (!ReferenceEquals(rangeOf, heights) || rangeVersion != version)
+        {
+            float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+            foreach (var h in heights) { if (h < lo) lo = h; if (h > hi) hi = h; }
+            rangeLo = lo; rangeHi = hi; rangeOf = heights; rangeVersion = version;
+        }
+        return (rangeLo + origin.Y, rangeHi + origin.Y);
     }
+
+    [NotSerialized] float[]? rangeOf;
+    [NotSerialized] int rangeVersion;
+    [NotSerialized] float rangeLo, rangeHi;
 
     /// <summary>Height of the surface at (x, z) in field space, clamped to the grid's edge and ignoring holes (for drawing and placement).</summary>
     public float SampleHeight(float x, float z)

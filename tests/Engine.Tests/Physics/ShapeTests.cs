@@ -87,4 +87,19 @@ public class ShapeTests : IDisposable
         Assert.True(f.TryGetHeightAndNormal(-1.5f, -1.9f, out _, out var n));
         Assert.True(n.X < 0 && n.Y > 0);            // rising towards +x, so the normal leans back
     }
+    [Fact]
+    public void Height_field_rays_see_the_ground_after_it_is_raised()
+    {
+        var f = new HeightField(4, 4, 1f);
+        Assert.True(f.Raycast(new Vector3(1.5f, 10, 1.5f), -Vector3.UnitY, 20, out float d, out _));
+        Assert.Equal(10f, d, 4);
+        // A ray that starts below the old top but above the new one: only a fresh height range lets it hit.
+        f.SetHeight(1, 1, 8); f.SetHeight(2, 1, 8); f.SetHeight(1, 2, 8); f.SetHeight(2, 2, 8);
+        Assert.True(f.Raycast(new Vector3(1.5f, 9, 1.5f), -Vector3.UnitY, 20, out d, out _));
+        Assert.Equal(1f, d, 4);
+        // Direct writes count once they are marked.
+        Array.Fill(f.heights, 12f); f.MarkChanged();
+        Assert.False(f.Raycast(new Vector3(1.5f, 9, 1.5f), -Vector3.UnitY, 20, out _, out _));
+        Assert.Equal((12f, 12f), f.HeightRange());
+    }
 }
