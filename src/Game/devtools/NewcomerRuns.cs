@@ -27,6 +27,8 @@ public static class NewcomerRuns
     {
         Unload();
         Log.EchoToConsole = false;
+        // The runs time the play itself: a promotion would stop the game clock under the bot.
+        ServiceSettings.Current = new ServiceSettings { housePromotions = false };
         host = new TestHost(new KeyValueStore(), seed) { FrameTime = frameTime };
         DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
         UiSprites.Install();
@@ -47,6 +49,9 @@ public static class NewcomerRuns
         host?.Dispose();
         host = null;
     }
+
+    /// <summary>Frames a run may take: its game time at full speed, twice over, so a world left paused cannot hold the bot for ever.</summary>
+    static int FrameBudget(TestHost h, float limit) => (int)(2f * limit / MathF.Max(h.FrameTime, 1e-3f)) + 100;
 
     static Player? PlayerOf() => MainController.Get<AnimalController>()?.currentPlayer;
 
@@ -78,7 +83,8 @@ public static class NewcomerRuns
         var dealer = p.GetComponent<DmgDealer>()!;
         var stamina = p.GetComponent<Stamina>();
         int deaths = 0;
-        while (Time.Now - start < limit)
+        int frames = 0, budget = FrameBudget(h, limit);
+        while (Time.Now - start < limit && frames++ < budget)
         {
             double now = Time.Now;
             if (Lost() || hp.isDead) { deaths++; break; }
@@ -214,7 +220,8 @@ public static class NewcomerRuns
         int stage = 0; // 0 climb, 1 to the lake, 2 skim down, 3 drink, 4 to the shore, 5 land, 6 rest, 7 take off
         Vector3 shore = Vector3.Zero;
         int thirstBefore = 0, thirstAfter = 0;
-        while (Time.Now - start < limit && stage < 8)
+        int frames = 0, budget = FrameBudget(h, limit);
+        while (Time.Now - start < limit && stage < 8 && frames++ < budget)
         {
             double now = Time.Now;
             if (Lost()) break;
@@ -298,7 +305,8 @@ public static class NewcomerRuns
         double start = Time.Now;
         int stage = 0;
         float swum = 0f, worstSink = 0f;
-        while (Time.Now - start < limit && stage < 3)
+        int frames = 0, budget = FrameBudget(h, limit);
+        while (Time.Now - start < limit && stage < 3 && frames++ < budget)
         {
             double now = Time.Now;
             if (Lost()) break;
