@@ -28,7 +28,7 @@ public sealed class HillsBase : IContentGenerator
     readonly List<SceneObject> roots = new();
 
     // Everything placed keeps its distance from everything else of its group, on a coarse grid.
-    readonly Dictionary<(int, int), List<Vector2>> occupied = new();
+    readonly PlacementGrid occupied = new();
 
     public void Generate(GenContext context)
     {
@@ -66,7 +66,7 @@ public sealed class HillsBase : IContentGenerator
         return o;
     }
 
-    static SceneObject Obj(SceneObject parent, string name, Vector3 pos, float yaw = 0f, int? layer = null)
+    internal static SceneObject Obj(SceneObject parent, string name, Vector3 pos, float yaw = 0f, int? layer = null)
     {
         var o = new SceneObject(name, detached: true) { Layer = layer ?? parent.Layer };
         o.Transform.SetParent(parent.Transform, keepWorld: false);
@@ -75,13 +75,13 @@ public sealed class HillsBase : IContentGenerator
         return o;
     }
 
-    static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
-    static float R2(float f) => MathF.Round(f, 2);
+    internal static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
+    internal static float R2(float f) => MathF.Round(f, 2);
 
     /// <summary>A colour on whole 1/255 steps, so documents keep the short hex form.</summary>
-    static Color Q(Color c) => new(MathF.Round(c.R * 255f) / 255f, MathF.Round(c.G * 255f) / 255f, MathF.Round(c.B * 255f) / 255f, 1f);
+    internal static Color Q(Color c) => new(MathF.Round(c.R * 255f) / 255f, MathF.Round(c.G * 255f) / 255f, MathF.Round(c.B * 255f) / 255f, 1f);
 
-    static PropRenderer Prop(SceneObject o, string kind, float scale, Color? color = null)
+    internal static PropRenderer Prop(SceneObject o, string kind, float scale, Color? color = null)
     {
         var p = o.AddComponent<PropRenderer>();
         p.kind = kind;
@@ -90,26 +90,11 @@ public sealed class HillsBase : IContentGenerator
         return p;
     }
 
-    bool Free(Vector2 p, float spacing, string group)
-    {
-        int gx = (int)MathF.Floor(p.X / 8f), gz = (int)MathF.Floor(p.Y / 8f);
-        int reach = (int)MathF.Ceiling(spacing / 8f);
-        for (int dz = -reach; dz <= reach; dz++)
-            for (int dx = -reach; dx <= reach; dx++)
-                if (occupied.TryGetValue((gx + dx, gz + dz), out var list))
-                    foreach (var q in list)
-                        if (Vector2.DistanceSquared(p, q) < spacing * spacing) return false;
-        return true;
-    }
+    bool Free(Vector2 p, float spacing, string group) => occupied.Free(p, spacing);
 
-    void Occupy(Vector2 p)
-    {
-        var key = ((int)MathF.Floor(p.X / 8f), (int)MathF.Floor(p.Y / 8f));
-        if (!occupied.TryGetValue(key, out var list)) occupied[key] = list = new List<Vector2>();
-        list.Add(p);
-    }
+    void Occupy(Vector2 p) => occupied.Add(p);
 
-    static Vector2 InCircle(Vector2 c, float r)
+    internal static Vector2 InCircle(Vector2 c, float r)
     {
         float a = Rng.Range(0f, MathF.Tau), d = MathF.Sqrt(Rng.Value) * r;
         return c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
@@ -158,15 +143,22 @@ public sealed class HillsBase : IContentGenerator
             for (int k = 0; k < 9; k++)
                 Occupy(k == 0 ? g.At : g.At + new Vector2(MathF.Cos(k * MathF.Tau / 8f), MathF.Sin(k * MathF.Tau / 8f)) * HillsQuests.GiverRadius);
 
+        var kinds = HillsCreatures.Wild.Select(w => w.Type).Concat(HillsPlayers.Animals.Select(a => a.Creature.Type)).Distinct();
+        registry.controllers.Add(Sounds(main, "HILLS", kinds));
+        return main;
+    }
+
+    /// <summary>The sound controller of a location: its ambient loop, the jingles, and each kind's cries.</summary>
+    internal static SoundController Sounds(SceneObject main, string location, IEnumerable<Kind> kinds)
+    {
         var sound = main.AddComponent<SoundController>();
         sound.monoSource1 = main.AddComponent<AudioSource>();
         sound.monoSource2 = main.AddComponent<AudioSource>();
         sound.monoSource3 = main.AddComponent<AudioSource>();
-        sound.gameSounds.ambient = new SoundClip("ambient_HILLS");
+        sound.gameSounds.ambient = new SoundClip("ambient_" + location);
         sound.gameSounds.win = new SoundClip("win");
         sound.gameSounds.lose = new SoundClip("lose");
         sound.gameSounds.click = new SoundClip("click");
-        var kinds = HillsCreatures.Wild.Select(w => w.Type).Concat(HillsPlayers.Animals.Select(a => a.Creature.Type)).Distinct();
         foreach (var k in kinds)
             sound.npcSounds.Add(new SoundGroup
             {
@@ -176,8 +168,7 @@ public sealed class HillsBase : IContentGenerator
             });
         // Carcasses are of the food kind; they go quietly.
         sound.npcSounds.Add(new SoundGroup { type = Kind.Food, gotHit = new SoundClip("hit"), dying = new SoundClip("eat") });
-        registry.controllers.Add(sound);
-        return main;
+        return sound;
     }
 
     void Data(SceneObject main)
@@ -207,13 +198,16 @@ public sealed class HillsBase : IContentGenerator
         amb.playOnCreated = true;
     }
 
-    void Camera()
+    void Camera() => roots.Add(CameraObject(HillsWorld.OnGround(HillsWorld.Spawn.X - 8f, HillsWorld.Spawn.Y - 6f, 5f), 260f));
+
+    /// <summary>The following camera over a location: where it starts and how far it sees.</summary>
+    internal static SceneObject CameraObject(Vector3 start, float farClip)
     {
-        var o = Root("Main Camera");
+        var o = new SceneObject("Main Camera", detached: true);
         o.Tag = SoundController.MainCameraTag;
-        o.Transform.LocalPosition = HillsWorld.OnGround(HillsWorld.Spawn.X - 8f, HillsWorld.Spawn.Y - 6f, 5f);
+        o.Transform.LocalPosition = start;
         var cam = o.AddComponent<Herdlands.Engine.Rendering.Camera>();
-        cam.farClip = 260f;
+        cam.farClip = farClip;
         cam.fieldOfView = 58f;
         // Small things vanish early and the fog hides where; trees carry the far field.
         cam.layerCullDistances[Layers.Decoration] = 50f;
@@ -229,6 +223,7 @@ public sealed class HillsBase : IContentGenerator
         follow.rotationDamping = 3.5f;
         // A three-quarter view: the whole animal, its head and flank, rather than a thin back seen end on.
         follow.sideAngle = 28f;
+        return o;
     }
 
     void Ground()
@@ -301,7 +296,7 @@ public sealed class HillsBase : IContentGenerator
             }
     }
 
-    static void WaterVolume(SceneObject parent, Food drink, Vector3 pos, float yaw, Vector3 size)
+    internal static void WaterVolume(SceneObject parent, Food drink, Vector3 pos, float yaw, Vector3 size)
     {
         var v = Obj(parent, "Drink", pos, yaw);
         var col = v.AddComponent<BoxCollider>();
@@ -410,7 +405,7 @@ public sealed class HillsBase : IContentGenerator
         return village;
     }
 
-    static (Vector2 point, Vector2 dir) PointOnPath(List<Vector2> pts, float t)
+    internal static (Vector2 point, Vector2 dir) PointOnPath(List<Vector2> pts, float t)
     {
         float total = 0;
         for (int i = 0; i + 1 < pts.Count; i++) total += Vector2.Distance(pts[i], pts[i + 1]);
@@ -430,7 +425,14 @@ public sealed class HillsBase : IContentGenerator
 
     void Road(SceneObject village, List<Vector2> pts, float width)
     {
-        var road = Obj(village, "Road", Vector3.Zero, 0, Layers.Default);
+        foreach (var p in RoadStrip(village, pts, width, HillsWorld.Height, C("#9A7650"), C("#A8845C"))) Occupy(p);
+    }
+
+    /// <summary>A road drawn as short slabs laid on the ground along its points; returns where each slab starts.</summary>
+    internal static List<Vector2> RoadStrip(SceneObject parent, List<Vector2> pts, float width, Func<Vector2, float> height, Color from, Color to)
+    {
+        var taken = new List<Vector2>();
+        var road = Obj(parent, "Road", Vector3.Zero, 0, Layers.Default);
         for (int i = 0; i + 1 < pts.Count; i++)
         {
             var a = pts[i]; var b = pts[i + 1];
@@ -438,7 +440,7 @@ public sealed class HillsBase : IContentGenerator
             for (int k = 0; k < parts; k++)
             {
                 var p0 = Vector2.Lerp(a, b, k / (float)parts); var p1 = Vector2.Lerp(a, b, (k + 1) / (float)parts);
-                float h0 = HillsWorld.Height(p0), h1 = HillsWorld.Height(p1);
+                float h0 = height(p0), h1 = height(p1);
                 var mid = (p0 + p1) * 0.5f;
                 float len = Vector2.Distance(p0, p1);
                 float yaw = MathF.Atan2(p1.X - p0.X, p1.Y - p0.Y) * MathX.Rad2Deg;
@@ -448,10 +450,11 @@ public sealed class HillsBase : IContentGenerator
                 var s = seg.AddComponent<ShapeRenderer>();
                 s.shape = PrimitiveShape.Box;
                 s.size = new Vector3(width, 0.16f, R2(len + 0.9f));
-                s.color = Q(Color.Lerp(C("#9A7650"), C("#A8845C"), Rng.Value));
-                Occupy(p0);
+                s.color = Q(Color.Lerp(from, to, Rng.Value));
+                taken.Add(p0);
             }
         }
+        return taken;
     }
 
     void House(SceneObject village, Vector2 p, float yaw, Color wall)
@@ -512,7 +515,7 @@ public sealed class HillsBase : IContentGenerator
         Occupy(p);
     }
 
-    static void Destructible(SceneObject o, Deco[] kinds, int hp, Vector3 box)
+    internal static void Destructible(SceneObject o, Deco[] kinds, int hp, Vector3 box)
     {
         var col = o.AddComponent<BoxCollider>();
         col.size = box;
@@ -786,16 +789,20 @@ public sealed class HillsBase : IContentGenerator
         foreach (var f in HillsWorld.Forests) Volume(f.Name, f.Center, f.Radius * 1.6f, Forest_, C("#2F6B45"));
     }
 
-    void Borders()
+    void Borders() => roots.Add(BorderWalls(HillsWorld.Half));
+
+    /// <summary>Invisible walls a little inside the edge of a square map.</summary>
+    internal static SceneObject BorderWalls(float half)
     {
-        var b = Root("Borders");
-        float e = HillsWorld.Half - 18f;
+        var b = new SceneObject("Borders", detached: true);
+        float e = half - 18f;
         foreach (var (x, z, sx, sz) in new[] { (e, 0f, 2f, e * 2f), (-e, 0f, 2f, e * 2f), (0f, e, e * 2f, 2f), (0f, -e, e * 2f, 2f) })
         {
             var w = Obj(b, "Wall", new Vector3(x, 60f, z));
             var col = w.AddComponent<BoxCollider>();
             col.size = new Vector3(sx, 200f, sz);
         }
+        return b;
     }
 
     /// <summary>Kinds the pool keeps around the player, with how many of each (wolves by the pack). The entry second from the end is

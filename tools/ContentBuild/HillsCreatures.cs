@@ -89,11 +89,17 @@ public sealed class HillsCreatures : IContentGenerator
 
         // Wolves roam in packs: a leader that brings two more to its side.
         var wolf = Wild.Single(w => w.File == "wolf");
-        var leader = Npc(ctx, wolf, marker, 1.08f, "PackLeader");
+        WritePack(ctx, wolf, marker, Folder + "wolf.json", PackPath, 2, 1.08f);
+    }
+
+    /// <summary>A pack's leader: a little bigger than its kind, bringing <paramref name="members"/> of the member template to its side.</summary>
+    public static void WritePack(GenContext ctx, CreatureSpec s, IdleBehaivor marker, string memberPath, string path, int members, float scale)
+    {
+        var leader = Npc(ctx, s, marker, scale, "PackLeader");
         var pack = leader.Owner.AddComponent<PackSpawner>();
-        pack.member = ctx.Template<NPC>(Folder + "wolf.json");
-        pack.count = 2;
-        ctx.WriteTemplate(PackPath, leader.Owner);
+        pack.member = ctx.Template<NPC>(memberPath);
+        pack.count = members;
+        ctx.WriteTemplate(path, leader.Owner);
     }
 
     public const string PackPath = Folder + "wolf_pack.json";
@@ -108,7 +114,7 @@ public sealed class HillsCreatures : IContentGenerator
         ctx.WriteTemplate(MarkerPath, m);
     }
 
-    static void WriteCoins(GenContext ctx, int n)
+    public static void WriteCoins(GenContext ctx, int n)
     {
         var root = new SceneObject("Coins", detached: true) { Layer = Layers.Prop };
         // The drop tidies itself away: creatures removed far from the player leave theirs too.

@@ -42,9 +42,9 @@ public sealed class HillsPlayers : IContentGenerator
     static Color C(string hex) => Color.Hex(hex);
 
     static readonly Food.FoodType[] Meat = { Food.FoodType.Meat, Food.FoodType.Flour_sack, Food.FoodType.Fish };
-    static readonly Food.FoodType[] Grazer = { Food.FoodType.Plant, Food.FoodType.Flower, Food.FoodType.Carrot, Food.FoodType.Cabbage, Food.FoodType.Mushroom };
+    internal static readonly Food.FoodType[] Grazer = { Food.FoodType.Plant, Food.FoodType.Flower, Food.FoodType.Carrot, Food.FoodType.Cabbage, Food.FoodType.Mushroom };
 
-    static CreatureSpec Look(string file, Kind kind, string look, float radius, float height, bool predator = false, bool flier = false, int coins = 4)
+    internal static CreatureSpec Look(string file, Kind kind, string look, float radius, float height, bool predator = false, bool flier = false, int coins = 4)
         => new(file, kind, look, 4f, 5f, 100, DmgTaker.Type.ally, 8, 1f, 2f, 30, coins, 18f, 20f, radius, height, flier, predator);
 
     public static readonly PlayerSpec[] Animals =
@@ -95,7 +95,13 @@ public sealed class HillsPlayers : IContentGenerator
     public void Generate(GenContext ctx)
     {
         var marker = ctx.Template<IdleBehaivor>(HillsCreatures.MarkerPath);
-        foreach (var p in Animals)
+        WriteAll(ctx, Animals, marker);
+    }
+
+    /// <summary>Each animal's mate, young, ally and player templates.</summary>
+    public static void WriteAll(GenContext ctx, IEnumerable<PlayerSpec> animals, IdleBehaivor marker)
+    {
+        foreach (var p in animals)
         {
             ctx.WriteTemplate(MatePath(p), Mate(ctx, p, marker).Owner);
             ctx.WriteTemplate(YoungPath(p), Young(ctx, p, marker).Owner);
@@ -123,7 +129,7 @@ public sealed class HillsPlayers : IContentGenerator
     }
 
     /// <summary>A candidate mate of the player's kind: friendly, cannot be hurt by the player, labelled when in the family.</summary>
-    static NPC Mate(GenContext ctx, PlayerSpec p, IdleBehaivor marker)
+    internal static NPC Mate(GenContext ctx, PlayerSpec p, IdleBehaivor marker)
     {
         var s = Kin(p);
         var npc = HillsCreatures.Npc(ctx, s, marker, 0.95f, HillsCreatures.Title(p.File) + "Mate", coins: false);
@@ -135,7 +141,7 @@ public sealed class HillsPlayers : IContentGenerator
     }
 
     /// <summary>An ally placed near the start: of the player's kind, joins the player's squad when the animal arrives.</summary>
-    static NPC Ally(GenContext ctx, PlayerSpec p, IdleBehaivor marker)
+    internal static NPC Ally(GenContext ctx, PlayerSpec p, IdleBehaivor marker)
     {
         var s = Kin(p);
         var npc = HillsCreatures.Npc(ctx, s, marker, 0.92f, HillsCreatures.Title(p.File) + "Ally", coins: false);
@@ -146,7 +152,7 @@ public sealed class HillsPlayers : IContentGenerator
     }
 
     /// <summary>A young of the player's kind: small, follows its parents, named over its head.</summary>
-    static NPC Young(GenContext ctx, PlayerSpec p, IdleBehaivor marker)
+    internal static NPC Young(GenContext ctx, PlayerSpec p, IdleBehaivor marker)
     {
         var s = Kin(p) with { Speed = p.Speed * 0.8f, Dmg = Math.Max(1, (int)(p.Dmg * 0.3f)) };
         var npc = HillsCreatures.Npc(ctx, s, marker, 0.55f, HillsCreatures.Title(p.File) + "Young", coins: false);
@@ -157,7 +163,7 @@ public sealed class HillsPlayers : IContentGenerator
         return npc;
     }
 
-    static Player PlayerAnimal(GenContext ctx, PlayerSpec p)
+    internal static Player PlayerAnimal(GenContext ctx, PlayerSpec p)
     {
         var s = p.Creature;
         var (root, animator, _) = HillsCreatures.Body(s, HillsCreatures.Title(p.File), Layers.Player, "Player");

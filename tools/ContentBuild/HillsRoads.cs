@@ -59,14 +59,17 @@ public static class HillsRoads
     public const float Spacing = 24f;
     public const float CheckpointRadius = 5f;
 
-    public static Vector2 KeyAt(string name) => Keys.First(k => k.Name == name).At;
+    public static Vector2 KeyAt(string name) => KeyAt(Keys, name);
+    static Vector2 KeyAt(Key[] keys, string name) => keys.First(k => k.Name == name).At;
 
     /// <summary>The checkpoints between a road's ends, in order, evenly spread over each leg.</summary>
-    public static List<Vector2> Checkpoints(Road r)
+    public static List<Vector2> Checkpoints(Road r) => Checkpoints(r, Keys);
+
+    public static List<Vector2> Checkpoints(Road r, Key[] keys)
     {
-        var pts = new List<Vector2> { KeyAt(r.From) };
+        var pts = new List<Vector2> { KeyAt(keys, r.From) };
         pts.AddRange(r.Via);
-        pts.Add(KeyAt(r.To));
+        pts.Add(KeyAt(keys, r.To));
         var result = new List<Vector2>();
         for (int i = 0; i + 1 < pts.Count; i++)
         {
@@ -97,9 +100,9 @@ public static class HillsRoads
         s.emissive = 0.6f;
     }
 
-    static T Checkpoint<T>(SceneObject parent, string name, Vector2 at, bool key) where T : WayPoint, new()
+    static T Checkpoint<T>(SceneObject parent, string name, Vector3 at, bool key) where T : WayPoint, new()
     {
-        var o = Child(parent, name, HillsWorld.OnGround(at.X, at.Y));
+        var o = Child(parent, name, at);
         o.Layer = Layers.Trigger;
         var c = o.AddComponent<SphereCollider>();
         c.isTrigger = true;
@@ -113,7 +116,10 @@ public static class HillsRoads
     }
 
     /// <summary>The navigation root: the controller, the map, the key points and the paths with their checkpoints.</summary>
-    public static SceneObject BuildNetwork(MainController registry)
+    public static SceneObject BuildNetwork(MainController registry) => BuildNetwork(registry, Keys, Roads, HillsWorld.OnGround);
+
+    /// <summary>A location's network from its key points and roads, set on its ground.</summary>
+    public static SceneObject BuildNetwork(MainController registry, Key[] keyList, Road[] roadList, Func<float, float, float, Vector3> onGround)
     {
         var root = new SceneObject("Navigation", detached: true);
         var nav = root.AddComponent<NavigationController>();
@@ -122,23 +128,23 @@ public static class HillsRoads
         registry.controllers.Add(nav);
         var keysRoot = Child(root, "KeyPoints", Vector3.Zero);
         var keys = new Dictionary<string, KeyWayPoint>();
-        foreach (var k in Keys)
+        foreach (var k in keyList)
         {
-            var kp = Checkpoint<KeyWayPoint>(keysRoot, k.Name, k.At, key: true);
+            var kp = Checkpoint<KeyWayPoint>(keysRoot, k.Name, onGround(k.At.X, k.At.Y, 0f), key: true);
             kp.name = k.Name;
             keys[k.Name] = kp;
             map.keyPoints.Add(kp);
         }
         var pathsRoot = Child(root, "Paths", Vector3.Zero);
-        foreach (var r in Roads)
+        foreach (var r in roadList)
         {
             var po = Child(pathsRoot, r.From + "-" + r.To, Vector3.Zero);
             var path = po.AddComponent<RoadPath>();
             path.startKeyPoint = keys[r.From];
             path.finishKeyPoint = keys[r.To];
             int i = 0;
-            foreach (var at in Checkpoints(r))
-                path.waypoints.Add(Checkpoint<WayPoint>(po, "WP" + (++i), at, key: false));
+            foreach (var at in Checkpoints(r, keyList))
+                path.waypoints.Add(Checkpoint<WayPoint>(po, "WP" + (++i), onGround(at.X, at.Y, 0f), key: false));
             map.paths.Add(path);
         }
         return root;

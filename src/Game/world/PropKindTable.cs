@@ -39,6 +39,9 @@ public static class PropKindTable
         PropKinds.Register("bush", Levels(Bush, 12f), Shrubby, Color.Hex("#4F8F3A"));
         PropKinds.Register("rock", One(Rock), 0f, Color.Hex("#8F98A3"));
         PropKinds.Register("acacia", One(Acacia), Treelike, Color.Hex("#8C9A3C"));
+        PropKinds.Register("baobab", One(Baobab), Treelike, Color.Hex("#7E8A3E"));
+        PropKinds.Register("termiteMound", One(TermiteMound), 0f, Color.Hex("#B5794A"));
+        PropKinds.Register("hut", One(Hut), 0f, Color.Hex("#C49A6C"));
         PropKinds.Register("house", One(House), 0f, Color.Hex("#EADBC0"));
         PropKinds.Register("fence", One(Fence), 0f, Color.Hex("#B48A5E"));
         PropKinds.Register("bench", One(Bench), 0f, Color.Hex("#A0703F"));
@@ -132,6 +135,40 @@ public static class PropKindTable
         Primitives.AddFrustum(m, new(0, 3.5f, 0), new(0, 4.2f, 0), 2.9f, 2.4f, 8, MeshData.Tinted(1f));
         Primitives.AddFrustum(m, new(0.8f, 3.9f, 0.4f), new(0.8f, 4.5f, 0.4f), 1.8f, 1.3f, 7, MeshData.Tinted(1.1f));
         Primitives.AddFrustum(m, new(-1.1f, 3.7f, -0.6f), new(-1.1f, 4.2f, -0.6f), 1.5f, 1.1f, 7, MeshData.Tinted(0.92f));
+    }
+
+    // A fat, swollen trunk with short stubby branches and small tufts of leaves at their ends.
+    static void Baobab(MeshData m)
+    {
+        var bark = MeshData.Fixed(Color.Hex("#8C7B6A"));
+        Primitives.AddFrustum(m, Vector3.Zero, new(0, 2.2f, 0), 1.25f, 1.1f, 9, bark, capBottom: false, capTop: false);
+        Primitives.AddFrustum(m, new(0, 2.2f, 0), new(0, 4.6f, 0), 1.1f, 0.75f, 9, bark, false, true);
+        (Vector3 tip, float r)[] branches = { (new(1.9f, 5.6f, 0.3f), 0.2f), (new(-1.7f, 5.5f, -0.5f), 0.2f), (new(0.3f, 6f, 1.7f), 0.18f), (new(-0.4f, 5.9f, -1.6f), 0.18f), (new(0.2f, 6.2f, 0.1f), 0.22f) };
+        foreach (var (tip, r) in branches)
+        {
+            Primitives.AddFrustum(m, new(tip.X * 0.2f, 4.4f, tip.Z * 0.2f), tip, 0.42f, r, 5, bark, false, false);
+            Blob(m, tip + new Vector3(0, 0.25f, 0), new(1.5f, 0.8f, 1.5f), 0.9f + 0.05f * r, 0);
+        }
+    }
+
+    // A tall lumpy spire of baked earth with a smaller one leaning on it.
+    static void TermiteMound(MeshData m)
+    {
+        var t = MeshData.Tinted;
+        Primitives.AddFrustum(m, Vector3.Zero, new(0, 1.1f, 0), 0.95f, 0.6f, 7, t(1f), capBottom: false, capTop: false);
+        Primitives.AddFrustum(m, new(0, 1.1f, 0), new(0.1f, 2.4f, 0), 0.6f, 0.3f, 7, t(1.05f), false, false);
+        Primitives.AddFrustum(m, new(0.1f, 2.4f, 0), new(0.15f, 3.1f, 0.05f), 0.3f, 0f, 6, t(1.1f), false, false);
+        Primitives.AddFrustum(m, new(0.6f, 0, 0.3f), new(0.75f, 1.6f, 0.4f), 0.45f, 0f, 6, t(0.92f), false, false);
+    }
+
+    // A round hut: a mud wall, a dark doorway and a thatched cone roof overhanging it.
+    static void Hut(MeshData m)
+    {
+        Primitives.AddFrustum(m, Vector3.Zero, new(0, 2.1f, 0), 2.2f, 2.15f, 12, MeshData.Tinted(), capBottom: false, capTop: false);
+        Primitives.AddBox(m, new(0, 0.8f, 2.16f), new(0.9f, 1.6f, 0.12f), MeshData.Fixed(Dark));
+        var thatch = MeshData.Fixed(Color.Hex("#B8944E"));
+        Primitives.AddFrustum(m, new(0, 1.9f, 0), new(0, 4.3f, 0), 2.75f, 0f, 12, thatch, capBottom: false, capTop: false);
+        Primitives.AddFrustum(m, new(0, 1.9f, 0), new(0, 1.9f, 0), 2.75f, 0f, 12, MeshData.Fixed(Color.Hex("#8E6F38")), false, false, flip: true);
     }
 
     static void House(MeshData m)

@@ -8,21 +8,28 @@ namespace Herdlands.Game.Tests.Missions;
 
 public class RoadNetworkTests
 {
-    static List<Vector2> Course(HillsRoads.Road r)
+    static List<Vector2> Course(HillsRoads.Road r, HillsRoads.Key[] keys)
     {
-        var pts = new List<Vector2> { HillsRoads.KeyAt(r.From) };
-        pts.AddRange(HillsRoads.Checkpoints(r));
-        pts.Add(HillsRoads.KeyAt(r.To));
+        Vector2 At(string name) => keys.First(k => k.Name == name).At;
+        var pts = new List<Vector2> { At(r.From) };
+        pts.AddRange(HillsRoads.Checkpoints(r, keys));
+        pts.Add(At(r.To));
         return pts;
     }
 
-    [Fact]
-    public void Every_road_keeps_to_walkable_ground_and_crosses_water_only_at_the_fords()
+    [Theory]
+    [InlineData("hills")]
+    [InlineData("savanna")]
+    public void Every_road_keeps_to_walkable_ground_and_crosses_water_only_at_the_fords(string location)
     {
-        var fords = new[] { HillsWorld.NorthFord, HillsWorld.EastFord };
-        foreach (var r in HillsRoads.Roads)
+        bool hills = location == "hills";
+        var fords = hills ? new[] { HillsWorld.NorthFord, HillsWorld.EastFord } : SavannaWorld.Sandbanks;
+        var keys = hills ? HillsRoads.Keys : SavannaRoads.Keys;
+        float half = hills ? HillsWorld.Half : SavannaWorld.Half, water = hills ? HillsWorld.WaterLevel : SavannaWorld.WaterLevel;
+        Func<Vector2, float> height = hills ? HillsWorld.Height : SavannaWorld.Height;
+        foreach (var r in hills ? HillsRoads.Roads : SavannaRoads.Roads)
         {
-            var pts = Course(r);
+            var pts = Course(r, keys);
             for (int i = 0; i + 1 < pts.Count; i++)
             {
                 Assert.True(Vector2.Distance(pts[i], pts[i + 1]) <= HillsRoads.Spacing + 0.01f, $"{r.From}-{r.To}: checkpoints {i} and {i + 1} too far apart");
@@ -31,12 +38,12 @@ public class RoadNetworkTests
                 {
                     var a = Vector2.Lerp(pts[i], pts[i + 1], k / (float)n);
                     var b = Vector2.Lerp(pts[i], pts[i + 1], (k + 1) / (float)n);
-                    Assert.True(MathF.Abs(a.X) < HillsWorld.Half - 40f && MathF.Abs(a.Y) < HillsWorld.Half - 40f, $"{r.From}-{r.To} runs into the border at {a}");
-                    float ha = HillsWorld.Height(a), hb = HillsWorld.Height(b);
+                    Assert.True(MathF.Abs(a.X) < half - 40f && MathF.Abs(a.Y) < half - 40f, $"{r.From}-{r.To} runs into the border at {a}");
+                    float ha = height(a), hb = height(b);
                     Assert.True(MathF.Abs(hb - ha) / Vector2.Distance(a, b) < 1.2f, $"{r.From}-{r.To} too steep at {a}");
-                    if (ha >= HillsWorld.WaterLevel) continue;
+                    if (ha >= water) continue;
                     Assert.True(fords.Any(f => Vector2.Distance(f, a) < 12f), $"{r.From}-{r.To} in water away from a ford at {a}");
-                    Assert.True(ha > HillsWorld.WaterLevel - 1.2f, $"{r.From}-{r.To} too deep at {a}");
+                    Assert.True(ha > water - 1.2f, $"{r.From}-{r.To} too deep at {a}");
                 }
             }
         }

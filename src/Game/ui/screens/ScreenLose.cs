@@ -51,6 +51,14 @@ public class ScreenLose : Screen
             AnimalController.EntityTypes.Ram => "CREATURE_RAM",
             AnimalController.EntityTypes.Eagle => "CREATURE_EAGLE",
             AnimalController.EntityTypes.Man => "CREATURE_MAN",
+            AnimalController.EntityTypes.Elephant => "CREATURE_ELEPHANT",
+            AnimalController.EntityTypes.Rhinoceros => "CREATURE_RHINOCEROS",
+            AnimalController.EntityTypes.Hippopotamus => "CREATURE_HIPPOPOTAMUS",
+            AnimalController.EntityTypes.Crocodile => "CREATURE_CROCODILE",
+            AnimalController.EntityTypes.Lion => "CREATURE_LION",
+            AnimalController.EntityTypes.Cheetah => "CREATURE_CHEETAH",
+            AnimalController.EntityTypes.Gepard => "CREATURE_LEOPARD",
+            AnimalController.EntityTypes.Snake => "CREATURE_SNAKE",
             _ => null,
         };
         return key == null ? null : LocalizationController.Tr(key);

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Herdlands.Game;
+
+namespace Herdlands.ContentBuild;
+
+/// <summary>
+/// The animal scenes of the savanna (scenes/ANIMAL_SAVANNA.json), made like the hills': the base with the animal
+/// named, allies by the start and candidate mates of its kind out on the plains. The zebra's is built in.
+/// </summary>
+public sealed class SavannaScenes : IContentGenerator
+{
+    public string Name => "savanna-scenes";
+    public int Order => 33;
+    public IReadOnlyList<string> BuildsOn => new[] { "savanna-base" };
+
+    public static string SceneName(PlayerSpec p) => GameScenes.Name(p.Animal, DataController.location.SAVANNA);
+    public static string ScenePath(PlayerSpec p) => "scenes/" + SceneName(p) + ".json";
+
+    /// <summary>Where mates wait: by the start, then on the plains where the herds graze.</summary>
+    static Vector2[] MateSpots() => new[]
+    {
+        SavannaWorld.Spawn + new Vector2(-20f, 14f), SavannaWorld.Plains[1].Center, SavannaWorld.Plains[2].Center,
+        SavannaWorld.Plains[3].Center, SavannaWorld.Plains[4].Center + new Vector2(-15f, 20f),
+    };
+
+    public void Generate(GenContext ctx)
+    {
+        foreach (var p in SavannaBase.Players) ctx.BuildScenes.Add(ScenePath(p));
+        foreach (var p in SavannaBase.Players)
+            HillsScenes.Write(ctx, p, ScenePath(p), SavannaBase.BasePath, SavannaWorld.Spawn, SavannaWorld.SpawnYaw, 3, MateSpots(), SavannaWorld.OnGround);
+    }
+}
