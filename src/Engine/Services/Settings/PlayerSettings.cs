@@ -41,6 +41,8 @@ public sealed class PlayerSettings
     public readonly ChoiceSetting WindowSize = new("settings.display.windowSize", 1, 0, 1, 2, 3, 4);
     public readonly BoolSetting VSync = new("settings.display.vsync", true);
     public readonly ChoiceSetting FrameCap = new("settings.display.frameCap", 0, FrameCaps);
+    /// <summary>The world drawn at this fraction of the window (0.5 to 1), or 0 for automatic; the renderer's own key.</summary>
+    public readonly FloatSetting WorldScale = new("worldRenderScale", 1f, 0f, 1f);
 
     // Sound
     public readonly FloatSetting MasterVolume = new("settings.sound.master", 1f, 0f, 1f);
@@ -76,7 +78,7 @@ public sealed class PlayerSettings
     {
         all.AddRange(new Setting[]
         {
-            Fullscreen, WindowSize, VSync, FrameCap,
+            Fullscreen, WindowSize, VSync, FrameCap, WorldScale,
             MasterVolume, EffectsVolume, AmbienceVolume, InterfaceVolume, MusicVolume, MuteWhenUnfocused,
             CameraSensitivity, InvertCameraX, InvertCameraY,
             HarshnessChoice, DrainSpeed, DamageTaken, Density, ShowNames, ShowHealthBars, Hints,

@@ -45,6 +45,19 @@ public class FirstPlayHints : Component
         });
     }
 
+    /// <summary>The game view shows and no other screen does (the last shown screen may since have hidden itself).</summary>
+    static bool OnlyTheGameView(GUIController gui)
+    {
+        bool game = false;
+        foreach (var sc in gui.screens)
+        {
+            if (sc == null || !sc.IsVisible) continue;
+            if (sc is ScreenGame) game = true;
+            else return false;
+        }
+        return game;
+    }
+
     static bool Shown(Engine.UI.Button? b) => b != null && b.IsLive && b.Owner.ActiveInHierarchy;
 
     static bool QuestGiversHere()
@@ -70,7 +83,7 @@ public class FirstPlayHints : Component
         var input = rt.Input;
         float dt = Time.UnscaledDeltaTime;
         var gui = Gui;
-        bool inGame = gui != null && (gui.activeScreen == null || gui.activeScreen is ScreenGame) && !gui.isLost && Time.TimeScale > 0f;
+        bool inGame = gui != null && OnlyTheGameView(gui) && !gui.isLost && Time.TimeScale > 0f;
         if (!inGame) { if (queue.Current != null) queue.Update(0f, false); Show(null); return; }
         age += dt;
         moved |= input.GetAxis(InputAxes.Horizontal) != 0 || input.GetAxis(InputAxes.Vertical) != 0

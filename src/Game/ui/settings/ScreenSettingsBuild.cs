@@ -46,6 +46,9 @@ public partial class ScreenSettings
         ToggleRow(display, "SET_VSYNC", S.VSync);
         ChoiceRow(display, "SET_FRAME_CAP", () => S.FrameCap.Value == 0 ? LocalizationController.Tr("SET_FRAME_CAP_NONE") : S.FrameCap.Value.ToString(CultureInfo.InvariantCulture), () => S.FrameCap.Step(1));
 
+        // Below half size the renderer reads automatic; the slider offers the fractions it draws.
+        SliderRow(display, "SET_WORLD_SCALE", S.WorldScale, v => v <= 0f ? LocalizationController.Tr("SET_WORLD_SCALE_AUTO") : Percent(v), min: 0.5f);
+
         var sound = Page(pt, "Sound");
         SliderRow(sound, "SET_VOLUME_MASTER", S.MasterVolume);
         SliderRow(sound, "SET_VOLUME_EFFECTS", S.EffectsVolume);
@@ -161,17 +164,17 @@ public partial class ScreenSettings
         });
     }
 
-    void SliderRow(Transform page, string key, FloatSetting setting, Func<float, string>? show = null)
+    void SliderRow(Transform page, string key, FloatSetting setting, Func<float, string>? show = null, float? min = null)
     {
         show ??= Percent;
         var row = Row(page, key);
-        var s = UiBuild.Slider(row.Transform, "Value", SliderDirection.LeftToRight, setting.Min, setting.Max, setting.Value, 250, 18);
+        var s = UiBuild.Slider(row.Transform, "Value", SliderDirection.LeftToRight, min ?? setting.Min, setting.Max, Math.Max(setting.Value, min ?? setting.Min), 250, 18);
         s.Box().Place(UiAnchor.MiddleRight, UiAnchor.MiddleRight, new Vector2(-140, 0), new Vector2(250, 18));
         var t = UiBuild.Label(row.Transform, "Figure", "", 22, TextAlign.MiddleRight);
         t.Box().Place(UiAnchor.MiddleRight, UiAnchor.MiddleRight, new Vector2(-24, 0), new Vector2(100, RowHeight));
         t.wrap = false;
         s.onValueChanged.AddListener(() => { setting.Value = s.value; t.text = show(setting.Value); if (setting == S.DrainSpeed || setting == S.DamageTaken || setting == S.Density) Refresh(); });
-        refreshers.Add(() => { s.SetValueWithoutNotify(setting.Value); s.UpdateVisuals(); t.text = show(setting.Value); });
+        refreshers.Add(() => { s.SetValueWithoutNotify(Math.Max(setting.Value, s.minValue)); s.UpdateVisuals(); t.text = show(setting.Value); });
     }
 
     void BindRow(Transform page, string action, bool pad)
