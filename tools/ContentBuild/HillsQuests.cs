@@ -61,6 +61,8 @@ public static class HillsQuests
         random.multiMission = mission;
         random.task = Child(missionObj, "Task", Vector3.Zero);
         random.infoField = Child(root, "MissionText", Vector3.Zero).AddComponent<Text>();
+        // Survival leaves the mission controller's object switched off, so the quests bring their own finish.
+        random.finishMarker = HillsRoads.FinishMarker(root, "QuestFinish");
         random.maxCountOfAllies = 3;
         random.keyPoints.AddRange(keyPoints);
         foreach (var c in Creatures) random.objectsToSpawn.Add(ctx.Template(HillsCreatures.Folder + c + ".json"));
@@ -72,6 +74,7 @@ public static class HillsQuests
         var giversRoot = Child(root, "QuestGivers", Vector3.Zero);
         giversRoot.AddComponent<Questmanager>();
         foreach (var g in Givers) GiverObject(giversRoot, g);
+        quests.arrayOfQuestGivers = giversRoot;
         quests.GetAllQuestGivers();
         return root;
     }

@@ -156,13 +156,20 @@ public static class HillsRoads
         var root = new SceneObject("Missions", detached: true);
         var mc = root.AddComponent<MissionController>();
         registry.controllers.Add(mc);
-        var finish = Child(root, "Finish", Vector3.Zero);
+        mc.finish = FinishMarker(root).GetComponent<FinishZone>();
+        return root;
+    }
+
+    /// <summary>The finish of a reach task: a ring and a beacon over a trigger box, hidden until a task moves it to its goal.</summary>
+    public static SceneObject FinishMarker(SceneObject parent, string name = "Finish")
+    {
+        var finish = Child(parent, name, Vector3.Zero);
         finish.Layer = Layers.Trigger;
         var box = finish.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(6f, 4f, 6f);
         box.center = new Vector3(0f, 2f, 0f);
-        mc.finish = finish.AddComponent<FinishZone>();
+        finish.AddComponent<FinishZone>();
         var ring = Child(finish, "Marker", Vector3.Zero);
         var s = ring.AddComponent<ShapeRenderer>();
         s.shape = PrimitiveShape.Cylinder;
@@ -172,7 +179,7 @@ public static class HillsRoads
         s.emissive = 0.7f;
         Beacon(Child(finish, "Beacon", Vector3.Zero), 7f, 0.5f, Color.Hex("#FFD23F"));
         finish.SetActive(false);
-        return root;
+        return finish;
     }
 
     /// <summary>The guiding arrow: hidden until a task points it somewhere.</summary>

@@ -38,6 +38,8 @@ public partial class RandomMissions : Component
     [NotSerialized] public List<string> listOfSomeAllies = new();
     /// <summary>Creatures brought to wait at a destination; they go when the mission ends.</summary>
     [NotSerialized] public List<SceneObject> listToDelete = new();
+    /// <summary>Where escort and visit missions end; without it they use the mission controller's finish.</summary>
+    public SceneObject? finishMarker;
     /// <summary>Allies a random mission's tasks brought; finishing the mission removes them.</summary>
     [NotSerialized] public List<SceneObject> listOfAllyToDelete = new();
 
@@ -141,11 +143,8 @@ public partial class RandomMissions : Component
                 foreach (var d in group.dmgTakers) if (Live.Is(d)) SceneObject.Destroy(d.Owner);
                 group.dmgTakers.Clear();
                 break;
-            case TaskReachWithNPC:
-                EmptySquad(destroy: false);
-                RemoveListOfAnimals();
-                break;
             case TaskReach:
+                // An escort's allies only come when it starts, so an offer turned down leaves the squad alone.
                 RemoveListOfAnimals();
                 break;
         }
@@ -161,8 +160,8 @@ public partial class RandomMissions : Component
         switch (t)
         {
             case TaskReachWithNPC:
-                // Everybody in the squad goes with the escort, not only the escorted allies.
-                EmptySquad(destroy: true);
+                // The escorted allies go home; the animal's own allies and family stay with it.
+                PruneSquad();
                 RemoveListOfAlly();
                 RemoveListOfAnimals();
                 break;
@@ -188,14 +187,11 @@ public partial class RandomMissions : Component
         if (task != null && !task.IsDestroyed) task.SetActive(true);
     }
 
-    void EmptySquad(bool destroy)
+    /// <summary>Strikes the squad's entries whose creature is gone or going.</summary>
+    void PruneSquad()
     {
         var leader = MainController.Get<AnimalController>()?.currentPlayer?.GetComponent<SquadLeader>();
-        if (leader == null) return;
-        if (destroy)
-            foreach (var m in leader.squadMembers)
-                if (Live.Is(m)) SceneObject.Destroy(m.Owner);
-        leader.squadMembers.Clear();
+        leader?.squadMembers.RemoveAll(m => !Live.Is(m) || m.Owner.IsDestroyed || listOfAllyToDelete.Contains(m.Owner));
     }
 
     /// <summary>Shows the quest givers when <paramref name="value"/> is above 0, hides them otherwise.</summary>

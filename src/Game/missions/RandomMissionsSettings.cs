@@ -88,6 +88,7 @@ public partial class RandomMissions
         DrawRoute();
         escort.pointStart = keyPoints[rnd];
         escort.pointFinish = keyPoints[rnd2];
+        if (finishMarker != null) escort.finishPrefub = finishMarker;
         if (random > 0 && objectsToSpawn.Count > 0)
         {
             // The kin waiting at the end are of the escorted kind when the scene has such a creature.
@@ -118,6 +119,7 @@ public partial class RandomMissions
         DrawRoute();
         reach.pointStart = keyPoints[rnd];
         reach.pointFinish = keyPoints[rnd2];
+        if (finishMarker != null) reach.finishPrefub = finishMarker;
         if (random == 0 || kinds == 0)
         {
             SetText(VisitEmpty, default, 0);

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Herdlands.ContentBuild;
+using Herdlands.Engine;
+using Herdlands.Game.Tests.Content;
+using Xunit;
+using Xunit.Abstractions;
+using Herdlands.Engine.UI;
+
+namespace Herdlands.Game.Tests.Missions;
+
+/// <summary>Survival quests in the wolf's hills, through the real givers, panel, runner and quest-won screen.</summary>
+public class QuestTests
+{
+    readonly ITestOutputHelper output;
+    public QuestTests(ITestOutputHelper output) => this.output = output;
+
+    static HillsFixture Hills(string scene = "WOLF_HILLS")
+    {
+        LanguageChoice.SystemLanguage = () => null;
+        Rng.Seed(2101);
+        var f = new HillsFixture(scene);
+        MainController.Get<DataController>()!.currentPlayMode = DataController.mode.SURVIVLE;
+        return f;
+    }
+
+    static int TaskComponents(RandomMissions r) => r.task!.GetComponents<Task>().Count(t => t.IsLive);
+
+    [Theory]
+    [InlineData(1, typeof(TaskKill))]
+    [InlineData(2, typeof(TaskKillSpecificAmounted))]
+    [InlineData(3, typeof(TaskReachWithNPC))]
+    [InlineData(4, typeof(TaskReach))]
+    public void Each_kind_is_offered_accepted_played_won_paid_and_the_givers_come_back(int kind, Type taskType)
+    {
+        using var f = Hills();
+        var q = new QuestPlayer(f);
+        var gold = MainController.Get<GoldController>()!;
+        Assert.True(q.Quests.objects.Count >= 5);
+        Assert.All(q.Quests.objects, g => Assert.True(g.ActiveInHierarchy));
+
+        q.OfferOf(kind);
+        var task = q.Random.Generated!;
+        Assert.IsType(taskType, task);
+        string text = q.Random.infoField!.text;
+        Assert.False(string.IsNullOrWhiteSpace(text));
+        Assert.DoesNotContain("%", text);
+        Assert.DoesNotContain("{", text);
+
+        int gold0 = gold.gold;
+        var own = f.Player.GetComponent<SquadLeader>()!.squadMembers.Where(m => m != null).Select(m => m.Owner).ToList();
+        q.Accept();
+        Assert.Same(task, q.Random.multiMission!.currentTask);
+        Assert.Equal(text, q.Random.multiMission.missionName);
+        Assert.All(q.Quests.objects, g => Assert.False(g.ActiveInHierarchy));
+        Assert.NotNull(NavigationArrow.Instance!.targetPos);
+
+        Assert.True(q.PlayUntilWon(), $"kind {kind} not won: '{text}'");
+        Assert.Equal(gold0 + q.Random.multiMission.goldForComplite, gold.gold);
+        Assert.Equal(q.Random.multiMission.goldForComplite.ToString(), Find.Component<SurviveWin>(true)!.goldAmount!.text);
+        Assert.Contains(f.Logs, l => l.Text.Contains(RandomMissions.ShowTextLog));
+        q.ConfirmWon();
+        f.Host.Step();
+        Assert.Null(q.Random.Generated);
+        Assert.Equal(0, TaskComponents(q.Random));
+        Assert.True(q.Random.task!.ActiveSelf);
+        Assert.Empty(q.Random.listToDelete);
+        Assert.Empty(q.Random.listOfAllyToDelete);
+        Assert.All(q.Quests.objects, g => Assert.True(g.ActiveInHierarchy));
+        // The animal's own allies stay, whatever the quest brought and took away.
+        Assert.All(own, o => Assert.False(o.IsDestroyed));
+        Assert.Empty(f.Errors);
+        output.WriteLine($"kind {kind}: '{text}', {q.Auto.Nudges} nudges");
+    }
+
+    /// <summary>A scripted run: ten quests in a row taken at the nearest giver, played and confirmed, none stuck.</summary>
+    [Theory]
+    [InlineData("WOLF_HILLS")]
+    [InlineData("DEER_HILLS")]
+    public void Ten_quests_in_a_row_are_taken_played_and_won(string scene)
+    {
+        using var f = Hills(scene);
+        var auto = new QuestAutoplay(f.Host.Runtime);
+        var gold = MainController.Get<GoldController>()!;
+        int gold0 = gold.gold;
+        for (int n = 1; n <= 10; n++)
+        {
+            int frames = 0;
+            while (auto.State != QuestAutoplay.Phase.Done && frames < 50 * 600) { auto.Step(); f.Host.Step(); frames++; }
+            Assert.True(auto.State == QuestAutoplay.Phase.Done, $"quest {n} (kind {auto.Kind}, '{auto.Text}') stuck in {auto.State}");
+            output.WriteLine($"{scene} quest {n}: kind {auto.Kind}, {auto.PlayFrames * f.Host.FrameTime:0.0} s played, {frames * f.Host.FrameTime:0.0} s in all, '{auto.Text}'");
+            auto.Next();
+        }
+        f.Host.Step();
+        Assert.Equal(gold0 + 10 * QuestAutoplay.Random!.multiMission!.goldForComplite, gold.gold);
+        Assert.Null(QuestAutoplay.Random.Generated);
+        output.WriteLine($"nudges {auto.Nudges}");
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void Rejecting_takes_back_what_the_offer_brought_and_leaves_the_givers_standing()
+    {
+        using var f = Hills();
+        var q = new QuestPlayer(f);
+        var squad = f.Player.GetComponent<SquadLeader>()!;
+        // A group to beat: its targets go with the offer.
+        q.OfferOf(2);
+        var targets = ((TaskKillSpecificAmounted)q.Random.Generated!).dmgTakers.Select(d => d.Owner).ToList();
+        Assert.NotEmpty(targets);
+        q.Decline();
+        f.Host.Step();
+        Assert.All(targets, o => Assert.True(o.IsDestroyed));
+        Assert.Null(q.Random.Generated);
+        Assert.Equal(0, TaskComponents(q.Random));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.All(q.Quests.objects, g => Assert.True(g.ActiveInHierarchy));
+        Assert.Empty(q.Random.multiMission!.tasks);
+        Assert.Equal(0, q.Random.multiMission.currentTaskId);
+        // A visit with creatures waiting: they go too, and the squad is as it was.
+        int members = squad.squadMembers.Count;
+        for (int i = 0; i < 40; i++)
+        {
+            q.Quests.objects[0].GetComponent<QuestGiver>()!.Offer();
+            if (q.Random.DrawnKind == 4 && q.Random.listToDelete.Count > 0) break;
+            q.Decline();
+        }
+        var waiting = q.Random.listToDelete.ToList();
+        Assert.NotEmpty(waiting);
+        q.Decline();
+        f.Host.Step();
+        Assert.All(waiting, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(members, squad.squadMembers.Count);
+    }
+
+    [Fact]
+    public void A_second_mission_gets_a_fresh_task_and_text_but_keeps_the_first_name()
+    {
+        using var f = Hills();
+        var q = new QuestPlayer(f);
+        q.OfferOf(1);
+        var first = q.Random.Generated!;
+        q.Accept();
+        string name = q.Random.multiMission!.missionName;
+        Assert.True(q.PlayUntilWon());
+        q.ConfirmWon();
+        f.Host.Step();
+
+        string second = "";
+        for (int i = 0; i < 40 && (second == "" || second == name); i++)
+        {
+            if (q.OfferOpen) q.Decline();
+            q.Quests.objects[0].GetComponent<QuestGiver>()!.Offer();
+            second = q.Random.infoField!.text;
+        }
+        Assert.NotEqual(name, second);
+        Assert.NotSame(first, q.Random.Generated);
+        Assert.Equal(1, TaskComponents(q.Random));
+        q.Accept();
+        Assert.Equal(name, q.Random.multiMission.missionName);
+        Assert.Same(q.Random.Generated, q.Random.multiMission.currentTask);
+    }
+
+    [Fact]
+    public void Placed_creatures_stand_on_dry_open_ground_and_the_waiting_ones_stay_within_the_bound()
+    {
+        using var f = Hills();
+        var q = new QuestPlayer(f);
+        var r = q.Random;
+        const int solid = (1 << Layers.Default) | (1 << Layers.Prop) | (1 << Layers.Vegetation) | (1 << Layers.Decoration);
+        int placed = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            q.Quests.objects[i % q.Quests.objects.Count].GetComponent<QuestGiver>()!.Offer();
+            var made = new List<SceneObject>(r.listToDelete);
+            if (r.Generated is TaskKillSpecificAmounted g) made.AddRange(g.dmgTakers.Select(d => d.Owner));
+            Assert.True(r.listToDelete.Count < r.maxCountOfAllies);
+            if (r.Generated is TaskReachWithNPC e) Assert.InRange(e.squadMembers.Count, 1, r.maxCountOfAllies);
+            foreach (var o in made)
+            {
+                var at = o.Transform.Position;
+                Assert.Equal(0f, Water.DepthAt(at));
+                Assert.False(Physics.CheckSphere(at + Vector3.UnitY * 1.2f, 1f, solid, QueryTriggers.Ignore), $"{o.Name} inside something at {at}");
+                placed++;
+            }
+            q.Decline();
+            f.Host.Step();
+        }
+        Assert.True(placed > 20);
+
+        // An anchor in the middle of the lake: nothing is put in the water, and the search gives up with an error.
+        var lake = new Vector3(HillsWorld.LakeCenter.X, 0f, HillsWorld.LakeCenter.Y);
+        var made2 = r.Place(lake, 6f, r.objectsToSpawn[0], 2);
+        Assert.Empty(made2);
+        Assert.Contains(f.Logs, l => l.Level == LogLevel.Error && l.Text == RandomMissions.LoopingNoGroundLog);
+    }
+
+    [Fact]
+    public void Givers_stand_on_dry_ground_clear_of_walls_and_show_on_the_radar()
+    {
+        using var f = Hills();
+        var q = new QuestPlayer(f);
+        const int solid = (1 << Layers.Default) | (1 << Layers.Prop) | (1 << Layers.Vegetation) | (1 << Layers.Decoration);
+        foreach (var g in q.Quests.objects)
+        {
+            var at = g.Transform.Position;
+            Assert.Equal(0f, Water.DepthAt(at));
+            Assert.False(Physics.CheckSphere(at + Vector3.UnitY * 1.5f, 2.5f, solid, QueryTriggers.Ignore), g.Name + " is crowded");
+        }
+        var radar = Find.Component<Radar>(true)!;
+        var nearest = q.Quests.objects.OrderBy(g => Vector3.Distance(g.Transform.Position, f.Player.Transform.Position)).First();
+        Assert.True(Vector3.Distance(nearest.Transform.Position, f.Player.Transform.Position) < radar.radius);
+        radar.RefreshAllNPCsInRange();
+        var violet = MapColors.Of(MapMarkerKind.QuestGiver);
+        Assert.Contains(radar.radarPoints.Take(radar.ShownDots), p => p.GetComponent<Engine.UI.Image>()!.color == violet);
+    }
+}
+
+/// <summary>The quest autoplay with the asserts the tests share.</summary>
+public sealed class QuestPlayer
+{
+    readonly HillsFixture f;
+    public readonly QuestAutoplay Auto;
+    public QuestPlayer(HillsFixture fixture) { f = fixture; Auto = new QuestAutoplay(fixture.Host.Runtime); }
+    public RandomMissions Random => QuestAutoplay.Random!;
+    public QuestController Quests => MainController.Get<QuestController>()!;
+    public bool OfferOpen => QuestAutoplay.OfferOpen;
+
+    bool Run(Func<bool> until, float seconds)
+    {
+        for (int i = 0; i < seconds * 50 && !until(); i++) { Auto.Step(); f.Host.Step(); }
+        return until();
+    }
+
+    /// <summary>Walks to a giver until an offer of the kind (any when 0) is open.</summary>
+    public void OfferOf(int kind)
+    {
+        Auto.wantKind = kind;
+        Assert.True(Run(() => Auto.State == QuestAutoplay.Phase.Offered && (kind == 0 || Random.DrawnKind == kind), 150f), $"no offer of kind {kind}: {Auto.State}");
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    public void Accept()
+    {
+        Auto.wantKind = 0;
+        Assert.True(Run(() => Auto.State == QuestAutoplay.Phase.Playing, 10f));
+    }
+
+    public bool PlayUntilWon(float seconds = 400f) => Run(() => QuestAutoplay.WonShown, seconds);
+
+    public void ConfirmWon()
+    {
+        Assert.True(Run(() => Auto.State == QuestAutoplay.Phase.Done, 2f));
+        f.Host.Step();
+        Assert.False(QuestAutoplay.WonShown);
+        Auto.Next();
+    }
+
+    public void Decline()
+    {
+        Assert.True(UiTest.ClickButton("TakeQuestScreen/Panel/Buttons/Reject"));
+        f.Host.Step();
+        Assert.False(OfferOpen);
+    }
+}
