@@ -27,6 +27,9 @@ public sealed class QuestAutoplay
     public string Text { get; private set; } = "";
     public int PlayFrames { get; private set; }
 
+    /// <summary>Flat distance to a target's middle at which the animal bites: two bodies side by side.</summary>
+    const float BiteReach = 4f;
+    const int GroundMask = (1 << Layers.Terrain) | (1 << Layers.Ground);
     Vector3 last;
     int still, wait;
     SceneObject? giver;
@@ -99,7 +102,14 @@ public sealed class QuestAutoplay
         if (goal == null || goal.Owner.IsDestroyed) { Halt(); return; }
         var t = Random?.Generated;
         var taker = t is TaskKill || t is TaskKillSpecific ? goal.Owner.GetComponent<DmgTaker>() : null;
-        if (taker != null && Flat(goal.Position - p.Transform.Position) < 3f)
+        if (taker != null && taker.isDead)
+        {
+            // The arrow has not yet moved on from one just beaten: go for the nearest one still standing.
+            taker = NearestTarget(t!, p);
+            if (taker == null) { Halt(); return; }
+            goal = taker.Transform;
+        }
+        if (taker != null && Flat(goal.Position - p.Transform.Position) < BiteReach)
         {
             Halt();
             // The bite itself, from the animal's own dealer, so the kill is the player's.
@@ -108,6 +118,21 @@ public sealed class QuestAutoplay
             return;
         }
         Walk(p, goal.Position);
+    }
+
+    static DmgTaker? NearestTarget(Task t, Player p)
+    {
+        DmgTaker? best = null;
+        float bestD = float.MaxValue;
+        IEnumerable<DmgTaker> all = t is TaskKillSpecific k ? k.dmgTakers
+            : Find.Components<DmgTaker>().Where(d => d.GetComponent<NPC>() is NPC n && ((TaskKill)t).isTypeAllowed(n.type));
+        foreach (var d in all)
+        {
+            if (!Live.Is(d) || d.isDead || !d.Owner.ActiveInHierarchy) continue;
+            float dist = Flat(d.Transform.Position - p.Transform.Position);
+            if (dist < bestD) { bestD = dist; best = d; }
+        }
+        return best;
     }
 
     static SceneObject? NearestGiver(Player p)
@@ -139,7 +164,10 @@ public sealed class QuestAutoplay
         if (Flat(at - last) < 1.5f && Flat(d) > 0.5f)
         {
             Nudges++;
-            var to = at + Vector3.Normalize(new Vector3(d.X, 0, d.Z)) * MathF.Min(5f, Flat(d)) + Vector3.UnitY * 2f;
+            var to = at + Vector3.Normalize(new Vector3(d.X, 0, d.Z)) * MathF.Min(5f, Flat(d));
+            // Onto the ground itself, never onto a roof or a crown.
+            if (Physics.Raycast(new Vector3(to.X, to.Y + 60f, to.Z), -Vector3.UnitY, out var hit, 200f, GroundMask, QueryTriggers.Ignore)) to = hit.point;
+            to += Vector3.UnitY * 0.3f;
             if (p.rb != null) p.rb.position = to;
             p.Transform.Position = to;
         }

@@ -59,6 +59,7 @@ public class TaskReach : Task, ITaskGoal
             else wayPoints = nav.GetLongPathFromAToB(pointStart, pointFinish);
         }
         else Log.Warning($"Reach task '{Name}': the scene has no road network, only the finish is shown");
+        RemoveLoops(wayPoints);
         for (int i = 0; i < wayPoints.Count; i++)
         {
             wayPoints[i].id = i;
@@ -79,6 +80,19 @@ public class TaskReach : Task, ITaskGoal
             player.Transform.LocalRotation = MathX.Euler(euler.X, yaw, euler.Z);
         }
         repeatAmount = 1;
+    }
+
+    /// <summary>
+    /// A route that comes back through a checkpoint it passed loses the detour between: a checkpoint has one index
+    /// and switches off when passed, so a second visit could never be counted.
+    /// </summary>
+    public static void RemoveLoops(List<WayPoint> route)
+    {
+        for (int i = 0; i < route.Count; i++)
+        {
+            int again = route.LastIndexOf(route[i]);
+            if (again > i) route.RemoveRange(i + 1, again - i);
+        }
     }
 
     /// <summary>Survival routes start at the key point nearest the player, the first one when all are far.</summary>
