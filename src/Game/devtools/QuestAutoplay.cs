@@ -9,7 +9,7 @@ namespace Herdlands.Game;
 /// nearest quest giver, answers the offer with the panel's buttons, reads the briefing through, follows the arrow,
 /// bites the targets with the animal's own dealer and confirms the quest-won screen. Walking steers the animal and
 /// pushes the forward axis; where it has not moved for three seconds (a fence, a trunk) it is lifted a few metres
-/// on, and those nudges are counted. The animal is healed when it runs low, so a fight never ends the run.
+/// on, and those nudges are counted. The animal is healed and fed when it runs low, so neither a fight nor hunger ends the run.
 /// </summary>
 public sealed class QuestAutoplay
 {
@@ -52,6 +52,9 @@ public sealed class QuestAutoplay
         if (p == null || !p.IsLive) return;
         var own = p.GetComponent<DmgTaker>();
         if (own != null && own.currentHP < own.maxHP / 3) own.currentHP = own.maxHP;
+        // Eating and drinking are not what is played here: the needs are topped up before they run out.
+        foreach (var need in p.GetComponents<Parameter>())
+            if (need.currentValue < need.maxValue / 3) need.currentValue = need.maxValue;
         switch (State)
         {
             case Phase.ToGiver:

@@ -120,6 +120,9 @@ public partial class RandomMissions : Component
         if (multiMission == null) return;
         multiMission.tasks.Clear();
         multiMission.tasks.Add(generated!);
+        // The briefing's one slide is the mission's own text.
+        multiMission.discription.Clear();
+        multiMission.discription.Add(ComposedText);
         multiMission.Step();
         data ??= MainController.Get<DataController>() ?? DataController.Instance;
         data?.Save(data.currentAnimal, data.currentLocation, data.currentPlayMode);
@@ -130,6 +133,9 @@ public partial class RandomMissions : Component
     {
         yield return textWait;
         Log.Info(ShowTextLog);
+        // Each quest's briefing starts from its first slide.
+        var briefing = Find.Component<ScreenMissionText>(true);
+        if (briefing != null) briefing.currentSlide = -1;
         MainController.Get<GUIController>()?.showScreen<ScreenMissionText>();
     }
 

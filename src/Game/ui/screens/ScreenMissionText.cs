@@ -23,6 +23,8 @@ public class ScreenMissionText : Screen
     public float slidingDivider = 4f;
 
     public const string MissionTitleKey = "GAME_MENU_MISSION";
+    /// <summary>A quest's briefing is titled as its offer was; its own name stays the first quest's text.</summary>
+    public const string QuestTitleKey = "QUEST_OFFER_TITLE";
 
     public ScreenMissionText() { hideOther = true; }
 
@@ -33,7 +35,7 @@ public class ScreenMissionText : Screen
         if (!autoSliding)
         {
             // Opening on an empty page would leave the player looking for the text.
-            if (currentSlide < 0 && MainController.Get<MissionController>()?.currentMission?.currentTask != null) SetNextSlide();
+            if (currentSlide < 0 && MissionController.ActiveMission?.currentTask != null) SetNextSlide();
             return;
         }
         var data = Data;
@@ -71,7 +73,8 @@ public class ScreenMissionText : Screen
     {
         currentSlide += 1;
         missions = MainController.Get<MissionController>();
-        var mission = missions?.currentMission;
+        // In survival the running mission is the random one, whose single slide is its text.
+        var mission = MissionController.ActiveMission;
         if (isLastSlide())
         {
             var gui = controller ?? MainController.Get<GUIController>();
@@ -83,7 +86,8 @@ public class ScreenMissionText : Screen
         }
         Log.Info("Set text of currentSlide: " + currentSlide.ToString(CultureInfo.InvariantCulture));
         if (missionText != null) missionText.text = Shown(mission!.discription[currentSlide]);
-        if (missionName != null) missionName.text = TitleOf(mission!);
+        if (missionName != null)
+            missionName.text = Data?.currentPlayMode == DataController.mode.SURVIVLE ? LocalizationController.Tr(QuestTitleKey) : TitleOf(mission!);
     }
 
     static Dictionary<string, string>? Table => MainController.Get<LocalizationController>()?.currentTranslation;
@@ -112,7 +116,7 @@ public class ScreenMissionText : Screen
     /// <summary>True once the slides are through (or the mission has none).</summary>
     public bool isLastSlide()
     {
-        int count = missions?.currentMission?.discription?.Count ?? 0;
+        int count = MissionController.ActiveMission?.discription?.Count ?? 0;
         Log.Info("slide " + currentSlide.ToString(CultureInfo.InvariantCulture) + " of " + count.ToString(CultureInfo.InvariantCulture));
         return currentSlide >= count;
     }

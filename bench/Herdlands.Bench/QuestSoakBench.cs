@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Herdlands.Engine;
+using Herdlands.Engine.Documents;
+using Herdlands.Game;
+
+namespace Herdlands.Bench;
+
+/// <summary>
+/// The soak of survival with quests: the real wolf's hills, the quest autoplay taking a quest at the nearest giver,
+/// playing it (walking with the forward axis, biting, escorting) and confirming its win, one after another for the
+/// whole run. After the first quest and at the end, between two quests, it counts the live creatures, the scene's
+/// objects, the running routines and the managed memory, which must not grow.
+/// Arguments: simulated minutes (60).
+/// </summary>
+public static class QuestSoakBench
+{
+    const float FrameTime = 0.02f;
+
+    sealed record Snapshot(int Creatures, int Objects, int Routines, long Managed);
+
+    public static void Run(string[] args)
+    {
+        float minutes = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) ? m : 60f;
+        Log.EchoToConsole = false;
+        int errors = 0;
+        Log.MessageLogged += (level, _) => { if (level >= LogLevel.Error) errors++; };
+        var root = GameSetup.FindContent() ?? throw new InvalidOperationException("no content folder: run from the repository");
+        using var host = new TestHost(seed: 21) { FrameTime = FrameTime };
+        DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        UiSprites.Install();
+        ServiceSettings.Current = new ServiceSettings { housePromotions = false };
+        foreach (var name in new[] { "step", "hit", "attack", "miss", "jump", "eat", "drink", "click", "win", "levelup", "lose", "ambient_HILLS" })
+            if (Assets.Get<SoundClip>(name) == null) Assets.Register(new SoundClip(name, 0.5f));
+        foreach (var k in Enum.GetNames<AnimalController.EntityTypes>())
+            foreach (var name in new[] { "cry_" + k, "die_" + k })
+                if (Assets.Get<SoundClip>(name) == null) Assets.Register(new SoundClip(name, 0.5f));
+        var catalogue = ContentCatalogue.Start(root, host.Runtime);
+        try
+        {
+            host.Runtime.Scenes.LoadScene("WOLF_HILLS");
+            host.Step(50);
+            var auto = new QuestAutoplay(host.Runtime);
+            int frames = (int)MathF.Round(minutes * 60f / FrameTime);
+            int quests = 0, frame = 0, longest = 0, current = 0;
+            var kinds = new int[5];
+            Snapshot? start = null;
+            var wall = Stopwatch.StartNew();
+            while (frame < frames)
+            {
+                auto.Step();
+                host.Step();
+                frame++;
+                current++;
+                if (auto.State != QuestAutoplay.Phase.Done) continue;
+                quests++;
+                kinds[Math.Clamp(auto.Kind, 0, 4)]++;
+                longest = Math.Max(longest, current);
+                current = 0;
+                auto.Next();
+                if (start == null) { start = Take(host); Print("start", start); }
+            }
+            wall.Stop();
+            // The end is counted between two quests, as the start was.
+            for (int i = 0; i < 50 * 900 && auto.State != QuestAutoplay.Phase.Done; i++) { auto.Step(); host.Step(); }
+            if (auto.State == QuestAutoplay.Phase.Done) { quests++; kinds[Math.Clamp(auto.Kind, 0, 4)]++; }
+            var end = Take(host);
+            Print("end", end);
+            Console.WriteLine($"questsoak: {minutes:0.#} simulated minutes, {quests} quests won (kill {kinds[1]}, group {kinds[2]}, escort {kinds[3]}, visit {kinds[4]}), longest {longest * FrameTime:0} s, nudges {auto.Nudges}, errors logged {errors}, wall {wall.Elapsed.TotalSeconds:F0} s");
+            if (start != null)
+                Console.WriteLine($"  creatures {start.Creatures} -> {end.Creatures}, objects {start.Objects} -> {end.Objects}, routines {start.Routines} -> {end.Routines}, managed {start.Managed / 1048576.0:F2} -> {end.Managed / 1048576.0:F2} MB");
+        }
+        finally { catalogue.Uninstall(); }
+    }
+
+    static Snapshot Take(TestHost host)
+    {
+        int creatures = 0;
+        foreach (var npc in Find.Components<NPC>()) if (npc.IsLive && npc.Owner.ActiveInHierarchy) creatures++;
+        int objects = 0;
+        foreach (var r in host.Scene.Roots) objects += CountTree(r);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return new Snapshot(creatures, objects, host.Runtime.Routines.ActiveCount, GC.GetTotalMemory(true));
+    }
+
+    static int CountTree(SceneObject o)
+    {
+        if (o.IsDestroyed) return 0;
+        int n = 1;
+        foreach (var c in o.Transform.Children) n += CountTree(c.Owner);
+        return n;
+    }
+
+    static void Print(string when, Snapshot s)
+        => Console.WriteLine($"  {when,-5}: creatures {s.Creatures}; objects {s.Objects}; routines {s.Routines}; managed {s.Managed / 1048576.0:F2} MB");
+}
