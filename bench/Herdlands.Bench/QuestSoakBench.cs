@@ -25,17 +25,8 @@ public static class QuestSoakBench
         Log.EchoToConsole = false;
         int errors = 0;
         Log.MessageLogged += (level, _) => { if (level >= LogLevel.Error) errors++; };
-        var root = GameSetup.FindContent() ?? throw new InvalidOperationException("no content folder: run from the repository");
         using var host = new TestHost(seed: 21) { FrameTime = FrameTime };
-        DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
-        UiSprites.Install();
-        ServiceSettings.Current = new ServiceSettings { housePromotions = false };
-        foreach (var name in new[] { "step", "hit", "attack", "miss", "jump", "eat", "drink", "click", "win", "levelup", "lose", "ambient_HILLS" })
-            if (Assets.Get<SoundClip>(name) == null) Assets.Register(new SoundClip(name, 0.5f));
-        foreach (var k in Enum.GetNames<AnimalController.EntityTypes>())
-            foreach (var name in new[] { "cry_" + k, "die_" + k })
-                if (Assets.Get<SoundClip>(name) == null) Assets.Register(new SoundClip(name, 0.5f));
-        var catalogue = ContentCatalogue.Start(root, host.Runtime);
+        var catalogue = Open(host);
         try
         {
             host.Runtime.Scenes.LoadScene("WOLF_HILLS");
@@ -71,6 +62,21 @@ public static class QuestSoakBench
                 Console.WriteLine($"  creatures {start.Creatures} -> {end.Creatures}, objects {start.Objects} -> {end.Objects}, routines {start.Routines} -> {end.Routines}, managed {start.Managed / 1048576.0:F2} -> {end.Managed / 1048576.0:F2} MB");
         }
         finally { catalogue.Uninstall(); }
+    }
+
+    /// <summary>The content folder opened for a headless host, with sounds standing in and house promotions off.</summary>
+    internal static ContentCatalogue Open(TestHost host)
+    {
+        var root = GameSetup.FindContent() ?? throw new InvalidOperationException("no content folder: run from the repository");
+        DocumentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        UiSprites.Install();
+        ServiceSettings.Current = new ServiceSettings { housePromotions = false };
+        foreach (var name in new[] { "step", "hit", "attack", "miss", "jump", "eat", "drink", "click", "win", "levelup", "lose", "ambient_HILLS" })
+            if (Assets.Get<SoundClip>(name) == null) Assets.Register(new SoundClip(name, 0.5f));
+        foreach (var k in Enum.GetNames<AnimalController.EntityTypes>())
+            foreach (var name in new[] { "cry_" + k, "die_" + k })
+                if (Assets.Get<SoundClip>(name) == null) Assets.Register(new SoundClip(name, 0.5f));
+        return ContentCatalogue.Start(root, host.Runtime);
     }
 
     static Snapshot Take(TestHost host)

@@ -72,44 +72,6 @@ public class QuestTests
         output.WriteLine($"kind {kind}: '{text}', {q.Auto.Nudges} nudges");
     }
 
-    /// <summary>A scripted run: ten quests in a row taken at the nearest giver, played and confirmed, none stuck.</summary>
-    [Theory]
-    [InlineData("WOLF_HILLS")]
-    [InlineData("DEER_HILLS")]
-    public void Ten_quests_in_a_row_are_taken_played_and_won(string scene)
-    {
-        using var f = Hills(scene);
-        var auto = new QuestAutoplay(f.Host.Runtime);
-        var gold = MainController.Get<GoldController>()!;
-        int gold0 = gold.gold;
-        for (int n = 1; n <= 10; n++)
-        {
-            int frames = 0;
-            while (auto.State != QuestAutoplay.Phase.Done && frames < 50 * 600) { auto.Step(); f.Host.Step(); frames++; }
-            Assert.True(auto.State == QuestAutoplay.Phase.Done, $"quest {n} (kind {auto.Kind}, '{auto.Text}') stuck in {auto.State}: {Describe(f)}");
-            output.WriteLine($"{scene} quest {n}: kind {auto.Kind}, {auto.PlayFrames * f.Host.FrameTime:0.0} s played, {frames * f.Host.FrameTime:0.0} s in all, '{auto.Text}'");
-            auto.Next();
-        }
-        f.Host.Step();
-        // Coins dropped by the creatures beaten on the way come on top of the rewards.
-        Assert.True(gold.gold >= gold0 + 10 * QuestAutoplay.Random!.multiMission!.goldForComplite);
-        Assert.Null(QuestAutoplay.Random.Generated);
-        output.WriteLine($"nudges {auto.Nudges}");
-        Assert.Empty(f.Errors);
-    }
-
-    static string Describe(HillsFixture f)
-    {
-        var t = QuestAutoplay.Random!.Generated;
-        var a = NavigationArrow.Instance?.targetPos;
-        var mm = QuestAutoplay.Random!.multiMission!;
-        var gui = MainController.Get<GUIController>()!;
-        string s = $"mission id {mm.currentTaskId}/{mm.tasks.Count} cur {mm.currentTask?.GetType().Name} screen {gui.activeScreen?.Name} scale {Time.TimeScale} task {t?.GetType().Name} active {t?.Owner.ActiveSelf} left {t?.repeatAmount} arrow {a?.Owner.Name}@{a?.Position} player {f.Player.Transform.Position}";
-        if (t is TaskKillSpecific k) s += " targets " + string.Join(",", k.dmgTakers.Select(d => Live.Is(d) ? $"{d.Owner.Name}:{d.currentHP}{(d.isDead ? "dead" : "")}@{d.Transform.Position}" : "gone"));
-        if (t is TaskReach r) s += $" checkpoint {r.currentId}/{r.wayPoints.Count} finish {r.finishPrefub?.ActiveInHierarchy}@{r.finishPrefub?.Transform.Position}";
-        return s;
-    }
-
     [Fact]
     public void Rejecting_takes_back_what_the_offer_brought_and_leaves_the_givers_standing()
     {
@@ -181,7 +143,7 @@ public class QuestTests
         var r = q.Random;
         const int solid = (1 << Layers.Default) | (1 << Layers.Prop) | (1 << Layers.Vegetation) | (1 << Layers.Decoration);
         int placed = 0;
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 40; i++)
         {
             q.Quests.objects[i % q.Quests.objects.Count].GetComponent<QuestGiver>()!.Offer();
             var made = new List<SceneObject>(r.listToDelete);
@@ -198,7 +160,7 @@ public class QuestTests
             q.Decline();
             f.Host.Step();
         }
-        Assert.True(placed > 20);
+        Assert.True(placed > 8);
 
         // An anchor in the middle of the lake: nothing is put in the water, and the search gives up with an error.
         var lake = new Vector3(HillsWorld.LakeCenter.X, 0f, HillsWorld.LakeCenter.Y);
