@@ -148,6 +148,7 @@ public partial class RandomMissions : Component
             case TaskKillSpecificAmounted group:
                 foreach (var d in group.dmgTakers) if (Live.Is(d)) SceneObject.Destroy(d.Owner);
                 group.dmgTakers.Clear();
+                groupPlaced.Clear();
                 break;
             case TaskReach:
                 // An escort's allies only come when it starts, so an offer turned down leaves the squad alone.
@@ -165,6 +166,9 @@ public partial class RandomMissions : Component
         var t = Generated;
         switch (t)
         {
+            case TaskKillSpecificAmounted:
+                HandGroupToPool();
+                break;
             case TaskReachWithNPC:
                 // The escorted allies go home; the animal's own allies and family stay with it.
                 PruneSquad();

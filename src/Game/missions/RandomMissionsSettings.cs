@@ -48,6 +48,7 @@ public partial class RandomMissions
         objectToKill = objectsToSpawn[rnd];
         foreach (var o in Place(pointsForSpawn[rnd2].Position, raduisOfSpawn, objectToKill, amount))
         {
+            groupPlaced.Add(o);
             var taker = o.GetComponent<DmgTaker>();
             if (taker != null) group.dmgTakers.Add(taker);
         }
@@ -130,6 +131,21 @@ public partial class RandomMissions
         int c = Rng.Range(1, 300);
         if (random == 1) SetText(Pick(VisitOne, c, 300), name.One, 1);
         else SetText(Pick(VisitSome, c, 300), name.Some, random);
+    }
+
+    /// <summary>Everything a beat-a-group quest placed, the beaten ones' carcasses included.</summary>
+    [NotSerialized] readonly List<SceneObject> groupPlaced = new();
+
+    /// <summary>
+    /// After a won group quest what it placed belongs to the wild: the spawn pool takes the carcasses and any left
+    /// standing, and clears them away as it does its own.
+    /// </summary>
+    void HandGroupToPool()
+    {
+        var pool = MainController.Get<PullController>();
+        foreach (var o in groupPlaced)
+            if (pool != null && o != null && !o.IsDestroyed) pool.CurrentNPCs.Add(new PullItem { transform = o.Transform });
+        groupPlaced.Clear();
     }
 
     /// <summary>A start and a different destination among the key points.</summary>
