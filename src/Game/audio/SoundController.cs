@@ -188,6 +188,9 @@ public partial class SoundController : Controller
         // The ambient loop follows the ambience volume; win, loss and clicks the interface volume.
         source.bus = soundType == gameSoundType.ambient ? SoundBus.Ambience : SoundBus.Interface;
         source.Play();
+        DuckFor(clip);
+        if (soundType == gameSoundType.win) PlaySting("sting_win");
+        else if (soundType == gameSoundType.lose) PlaySting("sting_lose");
     }
 
     public void PauseAllSounds()
