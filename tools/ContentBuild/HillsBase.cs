@@ -191,11 +191,7 @@ public sealed class HillsBase : IContentGenerator
         // A nearer horizon than the palette's: the far hills fade sooner, and what the fog hides is not drawn.
         env.fogStart = 45f;
         env.fogEnd = 240f;
-        var amb = o.AddComponent<AudioSource>();
-        amb.clip = new SoundClip("ambient_HILLS");
-        amb.loop = true;
-        amb.volume = 0.45f;
-        amb.playOnCreated = true;
+        // The background is layered by place at run time (the sound controller), not one loop for the whole map.
     }
 
     void Camera() => roots.Add(CameraObject(HillsWorld.OnGround(HillsWorld.Spawn.X - 8f, HillsWorld.Spawn.Y - 6f, 5f), 260f));

@@ -60,6 +60,8 @@ foreach (var (location, _) in SoundMusic.Themes)
     report.Add($"{location + " music minute",-28} {"Music",-9} {60f,6:F2}s peak {SoundStats.Db(st.Peak),6:F1} rms {SoundStats.Db(st.Rms),6:F1} dBFS");
 }
 
+if (only == null || "amb_".StartsWith(only, StringComparison.Ordinal) || only.StartsWith("amb", StringComparison.Ordinal)) Ambience.Render(outDir, report);
+
 File.WriteAllLines(Path.Combine(outDir, "report.txt"), report);
 foreach (var line in report) Console.WriteLine(line);
 Console.WriteLine(faults == 0 ? $"{made.Count} clips, all sound" : $"{faults} faulty clip(s)");

@@ -90,6 +90,7 @@ public partial class SoundController
         var p = CurrentPlayer;
         // Music keeps its own time: it still fades while the game is stopped under a screen.
         UpdateMusic(p, Time.UnscaledDeltaTime);
+        UpdateAmbience(p, Time.UnscaledDeltaTime);
         if (p == null || !p.IsLive) return;
         var pos = p.Transform.Position;
         float dt = Time.DeltaTime;

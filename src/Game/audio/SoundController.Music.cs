@@ -44,6 +44,7 @@ public partial class SoundController
         if (tense != null) tenseMusic = MusicSource(tense);
         stingMusic = Owner.AddComponent<AudioSource>();
         stingMusic.loop = false;
+        stingMusic.bus = SoundBus.Music;
         calmMusic.Play();
         tenseMusic?.Play();
         levelSource = Find.Component<Experience>();
@@ -56,6 +57,7 @@ public partial class SoundController
         s.clip = clip;
         s.loop = true;
         s.volume = 0f;
+        s.bus = SoundBus.Music;
         return s;
     }
 

@@ -48,6 +48,7 @@ public sealed class HillsFixture : IDisposable
         foreach (var k in Enum.GetNames<AnimalController.EntityTypes>()) { yield return "cry_" + k; yield return "die_" + k; }
         foreach (var g in Enum.GetNames<GroundSurface>()) foreach (var foot in Enum.GetNames<FootKind>()) yield return "step_" + g + "_" + foot;
         yield return "wings"; yield return "splash";
+        foreach (var l in AmbienceMix.Layers) yield return "amb_" + l;
         foreach (var m in new[] { "music_calm_HILLS", "music_tense_HILLS", "sting_win", "sting_levelup", "sting_lose" }) yield return m;
     }
 
