@@ -136,4 +136,13 @@ public class SoundBankTests
         var b = SoundBank.All.First(d => d.Name == "cry_Wolf").Make();
         Assert.Equal(a, b);
     }
+
+    [Fact]
+    public void Clips_made_all_at_once_on_many_threads_match_those_made_one_by_one()
+    {
+        var defs = SoundBank.All;
+        var par = new float[defs.Count][];
+        Parallel.For(0, defs.Count, i => par[i] = defs[i].Make());
+        for (int i = 0; i < defs.Count; i++) Assert.True(made[defs[i].Name].AsSpan().SequenceEqual(par[i]), defs[i].Name);
+    }
 }

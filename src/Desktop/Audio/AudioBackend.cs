@@ -64,11 +64,17 @@ public sealed unsafe class AudioBackend : IDisposable
             return;
         }
         Silent = false;
-        foreach (var d in SoundBank.All)
+        // Synthesis is pure and takes a second or more on one core: every clip is made at once on the thread pool,
+        // then handed to the device here, on the thread that owns it.
+        var defs = SoundBank.All;
+        var made = new float[defs.Count][];
+        Parallel.For(0, defs.Count, i => made[i] = defs[i].Make());
+        for (int k = 0; k < defs.Count; k++)
         {
+            var d = defs[k];
             var clip = Assets.Get<SoundClip>(d.Name);
             if (clip == null) continue;
-            var samples = d.Make();
+            var samples = made[k];
             clip.Length = samples.Length / (float)SoundSynth.SampleRate;
             var cv = new ClipVoices { sound = Load(samples) };
             for (int i = 0; i < OneShotVoicesPerClip; i++) cv.aliases[i] = Raylib.LoadSoundAlias(cv.sound);
