@@ -22,6 +22,10 @@ public sealed class LaunchOptions
     public int Width = 1280, Height = 720;
     /// <summary>Whether the command line gave the window size (it then wins over the player's setting).</summary>
     public bool SizeGiven;
+    /// <summary>Play the scene's story mission to its end by itself; the exit code tells whether it was won.</summary>
+    public bool Autopilot;
+    /// <summary>With --autopilot: the story mission to play (1 based); 0 plays the next one the saved progress opens.</summary>
+    public int Mission;
 
     public const string Usage =
 @"usage: Herdlands [options]
@@ -39,6 +43,10 @@ public sealed class LaunchOptions
   --world-scale S     draw the world at S (0.5 to 1) of the window's size and stretch it, the interface at
                       full size; 'auto': full size up to 1280x720 pixels, no more pixels above; for this run,
                       over the stored setting (full size unless set)
+  --autopilot         play the story mission of the --scene by itself, as a player would (arrow, task goal,
+                      radar; keys and buttons only); exits 0 on victory, 1 on a loss or after 15 minutes of
+                      play, and prints how long it took
+  --mission N         with --autopilot: the story mission to play (1 = the first); else the next one unlocked
   --check-screenshot FILE   check that FILE is a real picture (not one flat colour) and exit
   --help              this text";
 
@@ -100,6 +108,14 @@ public sealed class LaunchOptions
                     o.CheckScreenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.CheckScreenshot)) { error = "--check-screenshot needs a file name"; return null; }
                     break;
+                case "--mission":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Mission) || o.Mission <= 0 || o.Mission > 999)
+                    { error = "--mission needs a mission number from 1"; return null; }
+                    break;
+                }
+                case "--autopilot": o.Autopilot = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--bench": o.Bench = true; break;
@@ -108,6 +124,9 @@ public sealed class LaunchOptions
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
+        if (o.Autopilot && o.Scene == null) { error = "--autopilot needs --scene ANIMAL_LOCATION"; return null; }
+        if (o.Mission > 0 && !o.Autopilot) { error = "--mission goes with --autopilot"; return null; }
+        if (o.Autopilot && o.Walk) { error = "--autopilot and --walk cannot run together"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         return o;
     }

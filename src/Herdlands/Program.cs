@@ -55,6 +55,11 @@ public static class Program
         DemoScene.Register(rt);
         RunGameSetup(rt);
 
+        if (o.Autopilot && !Autopilot.Prepare(o.Scene!, o.Mission - 1, out var why))
+        {
+            Console.Error.WriteLine("Herdlands: " + why);
+            return 2;
+        }
         string scene = o.Scene ?? (o.Walk ? BenchWalkScene : CanTry(rt, MainMenu) ? MainMenu : DemoScene.Name);
         string? failure = Load(rt, scene);
         if (failure != null && o.Scene == null && scene != DemoScene.Name)
@@ -67,6 +72,7 @@ public static class Program
         bool startFailed = failure != null && (o.Scene != null || o.Walk);
         if (startFailed) LoadFailedScene.Show(rt, scene, failure!);
         else if (o.Walk) BenchWalk.Start();
+        else if (o.Autopilot) Autopilot.Start();
 
         // Reminders reach the desktop only from a real window; headless runs keep them for the next start.
         using var notifier = o.Headless ? null : new FreedesktopNotifier(DesktopHost.WindowTitle);
@@ -84,6 +90,11 @@ public static class Program
         {
             store.AutoSaveDelay = null;
             store.Flush();
+        }
+        if (o.Autopilot && !startFailed)
+        {
+            Console.WriteLine(Autopilot.Summary ?? "autopilot: the run ended before the mission did");
+            code = Autopilot.ExitCode ?? 1;
         }
         if (o.Frames > 0 && Log.ErrorCount > 0)
         {

@@ -20,6 +20,9 @@ public class LaunchOptionsTests
         var w = LaunchOptions.Parse(new[] { "--walk", "--size", "1920x1080" }, out _);
         Assert.True(w!.Walk && w.Bench);
         Assert.Null(h.Scene);
+        var a = LaunchOptions.Parse(new[] { "--scene", "WOLF_HILLS", "--mission", "3", "--autopilot", "--headless" }, out _);
+        Assert.True(a!.Autopilot && a.Headless);
+        Assert.Equal(3, a.Mission);
     }
 
     [Theory]
@@ -36,6 +39,10 @@ public class LaunchOptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("Sandbox")]
+    [InlineData("--autopilot")]
+    [InlineData("--scene", "WOLF_HILLS", "--mission", "2")]
+    [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--mission", "0")]
+    [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--walk")]
     public void Wrong_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var err));
