@@ -179,7 +179,7 @@ public sealed class HillsBase : IContentGenerator
         data.currentPlayMode = DataController.mode.SURVIVLE;
         data.achievementsData = AchievementsCatalogue.Register();
         foreach (var p in HillsPlayers.Animals)
-            data.allowedMissions.Add(new MaxMission { animal = p.Animal, location = DataController.location.HILLS, levels = 1 });
+            data.allowedMissions.Add(new MaxMission { animal = p.Animal, location = DataController.location.HILLS, levels = HillsStory.Count(p.Animal) });
         main.GetComponent<MainController>()!.controllers.Insert(0, data);
     }
 

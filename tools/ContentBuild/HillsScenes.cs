@@ -72,6 +72,8 @@ public sealed class HillsScenes : IContentGenerator
         for (int i = 0; i < mateSpots.Length; i++)
             objects.Add(Instance(HillsPlayers.MatePath(p), HillsCreatures.Title(p.File) + "Mate" + (i + 1), onGround(mateSpots[i].X, mateSpots[i].Y, 0.2f), Rng.Range(0f, 360f), null));
 
+        // The hills' stories are laid out on the hills' roads and places.
+        if (basePath == HillsBase.BasePath) HillsStory.AddTo(p, overrides, objects);
         var doc = new JsonObject { ["format"] = 1, ["objects"] = objects };
         ctx.Write(path, JsonPrinter.Print(doc));
         ctx.ReadScene(path);

@@ -27,7 +27,7 @@ public class Autopilot : Component
 
     double simulated;
     readonly Stopwatch real = Stopwatch.StartNew();
-    int frame, buttonCooldown, jumpPhase, stuckFrames;
+    int frame, steps, buttonCooldown, jumpPhase, stuckFrames;
     Vector3 lastPos;
     float fightTime;
 
@@ -78,6 +78,19 @@ public class Autopilot : Component
         // A screen over the game (the briefing, an advert, a toast that holds it): read on with its button.
         if (ClickThroughScreens(gui)) { Hands(0, 0); return; }
         if (player == null || Time.TimeScale == 0f) { Hands(0, 0); return; }
+        if (frame % 120 == 0) Report(player);
+    }
+
+    // The hands move in the fixed step, which runs before the frame's updates: a key pressed here is seen as pressed
+    // by the animal in this very frame, as a key the desktop read before the frame is.
+    protected override void OnFixedStep()
+    {
+        if (ExitCode != null || Time.TimeScale == 0f) return;
+        var gui = MainController.Get<GUIController>();
+        if (gui?.FindScreen<ScreenMissionText>()?.IsVisible == true) return;
+        var player = MainController.Get<AnimalController>()?.currentPlayer;
+        if (player == null || !player.IsLive) return;
+        steps++;
         Play(player);
     }
 
@@ -141,14 +154,14 @@ public class Autopilot : Component
         {
             Hands(0, 0);
             // The eat button is pressed, let go, pressed again: one bite each time.
-            In.SetAxis(InputAxes.Eat, frame % 20 < 3 ? 1f : 0f);
+            In.SetAxis(InputAxes.Eat, steps % 16 < 3 ? 1f : 0f);
             return;
         }
         In.SetAxis(InputAxes.Eat, 0);
         if (task is TaskJump && dist < 2.5f)
         {
             Hands(0, 0);
-            In.SetAxis(InputAxes.Jump, (jumpPhase++ % 70) < 6 ? 1f : 0f);
+            In.SetAxis(InputAxes.Jump, (jumpPhase++ % 60) < 5 ? 1f : 0f);
             return;
         }
         WalkTo(player, goal.Position, sprint: task is TaskReach && dist > 8f);
@@ -164,7 +177,7 @@ public class Autopilot : Component
         var me = player.Transform.Position;
         stuckFrames = Flat(me - lastPos) < 0.02f ? stuckFrames + 1 : 0;
         lastPos = me;
-        In.SetAxis(InputAxes.Jump, stuckFrames > 60 && stuckFrames % 40 < 5 ? 1f : 0f);
+        In.SetAxis(InputAxes.Jump, stuckFrames > 50 && stuckFrames % 34 < 4 ? 1f : 0f);
     }
 
     void Bite(Player player, Transform enemy)
@@ -196,6 +209,16 @@ public class Autopilot : Component
         var flat = new Vector2(me.X, me.Z);
         if (flat.Length() > 220f) aim = me + Vector3.Normalize(new Vector3(-me.X, 0, -me.Z)) * 20f;
         WalkTo(player, aim, sprint: true);
+    }
+
+    /// <summary>Now and then in the log: where the animal is, its health, the task and who is after it.</summary>
+    static void Report(Player player)
+    {
+        var p = player.Transform.Position;
+        var hp = player.GetComponent<DmgTaker>();
+        var enemy = NearestAttacker(player);
+        var task = MissionController.ActiveTask;
+        Log.Info($"autopilot: at ({p.X:F0}, {p.Z:F0}), health {hp?.currentHP ?? 0}, task {task?.Name ?? "none"} {task?.ProgressText}, attacked by {enemy?.Owner.Name ?? "nobody"}");
     }
 
     static Transform? NearestAttacker(Player player)

@@ -14,8 +14,9 @@ public class FinishZone : Component
     {
         if (other == null || other.isTrigger || !other.CompareTag(tag)) return;
         if (MissionController.ActiveTask is not TaskReach task) return;
+        // Off first: when the next task is a reach too, it puts this zone at its own goal and switches it on again.
+        Owner.SetActive(false);
         task.Progress();
         Log.Info("Progress");
-        Owner.SetActive(false);
     }
 }

@@ -23,7 +23,8 @@ public sealed class HillsFixture : IDisposable
         throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
     }
 
-    public HillsFixture(string scene, KeyValueStore? store = null, bool dev = false, ServiceSettings? services = null)
+    /// <param name="beforeLoad">Runs in the new runtime before the scene loads (the menu's state a game scene takes over).</param>
+    public HillsFixture(string scene, KeyValueStore? store = null, bool dev = false, ServiceSettings? services = null, Action? beforeLoad = null)
     {
         AppInfo.IsDevelopmentBuild = dev;
         // A promotion would stop the game at every level-up; unless a test asks for them, these tests play straight through.
@@ -36,6 +37,7 @@ public sealed class HillsFixture : IDisposable
         UiSprites.Install();
         foreach (var name in SoundNames()) if (Assets.Get<SoundClip>(name) == null) Assets.Register(new SoundClip(name, 0.5f));
         catalogue = ContentCatalogue.Start(ContentFolder(), Host.Runtime);
+        beforeLoad?.Invoke();
         var sw = Stopwatch.StartNew();
         Host.Runtime.Scenes.LoadScene(scene);
         Host.Step();
