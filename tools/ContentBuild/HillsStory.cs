@@ -41,7 +41,6 @@ public static partial class HillsStory
     public static void AddTo(PlayerSpec p, JsonObject overrides, JsonArray objects)
     {
         if (!Stories.TryGetValue(p.Animal, out var story)) return;
-        MenuScene.StoryMissions[(p.Animal, DataController.location.HILLS)] = story.Length;
         var list = new JsonArray();
         for (int i = 0; i < story.Length; i++)
         {

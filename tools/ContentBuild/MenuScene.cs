@@ -56,7 +56,11 @@ public sealed partial class MenuScene : IContentGenerator
         => AllowedMissions(BuildSceneNames(ctx).Concat(ctx.DownloadScenes.Select(DocumentPaths.SceneName)));
 
     public static List<MaxMission> AllowedMissions(IEnumerable<string> sceneNames)
-        => GameScenes.AllowedMissions(sceneNames, (a, l) => StoryMissions.TryGetValue((a, l), out var n) ? n : 1);
+        => GameScenes.AllowedMissions(sceneNames, StoryMissionCount);
+
+    /// <summary>Story missions of a pair: listed here, or the hills' stories, else 1 (survival only).</summary>
+    public static int StoryMissionCount(Animal a, Location l)
+        => StoryMissions.TryGetValue((a, l), out var n) ? n : l == Location.HILLS ? HillsStory.Count(a) : 1;
 
     /// <summary>Scene names of the build list as it will be written: the file's entries, then this run's additions.</summary>
     public static List<string> BuildSceneNames(GenContext ctx) => BuildScenePaths(ctx).Select(DocumentPaths.SceneName).ToList();

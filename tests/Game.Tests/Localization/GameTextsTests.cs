@@ -36,6 +36,8 @@ public class GameTextsTests
     static readonly Regex NamesList = new(@"""names""\s*:\s*\[([^\]]*)\]", RegexOptions.Compiled);
     static readonly Regex LabelOverride = new(@"""SquadMember\._label""\s*:\s*""([^""]+)""", RegexOptions.Compiled);
     static readonly Regex QuotedText = new(@"""([^""]+)""", RegexOptions.Compiled);
+    static readonly Regex MissionTitle = new(@"""missionName"":\s*""([A-Z][A-Z0-9_]*)""", RegexOptions.Compiled);
+    static readonly Regex MissionSlides = new(@"""discription"":\s*\[([^\]]*)\]", RegexOptions.Compiled);
     static readonly Regex Literal = new(@"""([A-Z][A-Z0-9_]*)""", RegexOptions.Compiled);
 
     /// <summary>Keys the game asks for: in calls and key constants of the code, in the content's bound texts, and built from the game's names.</summary>
@@ -56,6 +58,10 @@ public class GameTextsTests
             foreach (Match m in NamesList.Matches(doc))
                 foreach (Match n in QuotedText.Matches(m.Groups[1].Value)) used.Add(GameTexts.NameKey(n.Groups[1].Value));
             foreach (Match m in LabelOverride.Matches(doc)) used.Add(GameTexts.NameKey(m.Groups[1].Value));
+            // Story missions' titles and briefing slides, shown through the table.
+            foreach (Match m in MissionTitle.Matches(doc)) used.Add(m.Groups[1].Value);
+            foreach (Match m in MissionSlides.Matches(doc))
+                foreach (Match n in QuotedText.Matches(m.Groups[1].Value)) used.Add(n.Groups[1].Value);
         }
         foreach (var a in Enum.GetValues<DataController.animal>()) { used.Add(MenuTexts.AnimalNameKey(a)); used.Add(MenuTexts.AnimalTraitKey(a)); }
         foreach (var l in Enum.GetValues<DataController.location>()) { used.Add(MenuTexts.LocationNameKey(l)); used.Add(MenuTexts.LocationBlurbKey(l)); }

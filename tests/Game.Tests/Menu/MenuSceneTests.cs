@@ -111,7 +111,7 @@ public class MenuSceneTests
         Assert.Equal(built, offered);
         foreach (var (a, l) in offered) Assert.NotNull(c.ScenePath(GameScenes.Name(a, l)));
         // Until story missions exist every pair offers survival only.
-        Assert.All(MenuSceneFixture.Pairs, e => Assert.Equal(MenuScene.StoryMissions.TryGetValue((e.animal, e.location), out var n) ? n : 1, e.levels));
+        Assert.All(MenuSceneFixture.Pairs, e => Assert.Equal(MenuScene.StoryMissionCount(e.animal, e.location), e.levels));
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class MenuSceneTests
     public void With_the_mouse_alone_a_player_picks_location_animal_and_survival_and_lands_in_that_game_scene()
     {
         using var m = new MenuSceneFixture();
-        var first = MenuSceneFixture.Pairs[0];
+        var first = MenuSceneFixture.Pairs.First(e => e.levels == 1);
         m.Click(Play);
         Assert.True(m.Shown("LocationScreen"));
         Assert.False(m.Shown("StartScreen"));
