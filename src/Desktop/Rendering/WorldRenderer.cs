@@ -25,7 +25,7 @@ public sealed class WorldRenderer : IDisposable
 
 
     readonly WorldShader shader;
-    readonly GpuMesh[] shapeMeshes = new GpuMesh[6];
+    readonly GpuMesh[] shapeMeshes = new GpuMesh[Primitives.Count];
     readonly Dictionary<string, PropKind> propMeshes = new(StringComparer.OrdinalIgnoreCase);
     readonly List<GpuMesh> propOrder = new();
     readonly List<float> propSway = new();
@@ -76,7 +76,7 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         shader = new WorldShader();
-        for (int i = 0; i < 6; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i).Indexed(flatColours: true), 64);
+        for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i).Indexed(flatColours: true), 64);
         shadowMesh = new GpuMesh(Primitives.Disc(14, 0.55f).Indexed(flatColours: false), 64);
         sphereLow = new GpuMesh(Primitives.Sphere(subdivisions: 0).Indexed(flatColours: true), 64);
         foreach (var k in PropMeshes.Kinds) PropMesh(k);
@@ -449,7 +449,7 @@ public sealed class WorldRenderer : IDisposable
                 if (part == null || (far && part.kind == PartKind.Eye)) continue; // eyes are too small to see from there
                 var c = flash > 0 ? Color.Lerp(part.color, red, flash * 0.7f) : part.color;
                 var mesh = part.shape == PrimitiveShape.Sphere && (far || part.size.X + part.size.Y + part.size.Z < 0.45f)
-                    ? sphereLow : shapeMeshes[(int)part.shape];
+                    ? sphereLow : shapeMeshes[Math.Clamp((int)part.shape, 0, shapeMeshes.Length - 1)];
                 mesh.Add(poses[p] * world, c);
             }
             Stats.Creatures++;

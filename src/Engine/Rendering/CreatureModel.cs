@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Herdlands.Engine.Rendering;
 
 /// <summary>What a part of a creature is; it decides how the part moves.</summary>
-public enum PartKind { Body, Neck, Head, Snout, Ears, Horns, Antlers, Mane, Tail, Leg, Wing, Eye, Arm }
+public enum PartKind { Body, Neck, Head, Snout, Ears, Horns, Antlers, Mane, Tail, Leg, Wing, Eye, Arm, Shin, Pattern }
 
 /// <summary>One faceted shape of a creature model, placed in the model's space (+Z is the front, y = 0 the ground).</summary>
 public sealed class CreaturePart
@@ -15,6 +15,10 @@ public sealed class CreaturePart
     /// <summary>Euler degrees.</summary>
     public Vector3 rotation;
     public Color color = Color.White;
+    /// <summary>The part this one hangs from (an earlier index), or −1 for the body: it moves with its parent.</summary>
+    public int parent = -1;
+    /// <summary>The joint this part turns about, in model space at rest; zero for a part placed without one.</summary>
+    public Vector3 pivot;
 
     public CreaturePart() { }
     public CreaturePart(PartKind kind, PrimitiveShape shape, Vector3 size, Vector3 position, Color color, Vector3 rotation = default)
@@ -74,7 +78,7 @@ public sealed class CreatureModel : CachedRenderer
     public CreatureModel Use(CreatureShape shape)
     {
         parts = new List<CreaturePart>(shape.parts.Count);
-        foreach (var p in shape.parts) parts.Add(new CreaturePart(p.kind, p.shape, p.size, p.position, p.color, p.rotation));
+        foreach (var p in shape.parts) parts.Add(new CreaturePart(p.kind, p.shape, p.size, p.position, p.color, p.rotation) { parent = p.parent, pivot = p.pivot });
         headPivot = shape.headPivot; deadRoll = shape.deadRoll; flapRate = shape.flapRate; strideLength = shape.strideLength;
         var shadow = GetComponent<BlobShadow>();
         if (shadow != null) shadow.radius = shape.shadowRadius;
@@ -119,6 +123,9 @@ public sealed class CreatureModel : CachedRenderer
             if (a.ConsumeTrigger("Dead")) input.diedNow = true;
         }
         input.flying = flying || (autoFlight && heightAboveGround > 0.8f && HasWings);
+        input.yaw = MathX.ToEuler(Transform.Rotation).Y;
+        input.hit = hitFlash > State.lastFlash + 0.3f;
+        State.lastFlash = hitFlash;
         CreaturePose.Advance(State, input, dt, strideLength, flapRate);
         if (hitFlash > 0) hitFlash = MathF.Max(0, hitFlash - dt * 4f);
     }
@@ -129,6 +136,27 @@ public sealed class CreatureModel : CachedRenderer
         parts ??= new List<CreaturePart>();
         if (poses.Length < parts.Count) poses = new Matrix4x4[Math.Max(parts.Count, 8)];
         CreaturePose.Evaluate(this, State, poses);
+    }
+
+    /// <summary>Leans the model to the ground under its feet (degrees: nose down, right side up), eased in.</summary>
+    public void SetGroundSlope(float pitch, float roll, float dt)
+    {
+        float k = MathX.Clamp01(dt * 10f);
+        State.groundPitch = MathX.LerpUnclamped(State.groundPitch, MathX.Clamp(pitch, -35f, 35f), k);
+        State.groundRoll = MathX.LerpUnclamped(State.groundRoll, MathX.Clamp(roll, -35f, 35f), k);
+    }
+
+    /// <summary>How far the feet reach from the centre (front/back, sideways), in model units: where the ground is sampled.</summary>
+    public Vector2 FootReach
+    {
+        get
+        {
+            float z = 0, x = 0;
+            if (parts != null)
+                foreach (var p in parts)
+                    if (p != null && p.kind is PartKind.Leg or PartKind.Shin) { z = MathF.Max(z, MathF.Abs(p.position.Z)); x = MathF.Max(x, MathF.Abs(p.position.X)); }
+            return new Vector2(x, z);
+        }
     }
 
     /// <summary>Brings a carcass back to its feet (pooled creatures reused after death).</summary>
@@ -150,184 +178,3 @@ public sealed class CreatureModel : CachedRenderer
     protected override void OnDisabled() => RenderRegistry.Of(Runtime.CurrentOrThrow).Creatures.Remove(this);
 }
 
-/// <summary>What the animation reads each frame.</summary>
-public struct CreatureAnimInput
-{
-    public bool walking, attacking, eating, flying, diedNow;
-    public float speed;
-}
-
-/// <summary>Running animation state of one model.</summary>
-public sealed class CreaturePoseState
-{
-    public float walkPhase, walkBlend, eatBlend, attackTime = -1, attackBlend, flapPhase, flyBlend, time;
-    public bool dead;
-    public float deadBlend;
-}
-
-/// <summary>The animation maths, free of any drawing so it can be checked headless.</summary>
-public static class CreaturePose
-{
-    public const float WalkSwingDegrees = 30f;
-    public const float EatHeadDegrees = 50f;
-    public const float AttackSeconds = 0.5f;
-
-    static float Approach(float v, float target, float rate, float dt) => MathX.MoveTowards(v, target, rate * dt);
-
-    public static void Advance(CreaturePoseState s, in CreatureAnimInput input, float dt, float strideLength, float flapRate)
-    {
-        if (dt < 0) dt = 0;
-        s.time += dt;
-        if (input.diedNow) s.dead = true;
-        if (s.dead)
-        {
-            s.deadBlend = Approach(s.deadBlend, 1f, 1.8f, dt);
-            s.walkBlend = Approach(s.walkBlend, 0f, 6f, dt);
-            s.eatBlend = Approach(s.eatBlend, 0f, 4f, dt);
-            s.attackBlend = 0; s.attackTime = -1;
-            s.flyBlend = Approach(s.flyBlend, 0f, 4f, dt);
-            return;
-        }
-        bool walking = input.walking && !input.eating;
-        s.walkBlend = Approach(s.walkBlend, walking ? 1f : 0f, 5f, dt);
-        if (walking || s.walkBlend > 0)
-        {
-            float speed = MathF.Max(input.speed, 0.6f);
-            s.walkPhase += dt * speed / MathF.Max(strideLength, 0.1f) * MathF.Tau;
-            if (s.walkPhase > 1000f * MathF.Tau) s.walkPhase -= 1000f * MathF.Tau;
-        }
-        s.eatBlend = Approach(s.eatBlend, input.eating ? 1f : 0f, 4f, dt);
-        if (input.attacking)
-        {
-            if (s.attackTime < 0) s.attackTime = 0;
-            else s.attackTime += dt;
-            if (s.attackTime > AttackSeconds) s.attackTime -= AttackSeconds; // held: lunge again
-        }
-        else if (s.attackTime >= 0)
-        {
-            s.attackTime += dt; // finish the lunge in progress
-            if (s.attackTime > AttackSeconds) s.attackTime = -1;
-        }
-        s.attackBlend = s.attackTime < 0 ? 0f : MathF.Sin(MathF.PI * s.attackTime / AttackSeconds);
-        s.flyBlend = Approach(s.flyBlend, input.flying ? 1f : 0f, 3f, dt);
-        float beat = input.flying ? flapRate : 0.6f;
-        s.flapPhase += dt * beat * MathF.Tau;
-        if (s.flapPhase > 1000f * MathF.Tau) s.flapPhase -= 1000f * MathF.Tau;
-    }
-
-    static float Ease(float t) => t * t * (3f - 2f * t);
-
-    /// <summary>Leg swing in degrees for a leg at a model position; diagonal pairs move together, left and right opposite.</summary>
-    public static float LegSwing(Vector3 legPosition, float bodyCenterZ, float walkPhase, float walkBlend, bool quadruped)
-    {
-        float side = legPosition.X < 0 ? 0f : MathF.PI;
-        float front = quadruped && legPosition.Z < bodyCenterZ ? MathF.PI : 0f;
-        return MathF.Sin(walkPhase + side + front) * WalkSwingDegrees * walkBlend;
-    }
-
-    static Matrix4x4 About(Vector3 pivot, Quaternion q) => Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pivot);
-
-    /// <summary>Writes one model-space matrix per part.</summary>
-    public static void Evaluate(CreatureModel model, CreaturePoseState s, Matrix4x4[] output)
-    {
-        var parts = model.parts;
-        int legs = 0; bool hasWings = false; float bodyZ = 0, bodyCount = 0, bodyHalfWidth = 0.2f, legLength = 0.5f;
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var p = parts[i];
-            if (p == null) continue;
-            if (p.kind == PartKind.Leg) { legs++; legLength = p.size.Y; }
-            else if (p.kind == PartKind.Wing) hasWings = true;
-            else if (p.kind == PartKind.Body) { bodyZ += p.position.Z; bodyCount++; bodyHalfWidth = MathF.Max(bodyHalfWidth, p.size.X * 0.5f); }
-        }
-        if (bodyCount > 0) bodyZ /= bodyCount;
-        bool quadruped = legs >= 4;
-
-        float wb = s.walkBlend, dead = Ease(s.deadBlend), fly = s.flyBlend;
-        // Whole-body motion: bob while walking, lunge forward while attacking, a slow breath at rest.
-        float bob = MathF.Abs(MathF.Sin(s.walkPhase)) * 0.06f * legLength * wb;
-        float breath = MathF.Sin(s.time * 2.2f) * 0.01f * (1f - wb);
-        float lunge = s.attackBlend * 0.18f * MathF.Max(legLength, 0.4f) * 1.5f;
-        float flyBob = MathF.Sin(s.flapPhase) * 0.05f * fly;
-        var bodyMove = Matrix4x4.CreateTranslation(0, bob + breath + flyBob, lunge);
-
-        // Head group: down to eat, a nod with the gait, a dip into the attack.
-        float headPitch = s.eatBlend * EatHeadDegrees + MathF.Sin(s.eatBlend > 0.5f ? s.time * 9f : 0f) * 4f * s.eatBlend
-                        + MathF.Sin(s.walkPhase * 2f) * 3f * wb + s.attackBlend * 14f - dead * 10f;
-        var headRot = About(model.headPivot, MathX.Euler(headPitch, 0, 0));
-
-        // Death: roll onto the side about the ground line under the body, lifted so the flank rests on the ground.
-        Matrix4x4 deadM = Matrix4x4.Identity;
-        if (dead > 0 && model.deadRoll != 0)
-        {
-            deadM = Matrix4x4.CreateFromQuaternion(MathX.Euler(0, 0, model.deadRoll * dead))
-                  * Matrix4x4.CreateTranslation(0, bodyHalfWidth * dead, 0);
-        }
-
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var p = parts[i];
-            if (p == null) { output[i] = Matrix4x4.CreateScale(0f); continue; }
-            var rot = MathX.Euler(p.rotation);
-            var basis = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p.position);
-            Matrix4x4 anim = Matrix4x4.Identity;
-            switch (p.kind)
-            {
-                case PartKind.Leg:
-                {
-                    var hip = p.position + rot.Rotate(new Vector3(0, p.size.Y * 0.5f, 0));
-                    float swing = LegSwing(p.position, bodyZ, s.walkPhase, wb, quadruped);
-                    // Tucked in flight, stiff and slightly spread when dead.
-                    swing = swing * (1f - fly) + 55f * fly;
-                    float spread = dead * (p.position.Z > bodyZ ? -20f : 20f);
-                    anim = About(hip, MathX.Euler(swing * (1f - dead) + spread, 0, 0));
-                    break;
-                }
-                case PartKind.Arm:
-                {
-                    var shoulder = p.position + rot.Rotate(new Vector3(0, p.size.Y * 0.5f, 0));
-                    // Arms swing against the leg of their side; raised in an attack.
-                    float swing = -LegSwing(p.position, bodyZ, s.walkPhase, wb, false) * 0.8f - 70f * s.attackBlend;
-                    anim = About(shoulder, MathX.Euler(swing * (1f - dead), 0, 0));
-                    break;
-                }
-                case PartKind.Wing:
-                {
-                    float side = p.position.X < 0 ? -1f : 1f;
-                    var root = new Vector3(p.position.X - side * p.size.X * 0.5f, p.position.Y, p.position.Z);
-                    // Beat in flight; a glide pause every few beats; folded on the ground and in death.
-                    float beat = MathF.Sin(s.flapPhase);
-                    float glide = MathF.Sin(s.flapPhase * 0.2f) > 0.55f ? 0.25f : 1f;
-                    float up = beat * 40f * glide * fly + 8f * fly;
-                    float folded = -25f * (1f - fly) * (1f - dead) + MathF.Sin(s.flapPhase) * 3f * (1f - fly);
-                    anim = About(root, MathX.Euler(0, 0, side * (up + folded)));
-                    break;
-                }
-                case PartKind.Tail:
-                {
-                    var root = p.position + rot.Rotate(new Vector3(0, 0, p.size.Z * 0.5f));
-                    float sway = MathF.Sin(s.time * (2.5f + 4f * wb)) * (10f + 8f * wb) * (1f - dead);
-                    anim = About(root, MathX.Euler(-6f * s.attackBlend, sway, 0));
-                    break;
-                }
-                case PartKind.Neck:
-                case PartKind.Head:
-                case PartKind.Snout:
-                case PartKind.Ears:
-                case PartKind.Horns:
-                case PartKind.Antlers:
-                case PartKind.Mane:
-                case PartKind.Eye:
-                    anim = headRot;
-                    break;
-            }
-            if (legs == 0 && !hasWings && p.kind is PartKind.Body or PartKind.Tail)
-            {
-                // Legless bodies slither: a sideways wave running down the body.
-                float wave = MathF.Sin(s.walkPhase * 1.5f - p.position.Z * 2.2f) * 0.12f * (0.3f + wb);
-                anim *= Matrix4x4.CreateTranslation(wave * (1f - dead), 0, 0);
-            }
-            output[i] = basis * anim * bodyMove * deadM;
-        }
-    }
-}

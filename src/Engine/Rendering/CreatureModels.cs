@@ -10,12 +10,58 @@ public abstract class CreatureLook
 {
     /// <summary>A fresh shape for one creature (models copy it, so it is never shared).</summary>
     public abstract CreatureShape Build();
+
+    /// <summary>Extra parts by name, separated by spaces or commas (see <see cref="KnownParts"/>).</summary>
+    public string parts = "";
+
+    /// <summary>The part names this body plan knows.</summary>
+    public virtual IReadOnlyCollection<string> KnownParts => Array.Empty<string>();
+
+    public bool Has(string part)
+    {
+        if (string.IsNullOrEmpty(parts)) return false;
+        foreach (var n in Names(parts)) if (string.Equals(n, part, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    static IEnumerable<string> Names(string list) => list.Split(new[] { ' ', ',', ';' }, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>What is wrong with the description (an unknown part, a colour left out), or null when it can be built.</summary>
+    public virtual string? Problem()
+    {
+        foreach (var n in Names(parts ?? ""))
+            if (!KnownParts.Contains(n, StringComparer.OrdinalIgnoreCase)) return $"unknown part \"{n}\"";
+        foreach (var (name, color) in Colours())
+            if (color.A <= 0f) return $"no colour for \"{name}\"";
+        return null;
+    }
+
+    /// <summary>The colours this description needs, by name.</summary>
+    protected virtual IEnumerable<(string name, Color color)> Colours() => Array.Empty<(string, Color)>();
 }
 
 /// <summary>Proportions and colours of a four-legged animal. Lengths in metres.</summary>
 public sealed class QuadrupedLook : CreatureLook
 {
     public override CreatureShape Build() => CreatureModels.Quadruped(this);
+
+    static readonly string[] Known = { "stripes", "spots", "hooves", "ruff", "tuft", "curledHorns" };
+    public override IReadOnlyCollection<string> KnownParts => Known;
+
+    protected override IEnumerable<(string name, Color color)> Colours()
+    {
+        yield return ("body", body); yield return ("legs", legs); yield return ("head", head);
+        if (mane || Has("ruff") || Has("tuft")) yield return ("accent", accent);
+        if (horns || antlers || unicornHorn || hornOnSnout || tusks) yield return ("horn", horn);
+        if (stripes > 0 || Has("stripes") || Has("spots")) yield return ("pattern", PatternColor);
+    }
+
+    /// <summary>Colour of stripes and spots: <see cref="pattern"/> when given, else <see cref="accent"/>.</summary>
+    public Color PatternColor => pattern.A > 0 ? pattern : accent;
+    /// <summary>The pattern colour when one is given, else a fallback (a pegasus's wings in its body colour).</summary>
+    public Color PatternColorOr(Color fallback) => pattern.A > 0 ? pattern : fallback;
+    /// <summary>Stripes and spots (and a pegasus's wings) in this colour when given.</summary>
+    public Color pattern = Color.Clear;
 
     public float bodyLength = 1.2f, bodyWidth = 0.45f, bodyHeight = 0.5f;
     public float legLength = 0.6f, legThickness = 0.13f;
@@ -38,6 +84,14 @@ public sealed class QuadrupedLook : CreatureLook
 public sealed class BirdLook : CreatureLook
 {
     public override CreatureShape Build() => CreatureModels.Bird(this);
+
+    static readonly string[] Known = { "hookedBeak" };
+    public override IReadOnlyCollection<string> KnownParts => Known;
+
+    protected override IEnumerable<(string name, Color color)> Colours()
+    {
+        yield return ("body", body); yield return ("wings", wings); yield return ("head", head); yield return ("beak", beak);
+    }
 
     public float bodyLength = 0.4f, bodyWidth = 0.26f, bodyHeight = 0.26f;
     public float headSize = 0.18f, beakLength = 0.1f, legLength = 0.14f;
@@ -80,6 +134,7 @@ public sealed class SerpentLook : CreatureLook
 public static class CreatureLooks
 {
     static readonly Dictionary<string, CreatureLook> looks = new(StringComparer.Ordinal);
+    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public static void Register(string kind, CreatureLook look)
     {
@@ -97,173 +152,37 @@ public static class CreatureLooks
     {
         CreatureLook? look;
         lock (looks) looks.TryGetValue(kind ?? "", out look);
-        return look?.Build() ?? CreatureModels.Quadruped(new QuadrupedLook());
+        if (look == null) return Plain();
+        var problem = look.Problem();
+        if (problem != null)
+        {
+            // Said once per kind, not once per creature spawned.
+            bool first;
+            lock (looks) first = reported.Add(kind!);
+            if (first) Log.Warning($"Creature look \"{kind}\": {problem}; drawn as a plain animal");
+            return Plain();
+        }
+        return look.Build();
+    }
+
+    /// <summary>The plain mid-sized four-legged animal of a kind nobody described (or described wrongly).</summary>
+    public static CreatureShape Plain() => CreatureModels.Quadruped(new QuadrupedLook());
+
+    /// <summary>Forgets which broken looks were already reported (tests).</summary>
+    public static void ResetReports()
+    {
+        lock (looks) reported.Clear();
     }
 }
 
 /// <summary>The body plans: each builds a creature's parts from its look's proportions.</summary>
-public static class CreatureModels
+public static partial class CreatureModels
 {
     /// <summary>The registered look of a kind (see <see cref="CreatureLooks"/>).</summary>
     public static CreatureShape ForKind(string kind) => CreatureLooks.Shape(kind);
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    public static CreatureShape Quadruped(QuadrupedLook s)
-    {
-        var shape = new CreatureShape();
-        var parts = shape.parts;
-        float bodyY = s.legLength + s.bodyHeight * 0.38f;
-        float halfL = s.bodyLength * 0.5f;
-        var bodyShape = s.roundBody ? PrimitiveShape.Sphere : PrimitiveShape.Capsule;
-
-        if (s.stripes > 0)
-        {
-            int n = s.stripes * 2 + 1;
-            float seg = s.bodyLength / n;
-            for (int i = 0; i < n; i++)
-            {
-                float z = -halfL + seg * (i + 0.5f);
-                float taper = 1f - MathF.Pow(MathF.Abs(z) / halfL, 3f) * 0.25f;
-                parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Box, V(s.bodyWidth * taper, s.bodyHeight * taper, seg * 1.02f), V(0, bodyY, z), i % 2 == 0 ? s.body : s.accent));
-            }
-        }
-        else if (s.roundBody)
-            parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Sphere, V(s.bodyWidth, s.bodyHeight, s.bodyLength), V(0, bodyY, 0), s.body));
-        else
-        {
-            // A body of two overlapping blocks: chest and hindquarters, so the back line is not a plain box.
-            parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Box, V(s.bodyWidth, s.bodyHeight, s.bodyLength * 0.62f), V(0, bodyY, halfL * 0.36f), s.body));
-            parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Box, V(s.bodyWidth * 0.94f, s.bodyHeight * 0.92f, s.bodyLength * 0.5f), V(0, bodyY - s.bodyHeight * 0.02f, -halfL * 0.48f), s.body * 0.95f));
-        }
-
-        // Legs: tops under the body corners.
-        float lx = MathF.Max(s.bodyWidth * 0.5f - s.legThickness * 0.55f, s.legThickness * 0.6f);
-        float lz = halfL - s.legThickness * 0.9f;
-        foreach (var (x, z) in new[] { (-lx, lz), (lx, lz), (-lx, -lz), (lx, -lz) })
-        {
-            parts.Add(new CreaturePart(PartKind.Leg, PrimitiveShape.Box, V(s.legThickness, s.legLength + s.bodyHeight * 0.2f, s.legThickness), V(x, (s.legLength + s.bodyHeight * 0.2f) * 0.5f, z), s.legs));
-        }
-
-        // Neck rising forward from the chest.
-        float a = s.neckAngle * MathX.Deg2Rad;
-        var dir = new Vector3(0, MathF.Sin(a), MathF.Cos(a));
-        var neckBase = V(0, bodyY + s.bodyHeight * 0.2f, halfL - s.neckThickness * 0.4f);
-        shape.headPivot = neckBase;
-        var neckRot = V(90f - s.neckAngle, 0, 0);
-        if (s.neckLength > 0.01f)
-            parts.Add(new CreaturePart(PartKind.Neck, PrimitiveShape.Box, V(s.neckThickness, s.neckLength + s.neckThickness * 0.5f, s.neckThickness * 1.1f), neckBase + dir * (s.neckLength * 0.5f), s.body, neckRot));
-        if (s.mane)
-            parts.Add(new CreaturePart(PartKind.Mane, PrimitiveShape.Box, V(s.neckThickness * 0.4f, s.neckLength * 1.05f, s.neckThickness * 0.5f),
-                neckBase + dir * (s.neckLength * 0.5f) + V(0, s.neckThickness * 0.35f, -s.neckThickness * 0.45f), s.accent, neckRot));
-
-        var headC = neckBase + dir * s.neckLength + V(0, s.headSize.Y * 0.15f, s.headSize.Z * 0.3f);
-        parts.Add(new CreaturePart(PartKind.Head, PrimitiveShape.Box, s.headSize, headC, s.head));
-        var snoutC = headC + V(0, -s.headSize.Y * 0.18f, s.headSize.Z * 0.5f + s.snoutLength * 0.45f);
-        if (s.trunk)
-        {
-            parts.Add(new CreaturePart(PartKind.Snout, PrimitiveShape.Cylinder, V(s.snoutWidth, s.snoutLength, s.snoutWidth),
-                headC + V(0, -s.headSize.Y * 0.2f - s.snoutLength * 0.4f, s.headSize.Z * 0.5f + s.snoutWidth * 0.3f), s.head * 0.95f, V(-15, 0, 0)));
-        }
-        else if (s.snoutLength > 0.01f)
-        {
-            parts.Add(new CreaturePart(PartKind.Snout, PrimitiveShape.Box, V(s.snoutWidth, s.headSize.Y * 0.55f, s.snoutLength), snoutC, s.head * 0.92f));
-            parts.Add(new CreaturePart(PartKind.Snout, PrimitiveShape.Box, V(s.snoutWidth * 0.7f, s.headSize.Y * 0.2f, s.snoutLength * 0.12f),
-                snoutC + V(0, s.headSize.Y * 0.14f, s.snoutLength * 0.5f), s.snout));
-        }
-        // Eyes.
-        foreach (float x in new[] { -1f, 1f })
-            parts.Add(new CreaturePart(PartKind.Eye, PrimitiveShape.Sphere, V(s.headSize.X * 0.16f, s.headSize.X * 0.16f, s.headSize.X * 0.12f),
-                headC + V(x * s.headSize.X * 0.5f, s.headSize.Y * 0.12f, s.headSize.Z * 0.22f), s.eye));
-        // Ears.
-        foreach (float x in new[] { -1f, 1f })
-        {
-            var earPos = headC + V(x * s.headSize.X * 0.32f, s.headSize.Y * 0.5f + s.earSize * 0.45f, -s.headSize.Z * 0.22f);
-            if (s.trunk)
-                parts.Add(new CreaturePart(PartKind.Ears, PrimitiveShape.Box, V(s.earSize * 0.15f, s.earSize * 1.1f, s.earSize), headC + V(x * (s.headSize.X * 0.5f + s.earSize * 0.05f), 0, -s.headSize.Z * 0.15f), s.head * 0.9f, V(0, x * 20f, 0)));
-            else if (s.pointedEars)
-                parts.Add(new CreaturePart(PartKind.Ears, PrimitiveShape.Cone, V(s.earSize * 0.8f, s.earSize * 1.3f, s.earSize * 0.5f), earPos, s.head * 0.9f, V(0, 0, -x * 12f)));
-            else
-                parts.Add(new CreaturePart(PartKind.Ears, PrimitiveShape.Sphere, V(s.earSize, s.earSize, s.earSize * 0.5f), earPos - V(0, s.earSize * 0.15f, 0), s.head * 0.85f));
-        }
-        if (s.horns)
-            foreach (float x in new[] { -1f, 1f })
-                parts.Add(new CreaturePart(PartKind.Horns, PrimitiveShape.Cone, V(0.06f, s.headSize.Y * 1.1f, 0.06f),
-                    headC + V(x * s.headSize.X * 0.28f, s.headSize.Y * 0.85f, -s.headSize.Z * 0.1f), s.horn, V(-25, 0, -x * 22f)));
-        if (s.unicornHorn)
-            parts.Add(new CreaturePart(PartKind.Horns, PrimitiveShape.Cone, V(0.07f, s.headSize.Y * 1.6f, 0.07f),
-                headC + V(0, s.headSize.Y * 0.95f, s.headSize.Z * 0.3f), s.horn, V(35, 0, 0)));
-        if (s.hornOnSnout)
-            parts.Add(new CreaturePart(PartKind.Horns, PrimitiveShape.Cone, V(s.snoutWidth * 0.5f, s.headSize.Y * 0.9f, s.snoutWidth * 0.5f),
-                snoutC + V(0, s.headSize.Y * 0.55f, s.snoutLength * 0.1f), s.horn, V(20, 0, 0)));
-        if (s.tusks)
-            foreach (float x in new[] { -1f, 1f })
-                parts.Add(new CreaturePart(PartKind.Horns, PrimitiveShape.Cone, V(0.04f, s.headSize.Y * 0.45f, 0.04f),
-                    snoutC + V(x * s.snoutWidth * 0.5f, 0, s.snoutLength * 0.3f), s.horn, V(60, 0, 0)));
-        if (s.antlers)
-            foreach (float x in new[] { -1f, 1f })
-            {
-                var baseP = headC + V(x * s.headSize.X * 0.3f, s.headSize.Y * 0.5f, -s.headSize.Z * 0.1f);
-                float h = s.headSize.Y * 2.2f;
-                parts.Add(new CreaturePart(PartKind.Antlers, PrimitiveShape.Box, V(0.035f, h, 0.035f), baseP + V(x * h * 0.25f, h * 0.45f, 0), s.horn, V(0, 0, -x * 28f)));
-                parts.Add(new CreaturePart(PartKind.Antlers, PrimitiveShape.Box, V(0.03f, h * 0.5f, 0.03f), baseP + V(x * h * 0.3f, h * 0.55f, h * 0.15f), s.horn, V(40, 0, -x * 10f)));
-                parts.Add(new CreaturePart(PartKind.Antlers, PrimitiveShape.Box, V(0.03f, h * 0.45f, 0.03f), baseP + V(x * h * 0.55f, h * 0.8f, -h * 0.05f), s.horn, V(-20, 0, -x * 50f)));
-            }
-        // Tail from the rump, drooping.
-        if (s.tailLength > 0.01f)
-        {
-            var root = V(0, bodyY + s.bodyHeight * 0.25f, -halfL + 0.02f);
-            var rot = MathX.Euler(-s.tailDroop, 0, 0);
-            var center = root + rot.Rotate(V(0, 0, -s.tailLength * 0.5f));
-            bool tip = s.tailTip.A > 0;
-            parts.Add(new CreaturePart(PartKind.Tail, PrimitiveShape.Box, V(s.tailThickness, s.tailThickness, s.tailLength * (tip ? 0.75f : 1f)),
-                tip ? root + rot.Rotate(V(0, 0, -s.tailLength * 0.375f)) : center, s.mane ? s.accent : s.body, V(-s.tailDroop, 0, 0)));
-            if (tip)
-                parts.Add(new CreaturePart(PartKind.Tail, PrimitiveShape.Box, V(s.tailThickness * 1.05f, s.tailThickness * 1.05f, s.tailLength * 0.27f),
-                    root + rot.Rotate(V(0, 0, -s.tailLength * 0.87f)), s.tailTip, V(-s.tailDroop, 0, 0)));
-        }
-        if (s.wings)
-            foreach (float x in new[] { -1f, 1f })
-                parts.Add(new CreaturePart(PartKind.Wing, PrimitiveShape.Box, V(s.wingSpan * 0.5f, 0.05f, s.bodyLength * 0.45f),
-                    V(x * (s.bodyWidth * 0.4f + s.wingSpan * 0.25f), bodyY + s.bodyHeight * 0.45f, halfL * 0.2f), s.body * 1.02f, V(0, 0, x * 8f)));
-
-        shape.strideLength = s.legLength * 2.4f;
-        shape.shadowRadius = MathF.Max(s.bodyLength, s.bodyWidth * 2f) * 0.6f;
-        shape.deadRoll = s.wings ? 0f : 90f;
-        shape.flapRate = 2f;
-        return shape;
-    }
-
-    public static CreatureShape Bird(BirdLook s)
-    {
-        var shape = new CreatureShape { flapRate = s.flapRate, deadRoll = 0f };
-        var parts = shape.parts;
-        float bodyY = s.legLength + s.bodyHeight * 0.5f;
-        parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Sphere, V(s.bodyWidth, s.bodyHeight, s.bodyLength), V(0, bodyY, 0), s.body, V(-10, 0, 0)));
-        var headC = V(0, bodyY + s.bodyHeight * 0.45f, s.bodyLength * 0.38f);
-        shape.headPivot = V(0, bodyY + s.bodyHeight * 0.2f, s.bodyLength * 0.25f);
-        parts.Add(new CreaturePart(PartKind.Head, PrimitiveShape.Sphere, V(s.headSize, s.headSize, s.headSize), headC, s.head));
-        parts.Add(new CreaturePart(PartKind.Snout, PrimitiveShape.Cone, V(s.headSize * 0.3f, s.beakLength, s.headSize * 0.3f),
-            headC + V(0, -s.headSize * 0.08f, s.headSize * 0.5f + s.beakLength * 0.4f), s.beak, V(90, 0, 0)));
-        float eye = s.bigEyes ? 0.32f : 0.16f;
-        foreach (float x in new[] { -1f, 1f })
-        {
-            parts.Add(new CreaturePart(PartKind.Eye, PrimitiveShape.Sphere, V(s.headSize * eye, s.headSize * eye, s.headSize * eye * 0.6f),
-                headC + V(x * s.headSize * (s.bigEyes ? 0.22f : 0.42f), s.headSize * 0.1f, s.headSize * (s.bigEyes ? 0.42f : 0.25f)), s.eye));
-            if (s.earTufts)
-                parts.Add(new CreaturePart(PartKind.Ears, PrimitiveShape.Cone, V(s.headSize * 0.2f, s.headSize * 0.35f, s.headSize * 0.15f),
-                    headC + V(x * s.headSize * 0.3f, s.headSize * 0.52f, 0), s.wings, V(0, 0, -x * 15f)));
-            // Broad wings: wide and fairly deep, folded along the body on the ground.
-            parts.Add(new CreaturePart(PartKind.Wing, PrimitiveShape.Box, V(s.wingSpan * 0.5f, 0.03f, s.wingChord),
-                V(x * (s.bodyWidth * 0.35f + s.wingSpan * 0.25f), bodyY + s.bodyHeight * 0.2f, -s.bodyLength * 0.05f), s.wings));
-            parts.Add(new CreaturePart(PartKind.Leg, PrimitiveShape.Box, V(0.03f, s.legLength + 0.04f, 0.03f), V(x * s.bodyWidth * 0.2f, (s.legLength + 0.04f) * 0.5f, 0), s.legs));
-        }
-        var root = V(0, bodyY + s.bodyHeight * 0.05f, -s.bodyLength * 0.4f);
-        parts.Add(new CreaturePart(PartKind.Tail, PrimitiveShape.Box, V(s.bodyWidth * 0.7f, 0.03f, s.tailLength), root + V(0, -0.02f, -s.tailLength * 0.45f), s.wings, V(-15, 0, 0)));
-        shape.strideLength = 0.35f;
-        shape.shadowRadius = MathF.Max(s.bodyLength, s.wingSpan * 0.5f) * 0.7f;
-        return shape;
-    }
 
     public static CreatureShape Humanoid(HumanoidLook s)
     {

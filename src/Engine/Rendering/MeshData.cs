@@ -143,18 +143,21 @@ public sealed class MeshData
 }
 
 /// <summary>The primitive shapes of shape renderers and creature parts.</summary>
-public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Cone, Plane }
+public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Cone, Plane, Torso, Limb, Shin, Head, Feather, Band, Spot }
 
 /// <summary>Unit primitives centred on the origin: size 1 along every axis (a diameter for round shapes).</summary>
 public static class Primitives
 {
-    static readonly MeshData?[] cache = new MeshData?[6];
+    static readonly MeshData?[] cache = new MeshData?[Count];
+
+    /// <summary>How many primitive shapes there are.</summary>
+    public const int Count = (int)PrimitiveShape.Spot + 1;
 
     /// <summary>The shared unit mesh of a shape (tinted white). Do not modify it.</summary>
     public static MeshData Get(PrimitiveShape shape)
     {
         lock (cache)
-            return cache[(int)shape] ??= Build(shape);
+            return cache[Math.Clamp((int)shape, 0, Count - 1)] ??= Build(shape);
     }
 
     public static MeshData Build(PrimitiveShape shape) => shape switch
@@ -164,6 +167,13 @@ public static class Primitives
         PrimitiveShape.Cylinder => Cylinder(8),
         PrimitiveShape.Capsule => Capsule(8),
         PrimitiveShape.Cone => Cone(8),
+        PrimitiveShape.Torso => CreatureMeshes.Torso(),
+        PrimitiveShape.Limb => CreatureMeshes.Limb(),
+        PrimitiveShape.Shin => CreatureMeshes.Shin(),
+        PrimitiveShape.Head => CreatureMeshes.Head(),
+        PrimitiveShape.Feather => CreatureMeshes.Feather(),
+        PrimitiveShape.Band => CreatureMeshes.Band(),
+        PrimitiveShape.Spot => CreatureMeshes.Spot(),
         _ => Plane(),
     };
 

@@ -44,14 +44,14 @@ public static class CreatureLookTable
         {
             bodyLength = 1.15f, bodyWidth = 0.34f, bodyHeight = 0.42f, legLength = 0.9f, legThickness = 0.08f,
             neckLength = 0.5f, neckThickness = 0.15f, neckAngle = 62f, headSize = V(0.2f, 0.2f, 0.28f), snoutLength = 0.14f, snoutWidth = 0.1f,
-            tailLength = 0.14f, tailThickness = 0.08f, tailDroop = -20f, earSize = 0.13f, antlers = true,
+            tailLength = 0.14f, tailThickness = 0.08f, tailDroop = -20f, earSize = 0.13f, antlers = true, parts = "hooves",
             body = Color.Hex("#B27A4A"), legs = Color.Hex("#9C6A40"), head = Color.Hex("#B8825A"), horn = Color.Hex("#E8DCC0"),
         }, "Deer", "Stag");
         Add(new QuadrupedLook
         {
             bodyLength = 1.05f, bodyWidth = 0.5f, bodyHeight = 0.52f, legLength = 0.48f, legThickness = 0.14f, roundBody = true,
             neckLength = 0.3f, neckThickness = 0.24f, neckAngle = 58f, headSize = V(0.24f, 0.26f, 0.34f), snoutLength = 0.14f, snoutWidth = 0.18f,
-            tailLength = 0.45f, tailThickness = 0.12f, tailDroop = 55f, earSize = 0.1f, mane = true,
+            tailLength = 0.45f, tailThickness = 0.12f, tailDroop = 55f, earSize = 0.1f, mane = true, parts = "hooves",
             body = Color.Hex("#C49A6C"), legs = Color.Hex("#A9825A"), head = Color.Hex("#C9A072"), accent = Color.Hex("#F3E6CF"),
         }, "Pony");
         Add(Horse(body: "#A7A9AE", legs: "#8E9095", head: null, accent: "#E4E4E6"), "GrayHorse");
@@ -79,7 +79,7 @@ public static class CreatureLookTable
         {
             bodyLength = 1.05f, bodyWidth = 0.5f, bodyHeight = 0.55f, legLength = 0.3f, legThickness = 0.11f,
             neckLength = 0.05f, neckThickness = 0.3f, neckAngle = 10f, headSize = V(0.3f, 0.3f, 0.3f), snoutLength = 0.22f, snoutWidth = 0.16f,
-            tailLength = 0.15f, tailThickness = 0.04f, earSize = 0.1f, tusks = true, mane = true,
+            tailLength = 0.15f, tailThickness = 0.04f, earSize = 0.1f, tusks = true, mane = true, parts = "hooves",
             body = Color.Hex("#5E4A3C"), legs = Color.Hex("#4A3A30"), head = Color.Hex("#655043"), accent = Color.Hex("#3A2E26"), snout = Color.Hex("#C99A8A"),
         }, "Boar");
         Add(new QuadrupedLook
@@ -116,7 +116,7 @@ public static class CreatureLookTable
         Add(new BirdLook
         {
             bodyLength = 0.38f, bodyWidth = 0.32f, bodyHeight = 0.42f, headSize = 0.26f, beakLength = 0.06f, legLength = 0.08f,
-            wingSpan = 1.1f, wingChord = 0.3f, tailLength = 0.14f, earTufts = true, bigEyes = true, flapRate = 2.5f,
+            wingSpan = 1.1f, wingChord = 0.3f, tailLength = 0.14f, earTufts = true, bigEyes = true, flapRate = 2.5f, parts = "hookedBeak",
             body = Color.Hex("#8C6A48"), wings = Color.Hex("#735638"), head = Color.Hex("#94724F"), beak = Color.Hex("#D9B45A"), eye = Color.Hex("#F2C94C"),
         }, "Owl");
         Add(new BirdLook
@@ -132,7 +132,7 @@ public static class CreatureLookTable
         Add(new BirdLook
         {
             bodyLength = 0.7f, bodyWidth = 0.34f, bodyHeight = 0.32f, headSize = 0.22f, beakLength = 0.12f, legLength = 0.16f,
-            wingSpan = 2.1f, wingChord = 0.45f, tailLength = 0.28f, flapRate = 1.8f,
+            wingSpan = 2.1f, wingChord = 0.45f, tailLength = 0.28f, flapRate = 1.8f, parts = "hookedBeak",
             body = Color.Hex("#5A3E2A"), wings = Color.Hex("#4A3222"), head = Color.Hex("#F2EEE6"), beak = Color.Hex("#E8B23A"), legs = Color.Hex("#E8B23A"),
         }, "Eagle");
         Add(new HumanoidLook { shirt = Color.Hex("#5C8A4A"), trousers = Color.Hex("#4A4038") }, "Man");
@@ -148,7 +148,7 @@ public static class CreatureLookTable
         {
             bodyLength = 1.6f, bodyWidth = 0.5f, bodyHeight = 0.6f, legLength = 0.95f, legThickness = 0.13f,
             neckLength = 0.6f, neckThickness = 0.24f, neckAngle = 60f, headSize = V(0.24f, 0.26f, 0.42f), snoutLength = 0.18f, snoutWidth = 0.18f,
-            tailLength = 0.7f, tailThickness = 0.12f, tailDroop = 60f, earSize = 0.11f, mane = true,
+            tailLength = 0.7f, tailThickness = 0.12f, tailDroop = 60f, earSize = 0.11f, mane = true, parts = "hooves",
         };
         s.body = Color.Hex(body); s.legs = Color.Hex(legs); s.head = head == null ? s.body : Color.Hex(head); s.accent = Color.Hex(accent);
         if (snout != null) s.snout = Color.Hex(snout);
@@ -159,7 +159,7 @@ public static class CreatureLookTable
     {
         bodyLength = 0.95f, bodyWidth = 0.42f, bodyHeight = 0.45f, legLength = 0.45f, legThickness = 0.09f, roundBody = ram,
         neckLength = 0.25f, neckThickness = 0.16f, neckAngle = 55f, headSize = V(0.2f, 0.22f, 0.28f), snoutLength = 0.1f, snoutWidth = 0.12f,
-        tailLength = 0.12f, tailThickness = 0.07f, tailDroop = -30f, earSize = 0.1f, horns = true,
+        tailLength = 0.12f, tailThickness = 0.07f, tailDroop = -30f, earSize = 0.1f, horns = true, parts = ram ? "hooves curledHorns" : "hooves",
         body = ram ? Color.Hex("#EDE6D6") : Color.Hex("#CFC8BC"), legs = Color.Hex("#8E8478"), head = Color.Hex("#D8D2C6"),
         horn = ram ? Color.Hex("#8A7A62") : Color.Hex("#D8CDB0"),
     };
@@ -169,7 +169,7 @@ public static class CreatureLookTable
         bodyLength = lion ? 1.6f : 1.3f, bodyWidth = lion ? 0.55f : 0.36f, bodyHeight = lion ? 0.6f : 0.4f, legLength = lion ? 0.7f : 0.75f, legThickness = lion ? 0.16f : 0.1f,
         neckLength = 0.2f, neckThickness = lion ? 0.4f : 0.22f, neckAngle = 30f, headSize = lion ? V(0.36f, 0.34f, 0.36f) : V(0.24f, 0.22f, 0.26f),
         snoutLength = 0.14f, snoutWidth = 0.16f, tailLength = 0.8f, tailThickness = 0.07f, tailDroop = 45f, earSize = 0.1f, pointedEars = false,
-        mane = lion,
+        mane = lion, parts = lion ? "ruff tuft" : "spots", pattern = Color.Hex("#3A2E22"),
         body = lion ? Color.Hex("#C99A55") : Color.Hex("#D9B062"), legs = lion ? Color.Hex("#B88A48") : Color.Hex("#C8A055"),
         head = lion ? Color.Hex("#D0A25E") : Color.Hex("#DDB66A"), accent = lion ? Color.Hex("#7A4A26") : Color.Hex("#3A2E22"),
     };

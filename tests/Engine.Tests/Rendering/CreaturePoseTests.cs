@@ -48,11 +48,13 @@ public class CreaturePoseTests : IDisposable
     }
 
     [Fact]
-    public void Walking_swings_diagonal_legs_together_and_the_stride_follows_the_speed()
+    public void Trotting_swings_diagonal_legs_together_and_the_stride_follows_the_speed()
     {
         var (m, anim) = Make(LongLegged);
-        anim.SetBool("isWalking", true); anim.SetFloat("speed", 2f);
-        Run(m, 0.5f);
+        // About two walking strides a second: a trot.
+        anim.SetBool("isWalking", true); anim.SetFloat("speed", 2f * m.strideLength);
+        Run(m, 1.5f);
+        Assert.Equal(1f, m.State.gait, 2);
         var legs = Enumerable.Range(0, m.parts.Count).Where(i => m.parts[i].kind == PartKind.Leg).ToArray();
         Assert.Equal(4, legs.Length);
         float Swing(int i) => Bottom(m, i).Z - m.parts[i].position.Z;
@@ -63,9 +65,16 @@ public class CreaturePoseTests : IDisposable
         Assert.True(MathF.Sign(fl) != MathF.Sign(fr) || MathF.Abs(fl) < 0.01f, "left and right in opposite phase");
 
         float slow = m.State.walkPhase;
-        anim.SetFloat("speed", 6f);
         Run(m, 0.5f);
-        Assert.True(m.State.walkPhase - slow > 2.5f * slow, "a faster walk cycles faster");
+        float trotCycles = m.State.walkPhase - slow;
+        anim.SetFloat("speed", 6f * m.strideLength);
+        Run(m, 1f);
+        Assert.Equal(2f, m.State.gait, 2);
+        slow = m.State.walkPhase;
+        Run(m, 0.5f);
+        // Three times as fast: a gallop, with quicker but also longer strides.
+        float gallopCycles = m.State.walkPhase - slow;
+        Assert.InRange(gallopCycles / trotCycles, 1.5f, 2.8f);
     }
 
     [Fact]
@@ -80,7 +89,7 @@ public class CreaturePoseTests : IDisposable
         Assert.True(Center(m, head).Y < headY - 0.15f, "head down to graze");
         anim.SetBool("isEat", false);
         Run(m, 1f);
-        Assert.Equal(headY, Center(m, head).Y, 1);
+        Assert.True(MathF.Abs(headY - Center(m, head).Y) < 0.03f, "head back up (breathing aside)");
 
         anim.SetBool("isAttack", true);
         Run(m, CreaturePose.AttackSeconds * 0.5f);
@@ -180,6 +189,40 @@ public class CreaturePoseTests : IDisposable
     }
 }
 
+public class CreatureSlopeTests : IDisposable
+{
+    readonly TestHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f)]      // flat
+    [InlineData(0.36f, 0f)]   // about 20 degrees, facing uphill
+    [InlineData(0.36f, 180f)] // facing downhill
+    [InlineData(0.36f, 90f)]  // across the slope
+    [InlineData(0.36f, 35f)]
+    public void Standing_on_a_slope_every_hoof_meets_the_ground(float slope, float yaw)
+    {
+        var field = HeightField.FromFunction(21, 21, 1f, new Vector3(-10, 0, -10), (x, z) => z * slope + 2f);
+        host.Create("ground").AddComponent<TerrainRenderer>().heightField = field;
+        var o = host.Create("walker", new Vector3(0.3f, 2f + 0.3f * slope, 0.3f));
+        o.Transform.Rotation = MathX.Euler(0, yaw, 0);
+        o.AddComponent<Animator>();
+        var m = o.AddComponent<CreatureModel>().Use(new QuadrupedLook { legLength = 0.9f, bodyLength = 1.4f, parts = "hooves" }.Build());
+        host.Step(90);
+        var world = m.WorldMatrix;
+        int feet = 0;
+        for (int i = 0; i < m.parts.Count; i++)
+        {
+            if (m.parts[i].kind != PartKind.Shin) continue;
+            var foot = Vector3.Transform(new Vector3(0, -0.5f, 0), m.PartMatrices[i] * world);
+            float ground = foot.Z * slope + 2f;
+            Assert.True(MathF.Abs(foot.Y - ground) < 0.06f, $"foot {feet} at {foot.Y:0.00}, ground {ground:0.00}");
+            feet++;
+        }
+        Assert.Equal(4, feet);
+    }
+}
+
 public class CreatureLookRegistryTests
 {
     [Fact]
@@ -196,6 +239,32 @@ public class CreatureLookRegistryTests
         Assert.True(CreatureLooks.IsRegistered("test-long-neck"));
         Assert.False(CreatureLooks.IsRegistered("test-nobody-registered"));
         Assert.Throws<ArgumentException>(() => CreatureLooks.Register("", new BirdLook()));
+    }
+
+    [Theory]
+    [InlineData("test-unknown-part", "unknown part \"wingz\"")]
+    [InlineData("test-missing-colour", "no colour for \"pattern\"")]
+    [InlineData("test-missing-body", "no colour for \"body\"")]
+    public void A_broken_look_says_what_is_wrong_once_and_is_drawn_plain(string kind, string problem)
+    {
+        CreatureLooks.Register("test-unknown-part", new QuadrupedLook { parts = "hooves wingz", legLength = 1.4f });
+        CreatureLooks.Register("test-missing-colour", new QuadrupedLook { parts = "spots", accent = Color.Clear, legLength = 1.4f });
+        CreatureLooks.Register("test-missing-body", new BirdLook { body = Color.Clear });
+        CreatureLooks.ResetReports();
+        var lines = new List<string>();
+        void Collect(LogLevel level, string message) { if (message.Contains(kind)) lines.Add(message); }
+        Log.MessageLogged += Collect;
+        try
+        {
+            var a = CreatureLooks.Shape(kind);
+            CreatureLooks.Shape(kind);
+            Assert.Equal(CreatureLooks.Plain().parts.Count, a.parts.Count);
+            Assert.Equal(CreatureLooks.Plain().parts.Max(p => p.position.Y), a.parts.Max(p => p.position.Y));
+        }
+        finally { Log.MessageLogged -= Collect; }
+        var line = Assert.Single(lines);
+        Assert.Contains(problem, line);
+        Assert.Null(new QuadrupedLook { parts = "Hooves, spots", pattern = Color.Black }.Problem());
     }
 }
 

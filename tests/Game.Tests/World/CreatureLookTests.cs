@@ -33,7 +33,8 @@ public class CreatureLookTests
         Assert.True(LegToBody(deer) > 1.5f * LegToBody(bear), "deer long-legged, bear low");
         Assert.True(Part(bear, PartKind.Body, p => p.size.X) > 1.8f * Part(deer, PartKind.Body, p => p.size.X), "bear heavy, deer slender");
         Assert.True(Part(pony, PartKind.Leg, p => p.size.Y) < 0.7f * Part(horse, PartKind.Leg, p => p.size.Y), "pony short");
-        Assert.True(Part(wolf, PartKind.Tail, p => p.size.Z) > 3f * Part(bear, PartKind.Tail, p => p.size.Z), "wolf's long tail");
+        float Tail(CreatureShape s) => s.parts.Where(p => p.kind == PartKind.Tail).Sum(p => MathF.Max(p.size.Y, p.size.Z));
+        Assert.True(Tail(wolf) > 3f * Tail(bear), "wolf's long tail");
         Assert.Contains(deer.parts, p => p.kind == PartKind.Antlers);
         Assert.Contains(CreatureModels.ForKind("Unicorn").parts, p => p.kind == PartKind.Horns);
     }
@@ -71,11 +72,19 @@ public class CreatureLookTests
     }
 
     [Fact]
-    public void Zebra_stripes_alternate_along_the_body()
+    public void Zebra_stripes_band_the_body_and_cats_carry_spots()
     {
         var z = CreatureModels.ForKind("Zebre");
-        var body = z.parts.Where(p => p.kind == PartKind.Body).OrderBy(p => p.position.Z).ToList();
-        Assert.True(body.Count >= 5);
-        for (int i = 1; i < body.Count; i++) Assert.NotEqual(body[i - 1].color, body[i].color);
+        var body = z.parts.Single(p => p.kind == PartKind.Body);
+        var bands = z.parts.Where(p => p.kind == PartKind.Pattern && p.shape == PrimitiveShape.Band).OrderBy(p => p.position.Z).ToList();
+        Assert.True(bands.Count >= 5);
+        Assert.All(bands, b => Assert.NotEqual(body.color, b.color));
+        // Spread along the body with gaps of coat between them, each round the body, not inside it.
+        Assert.True(bands[^1].position.Z - bands[0].position.Z > body.size.Z * 0.6f);
+        for (int i = 1; i < bands.Count; i++) Assert.True(bands[i].position.Z - bands[i - 1].position.Z > bands[i].size.Z * 1.5f);
+        Assert.All(bands, b => Assert.True(b.size.Y > body.size.Y * 0.5f));
+        var cheetah = CreatureModels.ForKind("Cheetah");
+        Assert.True(cheetah.parts.Count(p => p.kind == PartKind.Pattern && p.shape == PrimitiveShape.Spot) >= 10);
+        Assert.DoesNotContain(CreatureModels.ForKind("Lion").parts, p => p.shape == PrimitiveShape.Spot);
     }
 }
