@@ -20,31 +20,41 @@ public static class DemoScene
         rt.Scenes.Register("SandboxSavanna", _ => Build("SAVANNA"));
         rt.Scenes.Register("SandboxFantasy", _ => Build("FANTAZY"));
         rt.Scenes.Register("SandboxZoo", _ => BuildZoo());
+        CreatureShowScenes.Register(rt);
     }
 
-    /// <summary>Every creature look in two rows on a flat meadow, walking on the spot, for checking models by eye.</summary>
+    /// <summary>
+    /// Every creature look in three rows on a flat meadow, seen from the side, on the spot: standing, walking,
+    /// trotting and galloping by turns (fliers beat their wings), for checking models and motion by eye.
+    /// </summary>
     static void BuildZoo()
     {
         var envObj = new SceneObject("Environment");
         envObj.AddComponent<SceneEnvironment>().ApplyPalette("HILLS");
-        var field = HeightField.FromFunction(41, 41, 1f, new Vector3(-20, 0, -20), (x, z) => Noise.Value(x * 0.3f, z * 0.3f) * 0.15f);
+        var field = HeightField.FromFunction(61, 41, 1f, new Vector3(-30, 0, -20), (x, z) => Noise.Value(x * 0.3f, z * 0.3f) * 0.15f);
         new SceneObject("Ground") { Layer = Layers.Terrain }.AddComponent<TerrainRenderer>().heightField = field;
-        string[] kinds = { "Wolf", "Fox", "Bear", "Deer", "Pony", "GrayHorse", "BlackHorse", "BrownHorse", "Unicorn", "Pegas", "Zebre", "Cat", "Goat", "Ram", "Boar",
-                           "Elephant", "Rhinoceros", "Hippopotamus", "Crocodile", "Lion", "Cheetah", "Snake", "Owl", "Crow", "Pigeon", "Eagle", "Man", "Women", "Boy", "Troll" };
+        var kinds = CreatureShowScenes.Kinds;
+        const int perRow = 11;
         for (int i = 0; i < kinds.Length; i++)
         {
-            int row = i / 15, col = i % 15;
+            int row = i / perRow, col = i % perRow;
             var o = new SceneObject(kinds[i]) { Layer = Layers.Creature };
-            o.Transform.Position = new Vector3(-16f + col * 2.4f, 0.1f, row * 4.5f);
-            o.Transform.Rotation = MathX.Euler(0, 200, 0);
+            o.Transform.Position = new Vector3(-15f + col * 3f, 0.1f, row * 3.6f);
+            o.Transform.Rotation = MathX.Euler(0, 270, 0);
+            var shape = CreatureModels.ForKind(kinds[i]);
             var anim = o.AddComponent<Animator>();
-            anim.SetBool("isWalking", i % 3 == 0); anim.SetFloat("speed", 1.5f);
-            o.AddComponent<BlobShadow>().radius = CreatureModels.ForKind(kinds[i]).shadowRadius;
-            o.AddComponent<CreatureModel>().Use(CreatureModels.ForKind(kinds[i])).autoFlight = false;
+            // Standing, walking, trotting, galloping: speeds in walking strides a second.
+            int gait = col % 4;
+            anim.SetBool("isWalking", gait > 0);
+            anim.SetFloat("speed", shape.strideLength * (gait == 1 ? 0.8f : gait == 2 ? 1.9f : 3.2f));
+            o.AddComponent<BlobShadow>().radius = shape.shadowRadius;
+            var model = o.AddComponent<CreatureModel>().Use(shape);
+            model.autoFlight = false;
+            model.flying = model.HasWings && col % 2 == 1;
         }
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 5.5f, -13f);
-        cam.Transform.LookAt(new Vector3(0, 0.8f, 3f));
+        cam.Transform.Position = new Vector3(0, 8f, -17f);
+        cam.Transform.LookAt(new Vector3(0, 0.6f, 3.2f));
     }
 
     static readonly Vector2 LakeCenter = new(18f, 30f);
