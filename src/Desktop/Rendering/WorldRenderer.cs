@@ -446,7 +446,8 @@ public sealed class WorldRenderer : IDisposable
             for (int p = 0; p < poses.Length; p++)
             {
                 var part = m.parts[p];
-                if (part == null || (far && part.kind == PartKind.Eye)) continue; // eyes are too small to see from there
+                // Eyes and spots are too small to see from there.
+                if (part == null || (far && (part.kind == PartKind.Eye || part.shape == PrimitiveShape.Spot))) continue;
                 var c = flash > 0 ? Color.Lerp(part.color, red, flash * 0.7f) : part.color;
                 var mesh = part.shape == PrimitiveShape.Sphere && (far || part.size.X + part.size.Y + part.size.Z < 0.45f)
                     ? sphereLow : shapeMeshes[Math.Clamp((int)part.shape, 0, shapeMeshes.Length - 1)];

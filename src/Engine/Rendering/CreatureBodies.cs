@@ -93,7 +93,7 @@ public static partial class CreatureModels
                 Add(parts, PartKind.Mane, PrimitiveShape.Sphere, V(nt * 2.1f + hx, nt * 2.1f + hy * 0.6f, nt * 1.7f), joint - dir * (nt * 0.2f) + up * (nt * 0.1f), s.accent, default, neck >= 0 ? neck : head);
             else if (neck >= 0)
             {
-                Add(parts, PartKind.Mane, PrimitiveShape.Limb, V(nt * 0.32f, s.neckLength + nt * 0.7f, nt * 0.75f), neckBase + dir * (s.neckLength * 0.5f) + up * (nt * 0.5f),
+                Add(parts, PartKind.Mane, PrimitiveShape.Limb, V(nt * 0.42f, s.neckLength + nt * 0.7f, nt * 0.8f), neckBase + dir * (s.neckLength * 0.5f) + up * (nt * 0.62f),
                     s.accent, AlongYZ(dir), neck);
                 Add(parts, PartKind.Mane, PrimitiveShape.Feather, V(hz * 0.5f, 0.01f, hx * 0.45f), H(0, hy * 0.5f, cz + hz * 0.3f), s.accent, V(pitch - 20f, 90f, 0), head);
             }

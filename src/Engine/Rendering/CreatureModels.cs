@@ -145,6 +145,9 @@ public static class CreatureLooks
 
     public static bool IsRegistered(string kind) { lock (looks) return looks.ContainsKey(kind); }
 
+    /// <summary>The registered description of a kind, or null (portraits read their colours and features from it).</summary>
+    public static CreatureLook? Find(string kind) { lock (looks) return looks.TryGetValue(kind ?? "", out var l) ? l : null; }
+
     public static IReadOnlyList<string> Kinds { get { lock (looks) return looks.Keys.ToList(); } }
 
     /// <summary>A fresh shape for a kind: its registered look, or the plain animal.</summary>

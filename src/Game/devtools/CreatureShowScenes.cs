@@ -103,7 +103,7 @@ public static class CreatureShowScenes
         var (o, _, _) = Creature("Eagle", f, 0f, 4f, 90f);
         var mv = o.AddComponent<ShowMover>();
         mv.field = f; mv.speed = 3f; mv.delay = 1.2f; mv.climb = 1.6f;
-        Camera(o.Transform.Position + new Vector3(0.5f, 1.4f, -4.5f), o.Transform.Position + new Vector3(1.5f, 1f, 0));
+        Camera(o.Transform.Position + new Vector3(-2.5f, 2.2f, -3.2f), o.Transform.Position + new Vector3(1.5f, 0.6f, 0), o);
     }
 
     static void Fight()

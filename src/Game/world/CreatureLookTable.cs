@@ -54,7 +54,7 @@ public static class CreatureLookTable
             tailLength = 0.45f, tailThickness = 0.12f, tailDroop = 55f, earSize = 0.1f, mane = true, parts = "hooves",
             body = Color.Hex("#C49A6C"), legs = Color.Hex("#A9825A"), head = Color.Hex("#C9A072"), accent = Color.Hex("#F3E6CF"),
         }, "Pony");
-        Add(Horse(body: "#A7A9AE", legs: "#8E9095", head: null, accent: "#E4E4E6"), "GrayHorse");
+        Add(Horse(body: "#A7A9AE", legs: "#8E9095", head: null, accent: "#5F6268"), "GrayHorse");
         Add(Horse(body: "#2F2C30", legs: "#242225", head: "#363238", accent: "#141214", snout: "#5A5258"), "BlackHorse");
         Add(Horse(body: "#7D5033", legs: "#5C3A26", head: "#845638", accent: "#2E2018"), "BrownHorse");
         var unicorn = Horse(body: "#F5F1F8", legs: "#E6E0EE", head: null, accent: "#F2A7D0");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdlands.Engine;
 using Herdlands.Engine.Rendering;
+using Herdlands.Engine.UI;
 
 namespace Herdlands.Game.Tests.World;
 
@@ -86,5 +87,21 @@ public class CreatureLookTests
         var cheetah = CreatureModels.ForKind("Cheetah");
         Assert.True(cheetah.parts.Count(p => p.kind == PartKind.Pattern && p.shape == PrimitiveShape.Spot) >= 10);
         Assert.DoesNotContain(CreatureModels.ForKind("Lion").parts, p => p.shape == PrimitiveShape.Spot);
+    }
+
+    [Fact]
+    public void Portraits_are_drawn_from_the_creature_looks()
+    {
+        GameData.Register();
+        var zebra = (QuadrupedLook)CreatureLooks.Find("Zebre")!;
+        var z = AvatarLooks.For("ZEBRE");
+        Assert.True(z.Stripes);
+        Assert.Equal(zebra.head, z.Fur);
+        Assert.True(AvatarLooks.For("UNICORN").Horn);
+        Assert.True(AvatarLooks.For("DEER").Antlers);
+        Assert.True(AvatarLooks.For("PEGAS").Wings && !AvatarLooks.For("PEGAS").Horn);
+        Assert.Equal(AvatarEars.Bird, AvatarLooks.For("OWL").Ears);
+        Assert.Equal(((QuadrupedLook)CreatureLooks.Find("BlackHorse")!).accent, AvatarLooks.For("BLACK_HORSE").Mane);
+        Assert.Null(AvatarTable.From(new HumanoidLook()));
     }
 }
