@@ -133,6 +133,7 @@ public static class NewcomerRuns
                 keys |= BotKeys.Forward | (roamYaw > 0 && (int)(now * 2) % 5 == 0 ? BotKeys.Right : BotKeys.None);
             }
             bot.Want(now, keys);
+            DeclineOffers();
             h.Step();
         }
         float spent = (float)(Time.Now - start);
@@ -140,6 +141,16 @@ public static class NewcomerRuns
     }
 
     /// <summary>A creature after the animal that it should not fight: much stronger, or one of several.</summary>
+    /// <summary>
+    /// A quest giver's offer pauses the game until it is answered; the newcomer is busy with something else and
+    /// declines, as a person would, so the clock runs on.
+    /// </summary>
+    static void DeclineOffers()
+    {
+        foreach (var q in Find.Components<ScreenTakeQuest>())
+            if (q.IsLive && q.IsActiveAndEnabled) q.Decline();
+    }
+
     static NPC? Threat(Player p)
     {
         var me = p.Transform.Position;
@@ -278,6 +289,7 @@ public static class NewcomerRuns
                     break;
             }
             bot.Want(now, keys);
+            DeclineOffers();
             h.Step();
         }
         bool done = stage >= 8;
@@ -324,6 +336,7 @@ public static class NewcomerRuns
             if (stage == 1 && times.ContainsKey("swimming") && p.water == WaterState.Dry && me.X > c.X) { stage = 2; times["out on the far side"] = (float)(now - start); }
             if (stage == 2) stage = 3;
             bot.Want(now, keys);
+            DeclineOffers();
             h.Step();
         }
         bool done = stage >= 3;
