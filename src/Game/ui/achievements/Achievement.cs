@@ -49,8 +49,6 @@ public class Achievement : Asset
     }
 
     public virtual void ApplyRewardForAchievement() => completed?.Invoke(this);
-    public virtual void Listen() { }
-    public virtual void Unlisten() { }
 
     public void AchievementCompleted(Achievement achievement) => completed?.Invoke(achievement);
 
@@ -79,4 +77,14 @@ public class Achievement : Asset
         if (MainController.instance == null) return null;
         return MainController.Get<AnimalController>()?.currentPlayer;
     }
+}
+
+/// <summary>
+/// A kind that counts by listening to the scene's events while a game scene runs. Kinds fed from outside (the
+/// achievement controller's reports) do not implement it.
+/// </summary>
+public interface IAchievementListener
+{
+    void Listen();
+    void Unlisten();
 }

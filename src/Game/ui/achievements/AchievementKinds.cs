@@ -3,13 +3,13 @@ using Herdlands.Engine;
 namespace Herdlands.Game;
 
 /// <summary>Counts every stat upgrade of the player's animal.</summary>
-public class FirstUpgradeAchievement : Achievement
+public class FirstUpgradeAchievement : Achievement, IAchievementListener
 {
     [NotSerialized] List<Upgradeble> array = new();
     [NotSerialized] Action? onUpgrade;
 
     // Subscribes even when completed; the subscriptions end with the scene's components.
-    public override void Listen()
+    public void Listen()
     {
         if (MainController.Get<AnimalController>() == null) return;
         var player = ScenePlayer();
@@ -17,18 +17,24 @@ public class FirstUpgradeAchievement : Achievement
         onUpgrade ??= () => Count(true);
         foreach (var u in array) u.FirstUpdate += onUpgrade;
     }
+
+    public void Unlisten()
+    {
+        if (onUpgrade != null) foreach (var u in array) u.FirstUpdate -= onUpgrade;
+        array.Clear();
+    }
 }
 
 /// <summary>
 /// Counts each stat of the player's animal brought to its top: the twentieth level, or the last one of a stat that
 /// has fewer levels (else a shorter stat could never count).
 /// </summary>
-public class MaxLevelUpgradeAchievement : Achievement
+public class MaxLevelUpgradeAchievement : Achievement, IAchievementListener
 {
     [NotSerialized] List<Upgradeble> array = new();
     [NotSerialized] Action? onFull;
 
-    public override void Listen()
+    public void Listen()
     {
         if (MainController.Get<AnimalController>() == null) return;
         var player = ScenePlayer();
@@ -40,9 +46,21 @@ public class MaxLevelUpgradeAchievement : Achievement
             if (u.LevelCount > 0 && u.LevelCount < Upgradeble.FullUpgradeLevel)
             {
                 var stat = u;
-                stat.FirstUpdate += () => Count(stat.currentLVL == stat.LevelCount);
+                Action atTop = () => Count(stat.currentLVL == stat.LevelCount);
+                stat.FirstUpdate += atTop;
+                shortTops.Add((stat, atTop));
             }
         }
+    }
+
+    [NotSerialized] readonly List<(Upgradeble stat, Action handler)> shortTops = new();
+
+    public void Unlisten()
+    {
+        if (onFull != null) foreach (var u in array) u.FullOneStatUpgrade -= onFull;
+        foreach (var (stat, handler) in shortTops) stat.FirstUpdate -= handler;
+        shortTops.Clear();
+        array.Clear();
     }
 }
 
@@ -58,12 +76,12 @@ public abstract class ExperienceAchievement : Achievement
 }
 
 /// <summary>Counts every level-up of the player's animal.</summary>
-public class LevelUpAchievement : ExperienceAchievement
+public class LevelUpAchievement : ExperienceAchievement, IAchievementListener
 {
     [NotSerialized] Action? onLevel;
     [NotSerialized] Experience? source;
 
-    public override void Listen()
+    public void Listen()
     {
         if (info.completed) return;
         source = PlayerExperience();
@@ -72,7 +90,7 @@ public class LevelUpAchievement : ExperienceAchievement
         source.LevelUpAction += onLevel;
     }
 
-    public override void Unlisten()
+    public void Unlisten()
     {
         var xp = PlayerExperience();
         if (xp != null && onLevel != null) xp.LevelUpAction -= onLevel;
@@ -82,12 +100,12 @@ public class LevelUpAchievement : ExperienceAchievement
 }
 
 /// <summary>Counts reaching level 10.</summary>
-public class Level10UpAchievement : ExperienceAchievement
+public class Level10UpAchievement : ExperienceAchievement, IAchievementListener
 {
     [NotSerialized] Action? onLevel10;
     [NotSerialized] Experience? source;
 
-    public override void Listen()
+    public void Listen()
     {
         if (info.completed) return;
         source = PlayerExperience();
@@ -96,7 +114,7 @@ public class Level10UpAchievement : ExperienceAchievement
         source.Level10UpAction += onLevel10;
     }
 
-    public override void Unlisten()
+    public void Unlisten()
     {
         if (info.completed) return;
         var xp = PlayerExperience() ?? source;
@@ -106,12 +124,12 @@ public class Level10UpAchievement : ExperienceAchievement
 }
 
 /// <summary>Counts uses of the eat action (foodType 0) or the drink action (1), whether or not anything was consumed.</summary>
-public class EatAchievement : Achievement
+public class EatAchievement : Achievement, IAchievementListener
 {
     public int foodType;
     [NotSerialized] Action<int>? onEat;
 
-    public override void Listen()
+    public void Listen()
     {
         if (MainController.instance == null || info.completed) return;
         var roster = MainController.Get<AnimalController>();
@@ -120,7 +138,7 @@ public class EatAchievement : Achievement
         roster.EatAction += onEat;
     }
 
-    public override void Unlisten()
+    public void Unlisten()
     {
         if (MainController.instance == null) return;
         var roster = MainController.Get<AnimalController>();
@@ -129,7 +147,7 @@ public class EatAchievement : Achievement
 }
 
 /// <summary>Counts winning a location's last story mission with one animal.</summary>
-public class AllWinAchievement : Achievement
+public class AllWinAchievement : Achievement, IAchievementListener
 {
     /// <summary>A value of <see cref="DataController.animal"/>.</summary>
     public int animalId;
@@ -137,7 +155,7 @@ public class AllWinAchievement : Achievement
 
     static ScreenVictory? Victory() => MainController.Get<GUIController>()?.FindScreen<ScreenVictory>();
 
-    public override void Listen()
+    public void Listen()
     {
         if (info.completed) return;
         var screen = Victory();
@@ -146,7 +164,7 @@ public class AllWinAchievement : Achievement
         screen.OnAllMissionsWin += onAllWin;
     }
 
-    public override void Unlisten()
+    public void Unlisten()
     {
         var screen = Victory();
         if (screen != null && onAllWin != null) screen.OnAllMissionsWin -= onAllWin;
@@ -154,7 +172,7 @@ public class AllWinAchievement : Achievement
 }
 
 /// <summary>Counts random missions won: in survival (isMissionType 0) or in mission mode (1).</summary>
-public class SurviveFinishedMissionsAchievement : Achievement
+public class SurviveFinishedMissionsAchievement : Achievement, IAchievementListener
 {
     public int isMissionType;
     [NotSerialized] Action<int>? onFinish;
@@ -162,7 +180,7 @@ public class SurviveFinishedMissionsAchievement : Achievement
 
     static MultiMission? Source() => MainController.instance == null ? null : MainController.Get<QuestController>()?.randomMissions?.multiMission;
 
-    public override void Listen()
+    public void Listen()
     {
         if (info.completed) return;
         source = Source();
@@ -171,7 +189,7 @@ public class SurviveFinishedMissionsAchievement : Achievement
         source.FinishSurviveMission += onFinish;
     }
 
-    public override void Unlisten()
+    public void Unlisten()
     {
         if (info.completed) return;
         var s = Source() ?? source;

@@ -9,12 +9,12 @@ public class AchievementsData : Asset
 
     public void ListenAchievementChanges()
     {
-        foreach (var a in achievements) a?.Listen();
+        foreach (var a in achievements) (a as IAchievementListener)?.Listen();
     }
 
     public void UnlistenAchievementChanges()
     {
-        foreach (var a in achievements) a?.Unlisten();
+        foreach (var a in achievements) (a as IAchievementListener)?.Unlisten();
     }
 
     /// <summary>Every achievement back to open (a reward already earned stays claimable); not saved.</summary>
