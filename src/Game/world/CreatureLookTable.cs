@@ -138,7 +138,7 @@ public static class CreatureLookTable
         Add(new HumanoidLook { shirt = Color.Hex("#5C8A4A"), trousers = Color.Hex("#4A4038") }, "Man");
         Add(new HumanoidLook { height = 1.65f, shoulderWidth = 0.4f, shirt = Color.Hex("#C2504A"), trousers = Color.Hex("#E4B899"), dress = true, longHair = true, hair = Color.Hex("#8A5A2E") }, "Women");
         Add(new HumanoidLook { height = 1.2f, shoulderWidth = 0.32f, girth = 0.2f, shirt = Color.Hex("#4F86C8"), trousers = Color.Hex("#3A4A6A"), hair = Color.Hex("#C89A4A") }, "Boy");
-        Add(new HumanoidLook { height = 2.6f, shoulderWidth = 0.95f, girth = 0.55f, skin = Color.Hex("#7E9A6A"), shirt = Color.Hex("#6A5238"), trousers = Color.Hex("#4E3E2E"), hair = Color.Hex("#3A3028") }, "Troll");
+        Add(new HumanoidLook { height = 2.9f, shoulderWidth = 1.15f, girth = 0.68f, heavy = true, skin = Color.Hex("#7E9A6A"), shirt = Color.Hex("#6A5238"), trousers = Color.Hex("#4E3E2E"), hair = Color.Hex("#3A3028") }, "Troll");
         Add(new HumanoidLook(), "PEOPLES");
     }
 

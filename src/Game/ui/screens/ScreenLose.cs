@@ -50,7 +50,8 @@ public class ScreenLose : Screen
             AnimalController.EntityTypes.Stag => "CREATURE_STAG",
             AnimalController.EntityTypes.Ram => "CREATURE_RAM",
             AnimalController.EntityTypes.Eagle => "CREATURE_EAGLE",
-            AnimalController.EntityTypes.Man => "CREATURE_MAN",
+            // In the fantasy land the armed men are the castle's guards, not hunters.
+            AnimalController.EntityTypes.Man => DataController.Instance?.currentLocation == DataController.location.FANTAZY ? "CREATURE_GUARD" : "CREATURE_MAN",
             AnimalController.EntityTypes.Elephant => "CREATURE_ELEPHANT",
             AnimalController.EntityTypes.Rhinoceros => "CREATURE_RHINOCEROS",
             AnimalController.EntityTypes.Hippopotamus => "CREATURE_HIPPOPOTAMUS",
@@ -59,6 +60,8 @@ public class ScreenLose : Screen
             AnimalController.EntityTypes.Cheetah => "CREATURE_CHEETAH",
             AnimalController.EntityTypes.Gepard => "CREATURE_LEOPARD",
             AnimalController.EntityTypes.Snake => "CREATURE_SNAKE",
+            AnimalController.EntityTypes.Troll => "CREATURE_TROLL",
+            AnimalController.EntityTypes.Unicorn => "CREATURE_UNICORN",
             _ => null,
         };
         return key == null ? null : LocalizationController.Tr(key);
