@@ -28,6 +28,7 @@ public static partial class HillsStory
     static Dictionary<DataController.animal, Mission[]> Stories => stories ??= new()
     {
         [DataController.animal.WOLF] = Wolf,
+        [DataController.animal.FOX] = Fox,
     };
 
     /// <summary>Story missions of the animal's hills scene; 1 (the menu's least) when it has none.</summary>
@@ -57,8 +58,8 @@ public static partial class HillsStory
     static JsonObject PointArrowAt(string id) => StoryBuilder.PointArrowAt(id);
     static JsonObject Food(string id, string file, Vector2 at) => Kit.Food(id, file, at);
     static JsonObject Creature(string id, string template, Vector2 at, float yaw, JsonObject? overrides = null) => Kit.Creature(id, template, at, yaw, overrides);
-    static JsonObject Wild(string id, string file, Vector2 at, float yaw) => Kit.Wild(id, file, at, yaw);
-    static JsonObject Item(string id, string type, Vector2 at, string color) => Kit.Item(id, type, at, color);
+    static JsonObject Wild(string id, string file, Vector2 at, float yaw, JsonObject? overrides = null) => Kit.Wild(id, file, at, yaw, overrides);
+    static JsonObject Item(string id, string type, Vector2 at, string color, float lift = 0.4f) => Kit.Item(id, type, at, color, lift);
     static JsonObject Ring(string id, Vector2 at, float size = 8f) => Kit.Ring(id, at, size);
     static JsonObject Eat(string food, int amount, string arrowAt) => StoryBuilder.Eat(food, amount, arrowAt);
     static JsonObject Reach(string from, string to) => StoryBuilder.Reach(from, to);
@@ -69,4 +70,22 @@ public static partial class HillsStory
     static JsonObject KillThese(params string[] ids) => StoryBuilder.KillThese(ids);
     static JsonObject RunFrom(params string[] ids) => StoryBuilder.RunFrom(ids);
     static JsonObject Protect(string who, params string[] attackers) => StoryBuilder.Protect(who, attackers);
+    static JsonObject Attack(string type, int amount) => StoryBuilder.Attack(type, amount);
+    static JsonObject KillSomeOf(int amount, params string[] ids) => StoryBuilder.KillSomeOf(amount, ids);
+    static JsonObject KillSomeOfWithAllies(int amount, IEnumerable<string> ids, IEnumerable<string> allyTemplates) => StoryBuilder.KillSomeOfWithAllies(amount, ids, allyTemplates);
+    static JsonObject ProtectWithAllies(string who, int amount, IEnumerable<string> allyTemplates, params string[] attackers) => StoryBuilder.ProtectWithAllies(who, amount, allyTemplates, attackers);
+    static JsonObject Escort(string from, string to, params string[] allyTemplates) => StoryBuilder.Escort(from, to, allyTemplates);
+    static JsonObject LookAt(params string[] sights) => StoryBuilder.LookAt(sights);
+    static JsonObject Punch(string puncher, int times) => StoryBuilder.Punch(puncher, times);
+    static JsonObject Destroy(Decoration.TypeOfDecoration kind, int amount, string arrowAt) => StoryBuilder.Destroy(kind, amount, arrowAt);
+    static JsonObject MoveInside(string pen, int atLeast, params string[] things) => StoryBuilder.MoveInside(pen, things, atLeast);
+    /// <summary>Sights for a camera sequence: each one's post and its flash.</summary>
+    static IEnumerable<JsonObject> Sight(string id, Vector2 at, string color = "#FFD23F")
+    {
+        var (post, flash) = Kit.Sight(id, at, color);
+        yield return post;
+        yield return flash;
+    }
+    static JsonArray Arr(IEnumerable<JsonObject> items) => new(items.Select(i => (JsonNode)i).ToArray());
+    static PlayerSpec Spec(DataController.animal a) => HillsPlayers.Animals.First(p => p.Animal == a);
 }

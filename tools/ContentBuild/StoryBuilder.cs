@@ -119,11 +119,12 @@ public sealed class StoryBuilder
     public JsonObject Wild(string id, string file, Vector2 at, float yaw, JsonObject? overrides = null)
         => Creature(id, HillsCreatures.Folder + file + ".json", at, yaw, overrides);
 
-    public JsonObject Item(string id, string type, Vector2 at, string color) => new()
+    /// <summary>An item to pick up, <paramref name="lift"/> above the ground (on a roof for a flier).</summary>
+    public JsonObject Item(string id, string type, Vector2 at, string color, float lift = 0.4f) => new()
     {
         ["id"] = id,
         ["name"] = id,
-        ["position"] = Ground(at, 0.4f),
+        ["position"] = Ground(at, lift),
         ["components"] = new JsonArray(
             Comp("Item", new JsonObject { ["currentType"] = type }),
             Comp("SphereCollider", new JsonObject { ["radius"] = 0.35f }),
@@ -268,5 +269,23 @@ public sealed class StoryBuilder
             {
                 ["target"] = Ref(s), ["explosions"] = new JsonArray(Ref(s + "Flash")), ["timeBeforeExplosion"] = 2f, ["timeAfterExplosion"] = 2.5f,
             }).ToArray()),
+        }));
+
+    /// <summary>Hit creatures of a kind, each once; the arrow leads to the nearest the spawn pool holds.</summary>
+    public static JsonObject Attack(string type, int amount) => Task("Attack",
+        Comp("TaskAttack", new JsonObject { ["amount"] = amount, ["allowedTypes"] = new JsonArray(type) }));
+
+    /// <summary>Kill any <paramref name="amount"/> of particular creatures.</summary>
+    public static JsonObject KillSomeOf(int amount, params string[] ids) => Task("KillSomeOf",
+        Comp("TaskKillSpecificAmounted", new JsonObject { ["amount"] = amount, ["dmgTakers"] = Refs(ids, "DmgTaker") }));
+
+    public static JsonObject KillSomeOfWithAllies(int amount, IEnumerable<string> ids, IEnumerable<string> allyTemplates) => Task("KillSomeOfWithPack",
+        Comp("TaskKillSpecificAmountedWithNPC", new JsonObject { ["amount"] = amount, ["dmgTakers"] = Refs(ids, "DmgTaker"), ["squadMembers"] = Squad(allyTemplates) }));
+
+    /// <summary>Keep a creature alive until <paramref name="amount"/> of its attackers are beaten, with allies.</summary>
+    public static JsonObject ProtectWithAllies(string who, int amount, IEnumerable<string> allyTemplates, params string[] attackers) => Task("ProtectWithPack",
+        Comp("TaskProtectEnemyAmountedWithNPC", new JsonObject
+        {
+            ["targetToProtect"] = Ref(who, "DmgTaker"), ["targetsToKill"] = Refs(attackers, "DmgTaker"), ["amount"] = amount, ["squadMembers"] = Squad(allyTemplates),
         }));
 }
