@@ -322,6 +322,7 @@ public sealed class HillsBase : IContentGenerator
                 var at = p + normal * 12f;
                 if (Vector2.Distance(at, HillsWorld.VillageCenter) < 14f) continue; // the square
                 if (ProceduralTerrain.DistanceToPath(HillsWorld.SideStreet, at, out _, out _) < 9f) continue;
+                if (!HillsRoads.OffRoute(at, HouseReach)) continue;
                 float yaw = MathF.Atan2(-normal.X, -normal.Y) * MathX.Rad2Deg;
                 House(village, at, yaw, walls[house++ % walls.Length]);
                 GardenFence(village, p + normal * 8.5f, dir, normal);
@@ -334,6 +335,7 @@ public sealed class HillsBase : IContentGenerator
                 var normal = new Vector2(dir.Y, -dir.X) * side;
                 var at = p + normal * 11f;
                 if (ProceduralTerrain.DistanceToPath(HillsWorld.MainStreet, at, out _, out _) < 12f) continue;
+                if (!HillsRoads.OffRoute(at, HouseReach)) continue;
                 float yaw = MathF.Atan2(-normal.X, -normal.Y) * MathX.Rad2Deg;
                 House(village, at, yaw, walls[house++ % walls.Length]);
             }
@@ -380,8 +382,9 @@ public sealed class HillsBase : IContentGenerator
             if (Vector2.Distance(p, sq) < 14f) continue;
             var normal = new Vector2(dir.Y, -dir.X) * (c % 2 == 0 ? 1f : -1f);
             float yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg + (c % 2 == 0 ? 0f : 180f);
-            var car = cars[c++];
-            Vehicle(village, car.name, p + normal * 4.7f, yaw, car.color, car.kind, car.scale);
+            var car = cars[c];
+            // A spot in a road's corridor goes to the next place along the street.
+            if (Vehicle(village, car.name, p + normal * 4.7f, yaw, car.color, car.kind, car.scale)) c++;
         }
         // A police car and a bus by the side street too.
         {
@@ -392,7 +395,7 @@ public sealed class HillsBase : IContentGenerator
         for (int i = 0; i < 10; i++)
         {
             var p = InCircle(sq, HillsWorld.VillageRadius);
-            if (HillsWorld.RoadDistance(p) < 6f || !Free(p, 7f, "tree")) continue;
+            if (HillsWorld.RoadDistance(p) < 6f || !HillsRoads.OffRoute(p, 0.5f) || !Free(p, 7f, "tree")) continue;
             var t = Obj(village, "Tree", HillsWorld.OnGround(p.X, p.Y, -0.05f), Rng.Range(0f, 360f));
             Prop(t, "oak", Rng.Range(0.55f, 0.75f), Color.Lerp(PropMeshes.DefaultColor("oak"), C("#9AC45A"), Rng.Range(0f, 0.3f)));
             Destructible(t, new[] { Deco.DestroyableTree, Deco.Tree }, 40, new Vector3(0.6f, 3f, 0.6f));
@@ -453,6 +456,9 @@ public sealed class HillsBase : IContentGenerator
         return taken;
     }
 
+    /// <summary>From a house's centre to its farthest corner.</summary>
+    const float HouseReach = 4.1f;
+
     void House(SceneObject village, Vector2 p, float yaw, Color wall)
     {
         // A garden round it: a tree behind, bushes and flowers at the sides.
@@ -460,7 +466,7 @@ public sealed class HillsBase : IContentGenerator
         var fwd = new Vector2(MathF.Sin(r), MathF.Cos(r));
         var side = new Vector2(fwd.Y, -fwd.X);
         var behind = p - fwd * 7.5f + side * Rng.Range(-2f, 2f);
-        if (HillsWorld.RoadDistance(behind) > 6f)
+        if (HillsWorld.RoadDistance(behind) > 6f && HillsRoads.OffRoute(behind, 0.3f))
         {
             var t = Obj(village, "GardenTree", HillsWorld.OnGround(behind.X, behind.Y, -0.1f), Rng.Range(0f, 360f), Layers.Vegetation);
             Prop(t, Rng.Value < 0.3f ? "pine" : "oak", Rng.Range(0.7f, 1f), Color.Lerp(PropMeshes.DefaultColor("oak"), C("#9AC45A"), Rng.Range(0f, 0.4f)));
@@ -503,8 +509,13 @@ public sealed class HillsBase : IContentGenerator
         }
     }
 
+    /// <summary>From a box's centre to its farthest corner on the ground.</summary>
+    static float Reach(Vector3 box) => 0.5f * MathF.Sqrt(box.X * box.X + box.Z * box.Z);
+
     void Furniture(SceneObject village, string name, string kind, Vector2 p, float yaw, Deco deco, int hp, Vector3 box)
     {
+        // Street furniture keeps out of the roads' corridors (a bench on a road would catch an animal following the arrow).
+        if (!HillsRoads.OffRoute(p, Reach(box))) return;
         var o = Obj(village, name, HillsWorld.OnGround(p.X, p.Y, -0.03f), yaw);
         Prop(o, kind, 1f);
         Destructible(o, new[] { deco }, hp, box);
@@ -523,8 +534,10 @@ public sealed class HillsBase : IContentGenerator
         d.decorationsArray = kinds.ToList();
     }
 
-    void Vehicle(SceneObject village, string name, Vector2 p, float yaw, Color paint, Deco kind, float scale)
+    bool Vehicle(SceneObject village, string name, Vector2 p, float yaw, Color paint, Deco kind, float scale)
     {
+        // Parked along the street, so its half-width is what reaches towards the road's line.
+        if (!HillsRoads.OffRoute(p, 0.95f * scale)) return false;
         var o = Obj(village, name, HillsWorld.OnGround(p.X, p.Y, -0.02f), yaw);
         Prop(o, "car", scale, paint);
         var kinds = kind == Deco.Object ? new[] { Deco.Object } : new[] { kind, Deco.Object };
@@ -544,10 +557,12 @@ public sealed class HillsBase : IContentGenerator
         }
         Occupy(p);
         Occupy(p + new Vector2(MathF.Sin(yaw * MathX.Deg2Rad), MathF.Cos(yaw * MathX.Deg2Rad)) * 2f);
+        return true;
     }
 
     void TrafficLight(SceneObject village, Vector2 p, float yaw)
     {
+        if (!HillsRoads.OffRoute(p, 0.3f)) return;
         var o = Obj(village, "TrafficLight", HillsWorld.OnGround(p.X, p.Y, -0.05f), yaw);
         var pole = o.AddComponent<ShapeRenderer>();
         pole.shape = PrimitiveShape.Cylinder;
@@ -573,6 +588,9 @@ public sealed class HillsBase : IContentGenerator
 
     // ------------------------------------------------------------------ vegetation and rocks
 
+    /// <summary>Rocks bigger than this get a collider.</summary>
+    const float SolidRock = 1.1f;
+
     void Vegetation()
     {
         var trees = Root("Trees", Layers.Vegetation);
@@ -584,7 +602,7 @@ public sealed class HillsBase : IContentGenerator
         Color fresh = C("#9AC45A"), autumn = C("#B8B24A");
 
         bool TreeSpot(Vector2 p) => Dry(p, 1.2f) && !InVillage(p, 8f) && HillsWorld.RoadDistance(p) > 5f && HillsWorld.RiverDistance(p) > 8f
-                                    && !NearSpawn(p, 16f) && HillsWorld.Flatness(p.X, p.Y) > 0.78f;
+                                    && HillsRoads.OffRoute(p, 0.6f) && !NearSpawn(p, 16f) && HillsWorld.Flatness(p.X, p.Y) > 0.78f;
 
         void Tree(Vector2 p, bool pineTree, float scale)
         {
@@ -644,9 +662,11 @@ public sealed class HillsBase : IContentGenerator
             if (flat > 0.93f && Rng.Value < 0.75f) continue;
             if (!Dry(p, 0.3f) || InVillage(p, 4f) || HillsWorld.RoadDistance(p) < 4f || NearSpawn(p, 10f) || !Free(p, 3f, "rock")) continue;
             float scale = Rng.Value < 0.12f ? Rng.Range(2.2f, 4f) : Rng.Range(0.5f, 1.8f);
+            // Solid ones keep out of the roads' corridors.
+            if (scale > SolidRock && !HillsRoads.OffRoute(p, 0.55f * scale)) continue;
             var r = Obj(rocks, "Rock", HillsWorld.OnGround(p.X, p.Y, -0.15f * scale), Rng.Range(0f, 360f));
             Prop(r, "rock", scale, Color.Lerp(stone, Rng.Value < 0.5f ? C("#A3AAB2") : C("#7A8694"), Rng.Value));
-            if (scale > 1.1f)
+            if (scale > SolidRock)
             {
                 var col = r.AddComponent<SphereCollider>();
                 col.radius = 0.55f * scale;

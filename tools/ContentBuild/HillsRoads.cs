@@ -19,7 +19,8 @@ public static class HillsRoads
 
     public static readonly Key[] Keys =
     {
-        new("Village", HillsWorld.VillageCenter + new Vector2(6f, 4f)),
+        // On the main street's line, so the roads out of the village follow the streets.
+        new("Village", HillsWorld.VillageCenter + new Vector2(6f, 0.75f)),
         new("VillageWest", new(-205f, -83f)),
         new("SpawnMeadow", HillsWorld.Meadows[0].Center),
         new("LakeShore", new(22f, 30f)),
@@ -39,8 +40,8 @@ public static class HillsRoads
         new("Village", "VillageWest", new Vector2[] { new(-160f, -72f) }),
         new("Village", "SpawnMeadow", new Vector2[] { new(-62f, -64f), new(-35f, -40f), new(-8f, -12f) }),
         new("SpawnMeadow", "LakeShore", new Vector2[] { new(4f, 10f) }),
-        new("Village", "SouthWood", new Vector2[] { new(-90f, -120f), new(-55f, -150f) }),
-        new("Village", "DeepWood", new Vector2[] { new(-110f, -118f), new(-150f, -160f) }),
+        new("Village", "SouthWood", new Vector2[] { HillsWorld.VillageCenter, new(-110f, -118f), new(-60f, -148f) }),
+        new("Village", "DeepWood", new Vector2[] { HillsWorld.VillageCenter, new(-110f, -118f), new(-150f, -160f) }),
         new("VillageWest", "WestMeadow", new Vector2[] { new(-210f, -30f), new(-200f, 40f) }),
         new("SpawnMeadow", "WestMeadow", new Vector2[] { new(-80f, 45f), new(-130f, 75f) }),
         new("WestMeadow", "PineForest", new Vector2[] { new(-160f, 130f) }),
@@ -79,6 +80,41 @@ public static class HillsRoads
         }
         return result;
     }
+
+    /// <summary>
+    /// Half-width of the way kept free of anything solid along a road's line: an animal steered by the arrow walks
+    /// straight from checkpoint to checkpoint, so a rock or trunk beside that line would catch it.
+    /// </summary>
+    public const float Corridor = 3f;
+
+    /// <summary>Distance from a point to the nearest road's line (key point to turning points to key point).</summary>
+    public static float RouteDistance(Vector2 p) => RouteDistance(Keys, Roads, p);
+
+    public static float RouteDistance(Key[] keys, Road[] roads, Vector2 p)
+    {
+        float best = float.MaxValue;
+        foreach (var r in roads)
+        {
+            var a = KeyAt(keys, r.From);
+            foreach (var b in r.Via.Append(KeyAt(keys, r.To)))
+            {
+                best = MathF.Min(best, SegmentDistance(p, a, b));
+                a = b;
+            }
+        }
+        return best;
+    }
+
+    static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>True when something of this radius at the point leaves every road's corridor free.</summary>
+    public static bool OffRoute(Vector2 p, float radius) => RouteDistance(p) > Corridor + radius;
 
     static Vector3 R(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 

@@ -85,7 +85,7 @@ public sealed partial class SavannaBase
             {
                 float a = i / (float)count * MathF.Tau + turn;
                 var p = sq + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (ring + Rng.Range(-1.5f, 1.5f));
-                if (SavannaWorld.RoadDistance(p) < 6.5f) continue;
+                if (SavannaWorld.RoadDistance(p) < 6.5f || !SavannaRoads.OffRoute(p, 2.6f)) continue;
                 float yaw = MathF.Atan2(sq.X - p.X, sq.Y - p.Y) * MathX.Rad2Deg;
                 var h = Obj(village, "Hut", At(p, -0.1f), yaw);
                 float scale = Rng.Range(0.9f, 1.15f);
@@ -156,6 +156,8 @@ public sealed partial class SavannaBase
 
     void Furnish(SceneObject parent, string name, string kind, Vector2 p, float yaw, Deco deco, int hp, Vector3 box, Color color)
     {
+        // Nothing solid in a road's corridor: an animal following the arrow walks the road's straight line.
+        if (!SavannaRoads.OffRoute(p, 0.5f * MathF.Sqrt(box.X * box.X + box.Z * box.Z))) return;
         var o = Obj(parent, name, At(p, -0.03f), yaw);
         Prop(o, kind, 1f, color);
         Destructible(o, new[] { deco }, hp, box);
@@ -192,6 +194,7 @@ public sealed partial class SavannaBase
 
         void Tree(Vector2 p, string kind, float scale, Color tint, float trunk)
         {
+            if (!SavannaRoads.OffRoute(p, trunk * scale)) return;
             var t = Obj(trees, kind == "baobab" ? "Baobab" : "Acacia", At(p, -0.1f), Rng.Range(0f, 360f));
             Prop(t, kind, scale, tint);
             var col = t.AddComponent<CapsuleCollider>();
@@ -221,7 +224,7 @@ public sealed partial class SavannaBase
         for (int i = 0, placed = 0; i < 1500 && placed < 70; i++)
         {
             var p = Anywhere();
-            if (!Open(p) || !Free(p, 6f)) continue;
+            if (!Open(p) || !Free(p, 6f) || !SavannaRoads.OffRoute(p, 1.2f)) continue;
             float scale = Rng.Range(0.7f, 1.5f);
             var m = Obj(rocks, "TermiteMound", At(p, -0.1f), Rng.Range(0f, 360f));
             Prop(m, "termiteMound", scale, Color.Lerp(PropMeshes.DefaultColor("termiteMound"), C("#9E5E3A"), Rng.Value * 0.5f));
@@ -236,6 +239,7 @@ public sealed partial class SavannaBase
         Color stone = C("#A08670");
         void Boulder(Vector2 p, float scale)
         {
+            if (scale > 1.1f && !SavannaRoads.OffRoute(p, 0.55f * scale)) return;
             var r = Obj(rocks, "Boulder", At(p, -0.2f * scale), Rng.Range(0f, 360f));
             Prop(r, "rock", scale, Color.Lerp(stone, Rng.Value < 0.5f ? C("#8E7B68") : C("#B59C82"), Rng.Value));
             if (scale > 1.1f)

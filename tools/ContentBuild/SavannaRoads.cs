@@ -31,6 +31,9 @@ public static class SavannaRoads
         new("DryBed", new(-60f, -228f)),
     };
 
+    /// <summary>True when something of this radius at the point leaves every road's corridor free.</summary>
+    public static bool OffRoute(Vector2 p, float radius) => HillsRoads.RouteDistance(Keys, Roads, p) > HillsRoads.Corridor + radius;
+
     public static readonly Road[] Roads =
     {
         new("Village", "VillageWest", new Vector2[] { new(-220f, -66f) }),

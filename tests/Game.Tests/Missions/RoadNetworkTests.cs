@@ -110,5 +110,41 @@ public class RoadNetworkTests
         f.Host.Input.SetOnScreenAxis(InputAxes.Vertical, 0f);
     }
 
+    /// <summary>How far from a road's line a walking animal's body needs the way clear.</summary>
+    const float Clearance = 2.5f;
+
+    [Theory]
+    [InlineData("BEAR_HILLS")]
+    [InlineData("ZEBRE_SAVANNA")]
+    public void Nothing_solid_stands_on_a_road_between_its_checkpoints(string scene)
+    {
+        bool hills = scene.EndsWith("HILLS");
+        using var f = new HillsFixture(scene);
+        var keys = hills ? HillsRoads.Keys : SavannaRoads.Keys;
+        Func<Vector2, float> height = hills ? HillsWorld.Height : SavannaWorld.Height;
+        // Creatures move off the road themselves; only what stands still is in question.
+        int still = Layers.AllMask & ~((1 << Layers.Creature) | (1 << Layers.Player) | (1 << Layers.Terrain) | (1 << Layers.Ground) | (1 << Layers.Water) | (1 << Layers.Food));
+        var blocked = new List<string>();
+        var hits = new List<Collider>();
+        foreach (var r in hills ? HillsRoads.Roads : SavannaRoads.Roads)
+        {
+            var pts = Course(r, keys);
+            for (int i = 0; i + 1 < pts.Count; i++)
+                for (float d = 0f, len = Vector2.Distance(pts[i], pts[i + 1]); d < len; d += 1f)
+                {
+                    var a = Vector2.Lerp(pts[i], pts[i + 1], d / len);
+                    hits.Clear();
+                    Physics.OverlapSphere(new Vector3(a.X, height(a) + 1f, a.Y), Clearance, hits, still, QueryTriggers.Ignore);
+                    foreach (var c in hits)
+                    {
+                        if (c is TerrainCollider || c.GetComponentInParent<Entity>() != null) continue;
+                        string what = $"{r.From}-{r.To}: {c.Owner.Name} at {c.Transform.Position}";
+                        if (!blocked.Contains(what)) blocked.Add(what);
+                    }
+                }
+        }
+        Assert.True(blocked.Count == 0, string.Join("; ", blocked));
+    }
+
     static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }

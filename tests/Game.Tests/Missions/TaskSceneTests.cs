@@ -270,6 +270,73 @@ public class TaskSceneTests
         Assert.Empty(Find.Components<NPC>(includeInactive: true));
     }
 
+    /// <summary>
+    /// Every road of the hills network as a reach task in the task scene: a scripted player steering only by the
+    /// arrow gets from the first checkpoint to the finish within the time the road's length allows, and never stands
+    /// stuck for long on the way.
+    /// </summary>
+    [Fact]
+    public void A_player_steering_by_the_arrow_walks_every_road_of_the_hills_to_its_finish()
+    {
+        LanguageChoice.SystemLanguage = () => null;
+        using var f = new HillsFixture(HillsTasks.ScenePath);
+        var nav = MainController.Get<NavigationController>()!;
+        var mc = MainController.Get<MissionController>()!;
+        // The scene's own first mission steps aside for the roads, once its briefing is read.
+        f.StepSeconds(1f);
+        var briefing = MainController.Get<GUIController>()!.FindScreen<ScreenMissionText>()!;
+        for (int i = 0; i < 5 && briefing.IsVisible; i++) { UiTest.ClickButton("BriefingScreen/Panel/Buttons/Next"); f.Host.Step(); }
+        Assert.Equal(1f, Time.TimeScale);
+        mc.currentMission!.currentTask!.StopUpdatingArrow();
+        mc.currentMission.currentTask.Owner.SetActive(false);
+        var keys = nav.paths!.keyPoints;
+        var p = f.Player;
+        // Nothing else on the road: the squad stays behind and the pool is quiet.
+        foreach (var m in p.GetComponent<SquadLeader>()!.squadMembers) m.Owner.SetActive(false);
+        f.Pool.player = null;
+        foreach (var item in f.Pool.CurrentNPCs.ToList()) item.transform?.Owner.Destroy();
+        var pilot = new Pilot(f);
+        var failures = new List<string>();
+        foreach (var road in HillsRoads.Roads)
+        {
+            var mission = f.Host.Create("Road " + road.From + "-" + road.To).AddComponent<MultiMission>();
+            var o = new SceneObject("Reach");
+            o.Transform.SetParent(mission.Transform);
+            var reach = o.AddComponent<TaskReach>();
+            reach.pointStart = keys.Single(k => k.name == road.From);
+            reach.pointFinish = keys.Single(k => k.name == road.To);
+            // Back to the game from the last road's victory, fed and watered for the next.
+            var gui = MainController.Get<GUIController>()!;
+            if (gui.FindScreen<ScreenGame>() is { } game) gui.ShowSelectedScreen(game);
+            foreach (var need in p.GetComponents<Parameter>()) need.currentValue = need.maxValue;
+            mc.currentMission = mission;
+            mission.Step();
+            int checkpoints = reach.wayPoints.Count;
+            // The bear covers a checkpoint's spacing in about eight seconds at a walk; twice that is the limit.
+            float limit = 10f + checkpoints * 16f;
+            float t = 0f, stuckFor = 0f;
+            var last = p.Transform.Position;
+            while (!mission.IsWon && t < limit && stuckFor < 4f)
+            {
+                if (NavigationArrow.Instance?.targetPos is { } target) pilot.Walk(target.Position, 0f);
+                f.Host.Step();
+                t += f.Host.FrameTime;
+                var now = p.Transform.Position;
+                stuckFor = Flat(now - last) < 0.02f ? stuckFor + f.Host.FrameTime : 0f;
+                last = now;
+            }
+            pilot.Release();
+            output.WriteLine($"{road.From}-{road.To}: {checkpoints} checkpoints, {(mission.IsWon ? t.ToString("0.0") + " s" : "not reached")} (limit {limit:0} s)");
+            if (!mission.IsWon) failures.Add($"{road.From}-{road.To} {(stuckFor >= 4f ? "stuck" : "too slow")} at {p.Transform.Position}, checkpoint {reach.currentId} of {checkpoints} (time scale {Time.TimeScale}, {string.Join(",", MainController.Get<GUIController>()!.screens.Where(x => x != null && x.IsVisible).Select(x => x.GetType().Name))}, hp {p.GetComponent<DmgTaker>()?.currentHP})");
+            // The victory comes two seconds after the finish; it is put away before the next road. A road not
+            // walked goes too, or its arrow would pull the player back to where it failed.
+            f.StepSeconds(MultiMission.RewardDelay + 0.2f);
+            mission.Owner.Destroy();
+        }
+        Assert.True(failures.Count == 0, string.Join("; ", failures));
+    }
+
+
     static IEnumerable<SceneObject> Spawned(Herdlands.Game.Task t) => t switch
     {
         TaskKillWithNPC k => k.spawned.Concat(k.allies),
