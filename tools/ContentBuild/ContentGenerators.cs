@@ -147,7 +147,7 @@ public static class ContentGenerators
 
         // Objects are built outside any game: a bare runtime with an empty scene, and a fixed seed; the game's
         // looks, props and palettes are what the documents are made of.
-        Herdlands.Game.GameData.Register();
+        Herdlands.Game.GameData.Register(contentRoot);
         var previous = Runtime.Current;
         var rt = new Runtime { Store = new KeyValueStore() };
         rt.MakeCurrent();

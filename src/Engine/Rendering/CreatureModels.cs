@@ -31,13 +31,13 @@ public abstract class CreatureLook
     {
         foreach (var n in Names(parts ?? ""))
             if (!KnownParts.Contains(n, StringComparer.OrdinalIgnoreCase)) return $"unknown part \"{n}\"";
-        foreach (var (name, color) in Colours())
+        foreach (var (name, color) in NeededColours())
             if (color.A <= 0f) return $"no colour for \"{name}\"";
         return null;
     }
 
-    /// <summary>The colours this description needs, by name.</summary>
-    protected virtual IEnumerable<(string name, Color color)> Colours() => Array.Empty<(string, Color)>();
+    /// <summary>The colours this description needs, by field name (a written description must give each one).</summary>
+    public virtual IEnumerable<(string name, Color color)> NeededColours() => Array.Empty<(string, Color)>();
 }
 
 /// <summary>Proportions and colours of a four-legged animal. Lengths in metres.</summary>
@@ -48,12 +48,13 @@ public sealed class QuadrupedLook : CreatureLook
     static readonly string[] Known = { "stripes", "spots", "hooves", "ruff", "tuft", "curledHorns" };
     public override IReadOnlyCollection<string> KnownParts => Known;
 
-    protected override IEnumerable<(string name, Color color)> Colours()
+    public override IEnumerable<(string name, Color color)> NeededColours()
     {
         yield return ("body", body); yield return ("legs", legs); yield return ("head", head);
         if (mane || Has("ruff") || Has("tuft")) yield return ("accent", accent);
         if (horns || antlers || unicornHorn || hornOnSnout || tusks) yield return ("horn", horn);
-        if (stripes > 0 || Has("stripes") || Has("spots")) yield return ("pattern", PatternColor);
+        // Stripes and spots take the accent colour unless a pattern colour of their own is given.
+        if (stripes > 0 || Has("stripes") || Has("spots")) yield return (pattern.A > 0 ? "pattern" : "accent", PatternColor);
     }
 
     /// <summary>Colour of stripes and spots: <see cref="pattern"/> when given, else <see cref="accent"/>.</summary>
@@ -88,7 +89,7 @@ public sealed class BirdLook : CreatureLook
     static readonly string[] Known = { "hookedBeak" };
     public override IReadOnlyCollection<string> KnownParts => Known;
 
-    protected override IEnumerable<(string name, Color color)> Colours()
+    public override IEnumerable<(string name, Color color)> NeededColours()
     {
         yield return ("body", body); yield return ("wings", wings); yield return ("head", head); yield return ("beak", beak);
     }
@@ -107,6 +108,11 @@ public sealed class HumanoidLook : CreatureLook
 {
     public override CreatureShape Build() => CreatureModels.Humanoid(this);
 
+    public override IEnumerable<(string name, Color color)> NeededColours()
+    {
+        yield return ("skin", skin); yield return ("shirt", shirt); yield return ("trousers", trousers); yield return ("hair", hair);
+    }
+
     public float height = 1.75f, shoulderWidth = 0.46f, girth = 0.26f;
     public Color skin = Color.Hex("#E4B899"), shirt = Color.Hex("#4F7FB8"), trousers = Color.Hex("#3D4A5C"), hair = Color.Hex("#5A3C28"), shoes = Color.Hex("#2E2A28");
     public bool dress, longHair;
@@ -119,6 +125,11 @@ public sealed class HumanoidLook : CreatureLook
 public sealed class SerpentLook : CreatureLook
 {
     public override CreatureShape Build() => CreatureModels.Serpent(this);
+
+    public override IEnumerable<(string name, Color color)> NeededColours()
+    {
+        yield return ("body", body); yield return ("band", band);
+    }
 
     public int segments = 7;
     /// <summary>Segment size; segments sit <see cref="spacing"/> apart going back from <see cref="front"/> (z).</summary>
@@ -145,6 +156,9 @@ public static class CreatureLooks
         ArgumentNullException.ThrowIfNull(look);
         lock (looks) looks[kind] = look;
     }
+
+    /// <summary>Forgets a kind's look (it is drawn plain until registered again).</summary>
+    public static bool Unregister(string kind) { lock (looks) return looks.Remove(kind ?? ""); }
 
     public static bool IsRegistered(string kind) { lock (looks) return looks.ContainsKey(kind); }
 

@@ -243,7 +243,7 @@ public class CreatureLookRegistryTests
 
     [Theory]
     [InlineData("test-unknown-part", "unknown part \"wingz\"")]
-    [InlineData("test-missing-colour", "no colour for \"pattern\"")]
+    [InlineData("test-missing-colour", "no colour for \"accent\"")]
     [InlineData("test-missing-body", "no colour for \"body\"")]
     public void A_broken_look_says_what_is_wrong_once_and_is_drawn_plain(string kind, string problem)
     {
