@@ -156,12 +156,19 @@ public class GUIController : Controller
         return s != null && s == activeScreen;
     }
 
+    /// <summary>Screens shown so far, to tell when one showed another while opening.</summary>
+    int shows;
+
     /// <summary>The one place a screen becomes visible.</summary>
     public void ShowSelectedScreen(Screen s)
     {
         if (s == null) return;
         if (s.hideOther) HideAllScreens();
+        int mine = ++shows;
         s.Show();
+        // A screen may hand over while it opens (a briefing without slides goes straight to the game): the screen
+        // it showed is the active one then, and this one must neither claim that nor pause the game under it.
+        if (shows != mine) return;
         activeScreen = s;
         if (s.screenPauseGame)
         {

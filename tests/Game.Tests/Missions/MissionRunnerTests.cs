@@ -210,6 +210,25 @@ public class MissionRunnerTests
     }
 
     [Fact]
+    public void A_mission_without_slides_goes_straight_to_the_running_game()
+    {
+        using var m = new MissionScene();
+        // As in the game's interface: the briefing holds the game while it is read.
+        m.Briefing.screenPauseGame = true;
+        var mission = m.AddMission(Vector3.Zero, (typeof(GTask), 1));
+        mission.discription = new List<string>();
+        m.Start();
+        m.StepSeconds(0.6f);
+        Assert.Equal(1, m.Count("Show mission text"));
+        Assert.False(m.Briefing.IsVisible);
+        Assert.Same(m.Game, m.Gui.activeScreen);
+        Assert.Equal(1f, Time.TimeScale);
+        double before = Time.Now;
+        m.StepSeconds(1f);
+        Assert.True(Time.Now - before > 0.9, "game time stands still");
+    }
+
+    [Fact]
     public void Automatic_briefing_reads_its_translated_text_and_closes_after_its_length_over_the_reading_speed()
     {
         using var m = new MissionScene();
