@@ -86,39 +86,20 @@ public static class HillsWorld
         return t;
     }
 
-    static ProceduralTerrain? ground;
-
-    /// <summary>A terrain component with the hills' parameters, for placing things on the ground (detached, never in a scene).</summary>
-    public static ProceduralTerrain Ground
+    /// <summary>The hills' ground, for placing things on it.</summary>
+    public static readonly LocationWorld Land = new()
     {
-        get
-        {
-            if (ground != null) return ground;
-            var o = new SceneObject("HillsGround", detached: true);
-            ground = Configure(o.AddComponent<ProceduralTerrain>());
-            ground.field = ground.Build();
-            return ground;
-        }
-    }
+        Name = "Hills", Half = Half, WaterLevel = WaterLevel, Spawn = Spawn, SpawnYaw = SpawnYaw,
+        VillageCenter = VillageCenter, VillageRadius = VillageRadius, Configure = Configure,
+        Roads = new[] { MainStreet, LakeTrack, SideStreet }, Rivers = new[] { RiverIn, RiverOut },
+    };
 
-    /// <summary>Ground height as the game will see it (the triangles of the height field, not the smooth function).</summary>
-    public static float Height(float x, float z) => Ground.field!.SampleHeight(x, z);
-
-    public static float Height(Vector2 p) => Height(p.X, p.Y);
-
-    public static bool IsWater(float x, float z) => Height(x, z) < WaterLevel + 0.15f;
-
-    /// <summary>Distance from a point to the nearest road's centre line.</summary>
-    public static float RoadDistance(Vector2 p)
-        => MathF.Min(ProceduralTerrain.DistanceToPath(MainStreet, p, out _, out _),
-           MathF.Min(ProceduralTerrain.DistanceToPath(LakeTrack, p, out _, out _), ProceduralTerrain.DistanceToPath(SideStreet, p, out _, out _)));
-
-    public static float RiverDistance(Vector2 p)
-        => MathF.Min(ProceduralTerrain.DistanceToPath(RiverIn, p, out _, out _), ProceduralTerrain.DistanceToPath(RiverOut, p, out _, out _));
-
-    /// <summary>Slope of the ground (1 = flat) from the height field's normal.</summary>
-    public static float Flatness(float x, float z)
-        => Ground.field!.TryGetHeightAndNormal(x, z, out _, out var n) ? n.Y : 0f;
-
-    public static Vector3 OnGround(float x, float z, float lift = 0f) => new(x, Height(x, z) + lift, z);
+    public static ProceduralTerrain Ground => Land.Ground;
+    public static float Height(float x, float z) => Land.Height(x, z);
+    public static float Height(Vector2 p) => Land.Height(p);
+    public static bool IsWater(float x, float z) => Land.IsWater(x, z);
+    public static float RoadDistance(Vector2 p) => Land.RoadDistance(p);
+    public static float RiverDistance(Vector2 p) => Land.RiverDistance(p);
+    public static float Flatness(float x, float z) => Land.Flatness(x, z);
+    public static Vector3 OnGround(float x, float z, float lift = 0f) => Land.OnGround(x, z, lift);
 }

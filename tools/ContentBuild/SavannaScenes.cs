@@ -16,8 +16,10 @@ public sealed class SavannaScenes : IContentGenerator
     public static string SceneName(PlayerSpec p) => GameScenes.Name(p.Animal, DataController.location.SAVANNA);
     public static string ScenePath(PlayerSpec p) => "scenes/" + SceneName(p) + ".json";
 
+    static readonly LocationScenes.Layout Layout = new(SavannaBase.BasePath, SavannaWorld.Land, HillsScenes.AllyNames, _ => 3, MateSpots);
+
     /// <summary>Where mates wait: by the start, then on the plains where the herds graze.</summary>
-    static Vector2[] MateSpots() => new[]
+    static Vector2[] MateSpots(PlayerSpec p) => new[]
     {
         SavannaWorld.Spawn + new Vector2(-20f, 14f), SavannaWorld.Plains[1].Center, SavannaWorld.Plains[2].Center,
         SavannaWorld.Plains[3].Center, SavannaWorld.Plains[4].Center + new Vector2(-15f, 20f),
@@ -27,6 +29,6 @@ public sealed class SavannaScenes : IContentGenerator
     {
         foreach (var p in SavannaBase.Players) ctx.BuildScenes.Add(ScenePath(p));
         foreach (var p in SavannaBase.Players)
-            HillsScenes.Write(ctx, p, ScenePath(p), SavannaBase.BasePath, SavannaWorld.Spawn, SavannaWorld.SpawnYaw, 3, MateSpots(), SavannaWorld.OnGround);
+            LocationScenes.Write(ctx, p, ScenePath(p), Layout);
     }
 }

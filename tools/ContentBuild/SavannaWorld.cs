@@ -110,28 +110,19 @@ public static class SavannaWorld
         return t;
     }
 
-    static ProceduralTerrain? ground;
-
-    /// <summary>A terrain component with the savanna's parameters, for placing things on the ground (detached, never in a scene).</summary>
-    public static ProceduralTerrain Ground
+    /// <summary>The savanna's ground, for placing things on it.</summary>
+    public static readonly LocationWorld Land = new()
     {
-        get
-        {
-            if (ground != null) return ground;
-            var o = new SceneObject("SavannaGround", detached: true);
-            ground = Configure(o.AddComponent<ProceduralTerrain>());
-            ground.field = ground.Build();
-            return ground;
-        }
-    }
+        Name = "Savanna", Half = Half, WaterLevel = WaterLevel, Spawn = Spawn, SpawnYaw = SpawnYaw,
+        VillageCenter = VillageCenter, VillageRadius = VillageRadius, Configure = Configure,
+        Roads = new[] { Road, EastTrack }, Rivers = new[] { River },
+    };
 
-    public static float Height(float x, float z) => Ground.field!.SampleHeight(x, z);
-    public static float Height(Vector2 p) => Height(p.X, p.Y);
-    public static Vector3 OnGround(float x, float z, float lift = 0f) => new(x, Height(x, z) + lift, z);
-    public static float Flatness(float x, float z) => Ground.field!.TryGetHeightAndNormal(x, z, out _, out var n) ? n.Y : 0f;
-
-    public static float RoadDistance(Vector2 p)
-        => MathF.Min(ProceduralTerrain.DistanceToPath(Road, p, out _, out _), ProceduralTerrain.DistanceToPath(EastTrack, p, out _, out _));
-    public static float RiverDistance(Vector2 p) => ProceduralTerrain.DistanceToPath(River, p, out _, out _);
+    public static float Height(float x, float z) => Land.Height(x, z);
+    public static float Height(Vector2 p) => Land.Height(p);
+    public static Vector3 OnGround(float x, float z, float lift = 0f) => Land.OnGround(x, z, lift);
+    public static float Flatness(float x, float z) => Land.Flatness(x, z);
+    public static float RoadDistance(Vector2 p) => Land.RoadDistance(p);
+    public static float RiverDistance(Vector2 p) => Land.RiverDistance(p);
     public static float DryBedDistance(Vector2 p) => ProceduralTerrain.DistanceToPath(DryBed, p, out _, out _);
 }
