@@ -96,13 +96,15 @@ public sealed partial class SavannaBase
             ("AmbulanceCar", C("#F2EDE4"), Deco.AmbulanceCar, 1.08f, 0.1f, -1f),
         };
         foreach (var car in cars)
-        {
-            var (p, dir) = PointOnPath(SavannaWorld.Road, car.along);
-            if (InVillage(p, -4f)) p += dir * 14f;
-            var normal = new Vector2(dir.Y, -dir.X) * car.side;
-            float yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg + (car.side > 0 ? 0f : 180f);
-            Vehicle(village, car.name, p + normal * 4.6f, yaw, car.color, car.kind, car.scale, markings: false);
-        }
+            // A spot in a road's corridor moves the car on along the road.
+            for (float along = car.along; along < 1f; along += 0.03f)
+            {
+                var (p, dir) = PointOnPath(SavannaWorld.Road, along);
+                if (InVillage(p, -4f)) p += dir * 14f;
+                var normal = new Vector2(dir.Y, -dir.X) * car.side;
+                float yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg + (car.side > 0 ? 0f : 180f);
+                if (Vehicle(village, car.name, p + normal * 4.6f, yaw, car.color, car.kind, car.scale, markings: false)) break;
+            }
         {
             var (p, dir) = PointOnPath(SavannaWorld.EastTrack, 0.55f);
             Vehicle(village, "Car", p + new Vector2(dir.Y, -dir.X) * 4.2f, MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg, C("#5E6E4A"), Deco.Object, 1f, markings: false);
