@@ -16,6 +16,7 @@ public static class Program
     public const string MainMenu = "mainMenu";
     /// <summary>The scene the benchmark walk runs in unless --scene names another.</summary>
     public const string BenchWalkScene = "WOLF_HILLS";
+    const int BenchWalkSeed = 24;
 
     public static int Main(string[] args)
     {
@@ -61,6 +62,8 @@ public static class Program
             return 2;
         }
         string scene = o.Scene ?? (o.Walk ? BenchWalkScene : CanTry(rt, MainMenu) ? MainMenu : DemoScene.Name);
+        // The walk sees the same world every run: the same draws for where creatures appear and what they do.
+        if (o.Walk) Rng.Seed(BenchWalkSeed);
         string? failure = Load(rt, scene);
         if (failure != null && o.Scene == null && scene != DemoScene.Name)
         {

@@ -25,6 +25,7 @@ public sealed class WorldRenderer : IDisposable
 
 
     readonly WorldShader shader;
+    readonly SkyShader sky;
     readonly GpuMesh[] shapeMeshes = new GpuMesh[Primitives.Count];
     readonly Dictionary<string, PropKind> propMeshes = new(StringComparer.OrdinalIgnoreCase);
     readonly List<GpuMesh> propOrder = new();
@@ -76,6 +77,7 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer()
     {
         shader = new WorldShader();
+        sky = new SkyShader();
         for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i).Indexed(flatColours: true), 64);
         shadowMesh = new GpuMesh(Primitives.Disc(14, 0.55f).Indexed(flatColours: false), 64);
         sphereLow = new GpuMesh(Primitives.Sphere(subdivisions: 0).Indexed(flatColours: true), 64);
@@ -168,7 +170,9 @@ public sealed class WorldRenderer : IDisposable
         var toSun = (-sunDir).Normalized();
         if (toSun == Vector3.Zero) toSun = Vector3.UnitY;
 
-        if (env != null) DrawSky(vp, camPos, cam, width, height, zenith, horizon, fogColor, toSun, env.sunColor);
+        // Without the sky's program the sky goes first, under everything, as plain shapes.
+        bool skyLast = sky.IsValid;
+        if (env != null && !skyLast) DrawSky(vp, camPos, cam, width, height, zenith, horizon, fogColor, toSun, env.sunColor);
         Rlgl.DrawRenderBatchActive();
 
         float sunI = env?.sunIntensity ?? 0.85f, ambI = env?.ambientIntensity ?? 0.65f;
@@ -204,6 +208,8 @@ public sealed class WorldRenderer : IDisposable
         // The ground last of the solids and nearest chunk first: pixels already covered by what stands on it, or by
         // nearer hills, fail the depth test before they are shaded.
         DrawTerrains(rt, reg, cam, frustum, camPos, pal);
+        // The sky after the solids, on the far plane: only the pixels they left uncovered are shaded.
+        if (env != null && skyLast) DrawSkyBehind(vp, camPos, cam, width, height, zenith, horizon, fogColor, toSun, env.sunColor);
 
         // Translucent passes: shadows on the ground, then water over them.
         Rlgl.EnableColorBlend();
@@ -226,6 +232,25 @@ public sealed class WorldRenderer : IDisposable
         ForgetGone(reg);
     }
 
+    /// <summary>The sky through its own program, behind what is drawn (depth tested, not written); the drawing state is put back for the world.</summary>
+    void DrawSkyBehind(in Matrix4x4 vp, Vector3 camPos, Camera cam, int w, int h, Color zenith, Color horizon, Color fog, Vector3 toSun, Color sunColor)
+    {
+        shader.Suspend();
+        Raylib.BeginShaderMode(sky.Shader);
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.DisableDepthMask();
+        // Opaque bands only write (blending an opaque colour gives the same pixel); the sun's glow blends.
+        skyBandsOpaque = zenith.A >= 1f && horizon.A >= 1f && fog.A >= 1f;
+        DrawSky(vp, camPos, cam, w, h, zenith, horizon, fog, toSun, sunColor);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullFaceFront);
+    }
+
+    bool skyBandsOpaque;
+
     /// <summary>The sky above the horizon; below it the clear colour (the fog's) already shows wherever the ground does not.</summary>
     void DrawSky(in Matrix4x4 vp, Vector3 camPos, Camera cam, int w, int h, Color zenith, Color horizon, Color fog, Vector3 toSun, Color sunColor)
     {
@@ -242,6 +267,7 @@ public sealed class WorldRenderer : IDisposable
         if (horizonY > 0 && bandTop < h) Raylib.DrawRectangleGradientV(0, bandTop, w, Math.Min(horizonY, h) - bandTop, Rl(horizon), Rl(fog));
 
         // A soft sun glow when the sun is in front.
+        if (skyBandsOpaque) { Rlgl.DisableColorBlend(); Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
         var sclip = Vector4.Transform(new Vector4(camPos + toSun * (cam.farClip * 0.8f), 1f), vp);
         if (sclip.W > 1e-3f)
         {
@@ -579,5 +605,6 @@ public sealed class WorldRenderer : IDisposable
         shadowMesh.Dispose();
         sphereLow.Dispose();
         shader.Dispose();
+        sky.Dispose();
     }
 }

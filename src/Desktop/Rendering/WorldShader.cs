@@ -147,6 +147,8 @@ void main() {
     /// <summary>Starts a frame of world drawing; the program is bound by <see cref="SetMode"/>.</summary>
     public void Begin() { frame++; current = -1; }
     public void End() { Rlgl.DisableShader(); current = -1; }
+    /// <summary>Another program is about to be used (the shape batch's): the next <see cref="SetMode"/> binds again.</summary>
+    public void Suspend() { current = -1; }
 
     public void SetViewProjection(in Matrix4x4 vp) { viewProj = vp; frame++; }
 
