@@ -85,6 +85,9 @@ public sealed class HillsPlayers : IContentGenerator
     public static readonly int[] FamilyLevels = { 1, 3, 5, 8 };
     public static readonly int[] YoungLevels = { 2, 4, 6, 9 };
 
+    /// <summary>How hard a charging horse sends a punchable thing off (its launch speed along the ground).</summary>
+    public const float ChargeForce = 7f;
+
     public static string MatePath(PlayerSpec p) => HillsCreatures.Folder + "mate_" + p.File + ".json";
     public static string YoungPath(PlayerSpec p) => HillsCreatures.Folder + "young_" + p.File + ".json";
     public static string PlayerPath(PlayerSpec p) => Folder + p.File + ".json";
@@ -208,6 +211,14 @@ public sealed class HillsPlayers : IContentGenerator
         dealer.PrefsKey = p.Key + "_DMG_LVL";
         dealer.valuePerLevel = Levels(p, p.DmgPerLevel);
         dealer.critCoef = crit;
+
+        // A horse's charging body knocks loose things (barrels, bales) flying.
+        if (s.Type is Kind.GrayHorse or Kind.BlackHorse or Kind.BrownHorse)
+        {
+            var body = root.AddComponent<Puncher>();
+            body.punchForce = ChargeForce;
+            body.punchFlyForce = ChargeForce;
+        }
 
         var hunger = root.AddComponent<Hunger>();
         hunger.maxValue = p.HungerMax;

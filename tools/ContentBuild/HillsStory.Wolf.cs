@@ -44,7 +44,9 @@ public static partial class HillsStory
             ids => new JsonArray(KillThese(ids["Thief"]), Eat("Meat", 1, ids["Stolen"]))),
         // 7. Hunters by the den: run until they lose the trail.
         new(2, 95, 170, Den, DenYaw,
-            ids => new JsonArray(Wild(ids["Hunter1"], "man", FromDen(-9f, -3f), DenYaw), Wild(ids["Hunter2"], "man", FromDen(-10f, 4f), DenYaw)),
+            // Quick, long-sighted hunters: only a long run shakes them off.
+            ids => new JsonArray(Tuned(ids["Hunter1"], "man", FromDen(-9f, -3f), DenYaw, speed: 5.8f, vision: 50f),
+                Tuned(ids["Hunter2"], "man", FromDen(-10f, 4f), DenYaw, speed: 5.6f, vision: 50f)),
             ids => new JsonArray(RunFrom(ids["Hunter1"], ids["Hunter2"]))),
         // 8. Two foxes go for a cub of the pack: keep it alive.
         new(2, 110, 210, Den, DenYaw,

@@ -137,8 +137,14 @@ public class Autopilot : Component
         if (goal == null && arrow != null && arrow.IsShown && arrow.targetPos != null) goal = arrow.targetPos;
 
         if (task is TaskRunAway run) { Flee(player, run); return; }
+        // A camera sequence: watch it.
+        if (task is TaskLookAt) { Hands(0, 0); In.SetAxis(InputAxes.Attack, 0); return; }
+        if (task is TaskMoveInside move) { PushInto(player, move); return; }
+        if (task is TaskPunch punch) { PlayPunch(player, punch, goal); return; }
+        // Each creature counts once: go for one not struck yet that is in sight, before what the arrow shows.
+        if (task is TaskAttack or TaskAttackSimple) goal = Unstruck(player, task) ?? (task is TaskAttack ? goal : null);
 
-        bool fight = task is TaskKill or TaskKillSpecific or TaskAttack or TaskPunch or TaskDestroy or TaskProtect;
+        bool fight = task is TaskKill or TaskKillSpecific or TaskAttack or TaskAttackSimple or TaskDestroy or TaskProtect;
         // Anything attacking the animal is fought back when the task gives no other goal near by.
         if (fight || goal == null)
         {
@@ -147,16 +153,10 @@ public class Autopilot : Component
         }
         fightTime = 0;
         In.SetAxis(InputAxes.Attack, 0);
+        if (task is TaskEat eat) { Graze(player, eat, goal); return; }
         if (goal == null) { Hands(0.4f, 0.3f); return; }
 
         float dist = Flat(goal.Position - me);
-        if (task is TaskEat && dist < 2.2f)
-        {
-            Hands(0, 0);
-            // The eat button is pressed, let go, pressed again: one bite each time.
-            In.SetAxis(InputAxes.Eat, steps % 16 < 3 ? 1f : 0f);
-            return;
-        }
         In.SetAxis(InputAxes.Eat, 0);
         if (task is TaskJump && dist < 2.5f)
         {
@@ -164,7 +164,12 @@ public class Autopilot : Component
             In.SetAxis(InputAxes.Jump, (jumpPhase++ % 60) < 5 ? 1f : 0f);
             return;
         }
-        WalkTo(player, goal.Position, sprint: task is TaskReach && dist > 8f);
+        if (task is TaskReachWithNPC escort && Straggler(player, escort) is { } lagging)
+        {
+            // The escorted fall behind: wait for them, turned to the way on.
+            if (dist > 6f) { Hands(0, Math.Clamp(AimAssist.YawTo(player.Transform, goal.Position) / 25f, -1f, 1f)); In.SetAxis(InputAxes.Sprint, 0); return; }
+        }
+        WalkTo(player, goal.Position, sprint: task is TaskReach and not TaskReachWithNPC && dist > 8f);
         if (player.canFly) In.SetAxis(InputAxes.Fly, goal.Position.Y + 2f > me.Y ? 1f : me.Y > goal.Position.Y + 6f ? -1f : 0f);
     }
 
@@ -189,6 +194,154 @@ public class Autopilot : Component
         In.SetAxis(InputAxes.Attack, MathF.Abs(yaw) < 45f ? 1f : 0f);
         In.SetAxis(InputAxes.Sprint, 0);
     }
+
+    /// <summary>
+    /// An eating task: press the eat key while the eat button shows; else go up to the food the arrow shows, or,
+    /// once that is eaten, the nearest food of a wanted kind in sight.
+    /// </summary>
+    void Graze(Player player, TaskEat eat, Transform? goal)
+    {
+        var gui = MainController.Get<GUIController>();
+        if (gui?.eatButton is { } button && button.IsLive && button.Owner.ActiveInHierarchy)
+        {
+            Hands(0, 0);
+            // The eat key is pressed, let go, pressed again: one bite each time.
+            In.SetAxis(InputAxes.Eat, steps % 16 < 3 ? 1f : 0f);
+            return;
+        }
+        In.SetAxis(InputAxes.Eat, 0);
+        var me = player.Transform.Position;
+        if (goal == null || goal.Owner.IsDestroyed || goal.GetComponent<Food>() == null)
+            goal = NearestOf(me, Find.Components<Food>(), f => eat.hasFoodType(f.currentFoodType) && Flat(f.Transform.Position - me) < Sight);
+        if (goal == null) { Hands(0.4f, 0.3f); return; }
+        float dist = Flat(goal.Position - me);
+        float yaw = AimAssist.YawTo(player.Transform, goal.Position);
+        // Slow at the end, so the mouth comes over the food rather than past it.
+        float forward = MathF.Abs(yaw) > 60f ? 0f : dist > 4f ? 1f : dist > 0.9f ? 0.4f : 0f;
+        Hands(forward, Math.Clamp(yaw / 20f, -1f, 1f));
+        In.SetAxis(InputAxes.Sprint, 0);
+    }
+
+    /// <summary>An escorted ally farther behind than the squad keeps up; none when all are near.</summary>
+    static Transform? Straggler(Player player, TaskReachWithNPC escort)
+    {
+        var me = player.Transform.Position;
+        foreach (var a in escort.allies)
+            if (a != null && !a.IsDestroyed && a.ActiveInHierarchy && Flat(a.Transform.Position - me) > EscortSlack) return a.Transform;
+        return null;
+    }
+
+    /// <summary>How far an escorted ally may trail before the autopilot waits for it (metres).</summary>
+    public const float EscortSlack = 14f;
+    /// <summary>How far the autopilot sees things to go for that no arrow shows (metres).</summary>
+    public const float Sight = 45f;
+
+    /// <summary>The nearest creature in sight of a kind the attack task counts and not yet struck.</summary>
+    static Transform? Unstruck(Player player, Task task)
+    {
+        var me = player.Transform.Position;
+        Transform? best = null;
+        float bestD = Sight;
+        foreach (var npc in Find.Components<NPC>())
+        {
+            if (!npc.Owner.ActiveInHierarchy) continue;
+            var taker = npc.GetComponent<DmgTaker>();
+            if (taker == null || taker.isDead) continue;
+            bool counts = task switch
+            {
+                TaskAttack a => a.isTypeAllowed(npc.type) && !a.isAlreadyBited(taker),
+                TaskAttackSimple a => a.isTypeAllowed(npc.type) && !a.isAlreadyBited(taker),
+                _ => false,
+            };
+            if (!counts) continue;
+            float d = Flat(npc.Transform.Position - me);
+            if (d < bestD) { bestD = d; best = npc.Transform; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A punch task: with a puncher to go to, shove the nearest loose thing against it; when the animal's own body
+    /// is the puncher, run into the thing the arrow shows (or the nearest in sight).
+    /// </summary>
+    void PlayPunch(Player player, TaskPunch punch, Transform? goal)
+    {
+        In.SetAxis(InputAxes.Attack, 0);
+        var me = player.Transform.Position;
+        if (Live.Is(punch.puncher) && punch.puncher!.GetComponentInParent<Player>() != player)
+        {
+            var at = punch.puncher.Transform.Position;
+            var thing = NearestOf(me, Find.Components<PunchTarget>(), t => !t.isPunched && Flat(t.Transform.Position - at) < Sight);
+            if (thing != null) Push(player, thing, at); else Hands(0, 0);
+            return;
+        }
+        if (goal == null || goal.GetComponent<PunchTarget>() is not { isPunched: false })
+            goal = NearestOf(me, Find.Components<PunchTarget>(), t => !t.isPunched);
+        if (goal == null) { Hands(0, 0); return; }
+        // Through it, not up to it: aim a little past the thing.
+        var past = goal.Position + Vector3.Normalize(Flatten(goal.Position - me) + new Vector3(0.001f, 0, 0)) * 2f;
+        WalkTo(player, past, sprint: Flat(goal.Position - me) > 3f);
+    }
+
+    /// <summary>A move-inside task: push the nearest object still outside into the zone.</summary>
+    void PushInto(Player player, TaskMoveInside move)
+    {
+        In.SetAxis(InputAxes.Attack, 0);
+        if (!Live.Is(move.correctZone)) { Hands(0, 0); return; }
+        var tag = move.correctZone!.tagBiba;
+        var rock = NearestOf(player.Transform.Position, move.rocks, r => r.Owner.ActiveInHierarchy && r.Owner.Tag == tag);
+        if (rock == null) { Hands(0, 0); return; }
+        Push(player, rock, move.correctZone.Transform.Position);
+    }
+
+    static Transform? NearestOf<T>(Vector3 me, IEnumerable<T> among, Func<T, bool> admit) where T : class
+    {
+        Transform? best = null;
+        float bestD = float.MaxValue;
+        foreach (var c in among)
+        {
+            if (c is not Component comp || !Live.Is(comp) || !comp.Owner.ActiveInHierarchy || !admit(c)) continue;
+            float d = Flat(comp.Transform.Position - me);
+            if (d < bestD) { bestD = d; best = comp.Transform; }
+        }
+        return best;
+    }
+
+    /// <summary>Gets behind the thing as seen from the goal, then walks through it towards the goal, slowly.</summary>
+    void Push(Player player, Transform thing, Vector3 goal)
+    {
+        var me = player.Transform.Position;
+        var away = Flatten(thing.Position - goal);
+        if (away.LengthSquared() < 1e-4f) { Hands(0, 0); return; }
+        away = Vector3.Normalize(away);
+        float reach = player.GetComponent<CapsuleCollider>()?.radius ?? 0.5f;
+        var behind = thing.Position + away * (1.2f + reach);
+        var toThing = Flatten(thing.Position - me);
+        float dThing = toThing.Length();
+        bool lined = Flat(behind - me) < 0.8f
+            || (dThing < 1.6f + reach && dThing > 0.01f && Vector3.Dot(toThing / dThing, -away) > 0.9f);
+        In.SetAxis(InputAxes.Sprint, 0);
+        if (lined)
+        {
+            // Steer so the thing stays between the animal and the goal.
+            float yaw = AimAssist.YawTo(player.Transform, goal);
+            float yawThing = AimAssist.YawTo(player.Transform, thing.Position);
+            float steer = MathF.Abs(yawThing) > 20f ? yawThing : yaw;
+            Hands(MathF.Abs(steer) < 30f ? 0.6f : 0f, Math.Clamp(steer / 20f, -1f, 1f));
+            return;
+        }
+        // Round the thing rather than into it: a point to its side when the animal is on the goal's side of it.
+        var side = new Vector3(-away.Z, 0, away.X);
+        if (Vector3.Dot(Flatten(me - thing.Position), side) < 0) side = -side;
+        bool wrongSide = dThing < 3f + reach && Vector3.Dot(toThing / MathF.Max(dThing, 0.01f), -away) < 0.3f;
+        var aim = wrongSide ? thing.Position + side * (1.8f + reach) + away * 1.2f : behind;
+        float yawAim = AimAssist.YawTo(player.Transform, aim);
+        float dAim = Flat(aim - me);
+        float forward = MathF.Abs(yawAim) < 50f ? (dAim > 4f ? 1f : 0.45f) : 0f;
+        Hands(forward, Math.Clamp(yawAim / 20f, -1f, 1f));
+    }
+
+    static Vector3 Flatten(Vector3 v) => new(v.X, 0, v.Z);
 
     /// <summary>Runs and keeps running directly away from the pursuers it sees.</summary>
     void Flee(Player player, TaskRunAway run)

@@ -6,7 +6,8 @@ namespace Herdlands.Game;
 
 /// <summary>
 /// A scripted camera sequence: the follow camera is handed each shot's target in turn, the shot's objects are
-/// switched on after its first delay, and after the last shot the camera goes back to the player and the task completes.
+/// switched on after its first delay, and after the last shot the camera goes back to the player, the game view
+/// comes back in place of the look-at screen, and the task completes.
 /// </summary>
 public class TaskLookAt : Task, IScriptedViewTask, ITaskGoal
 {
@@ -75,7 +76,16 @@ public class TaskLookAt : Task, IScriptedViewTask, ITaskGoal
         }
         if (MainController.Get<MissionController>()?.currentMission?.currentTask != this) yield break;
         GiveCameraBack();
+        GiveViewBack();
         Progress();
+    }
+
+    /// <summary>The game view (with its buttons) comes back in place of the look-at screen the briefing handed over to.</summary>
+    static void GiveViewBack()
+    {
+        var gui = MainController.Get<GUIController>();
+        if (gui?.FindScreen<ScreenLookAt>() is not { IsVisible: true }) return;
+        if (gui.FindScreen<ScreenGame>() is { } game) gui.ShowSelectedScreen(game);
     }
 
     /// <summary>The camera follows the player's animal again (or whatever it followed before the sequence).</summary>

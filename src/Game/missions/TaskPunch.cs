@@ -5,7 +5,8 @@ namespace Herdlands.Game;
 
 /// <summary>
 /// Get things knocked flying by a puncher a number of times. The arrow points at the task's puncher; without one
-/// it is led to the nearest puncher of the scene, looked up again every second.
+/// it is led to the nearest puncher of the scene, looked up again every second. When the player's animal is the only
+/// puncher (a charging body), the arrow leads to the nearest thing that can be knocked flying and is not in the air.
 /// </summary>
 public class TaskPunch : Task, ITaskGoal
 {
@@ -38,12 +39,17 @@ public class TaskPunch : Task, ITaskGoal
         StartRoutine(cr_update_arrow_pos(), nameof(cr_update_arrow_pos));
     }
 
-    /// <summary>The nearest collected puncher; none when there is none.</summary>
+    /// <summary>The nearest collected puncher; else the nearest resting punch target; none when there is neither.</summary>
     public Transform? findClosedTarget()
     {
-        if (punchers.Count == 0) return null;
         candidates.Clear();
-        foreach (var p in punchers) if (Live.Is(p)) candidates.Add(p.Transform);
+        if (punchers.Count == 0)
+        {
+            foreach (var t in Find.Components<PunchTarget>())
+                if (Live.Is(t) && t.Owner.ActiveInHierarchy && !t.isPunched) candidates.Add(t.Transform);
+        }
+        else
+            foreach (var p in punchers) if (Live.Is(p)) candidates.Add(p.Transform);
         var best = TaskGuide.Nearest(candidates);
         candidates.Clear();
         return best;

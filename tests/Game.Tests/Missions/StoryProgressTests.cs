@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Herdlands.Game.Tests.Missions;
 
-/// <summary>The wolf's first story mission played by the autopilot through the real scene, with the saved progress watched.</summary>
+/// <summary>First story missions played by the autopilot through the real scenes, with the saved progress and the screens watched.</summary>
 public class StoryProgressTests
 {
     const string Key = "WOLF_HILLS_MISSION_UNLOCKED_LEVEL";
@@ -16,6 +16,33 @@ public class StoryProgressTests
     {
         var s = new KeyValueStore(path);
         return s.HasKey(Key) ? s.GetInt(Key, -1) : null;
+    }
+
+    [Fact]
+    public void After_the_camera_shots_that_open_a_mission_the_game_view_comes_back_and_the_mission_is_won()
+    {
+        LanguageChoice.SystemLanguage = () => null;
+        var dir = Directory.CreateTempSubdirectory("herdlands-story-");
+        try
+        {
+            var store = new KeyValueStore(Path.Combine(dir.FullName, "store.json"));
+            using var f = new HillsFixture("GRAY_HORSE_HILLS", store, beforeLoad: () => Assert.True(Autopilot.Prepare("GRAY_HORSE_HILLS", 0, out _)));
+            Assert.IsType<TaskLookAt>(MissionController.ActiveMission!.tasks[0]);
+            Autopilot.Start();
+            var gui = MainController.Get<GUIController>()!;
+            bool sawLookAt = false;
+            for (int i = 0; i < 50 * 60 && Autopilot.ExitCode == null; i++)
+            {
+                f.Host.Step();
+                if (MissionController.ActiveTask is TaskLookAt) sawLookAt |= gui.FindScreen<ScreenLookAt>()?.IsVisible == true;
+                // The eating that follows needs the game view's eat button.
+                if (MissionController.ActiveTask is TaskEat && MissionController.ActiveMission?.IsWon != true)
+                    Assert.True(gui.FindScreen<ScreenGame>()?.IsVisible == true, "the look-at screen stayed");
+            }
+            Assert.True(sawLookAt);
+            Assert.True(Autopilot.ExitCode == 0, string.Join("\n", f.Logs.Select(l => l.Text).Where(t => t.Contains("autopilot") || t.Contains("task")).TakeLast(15)));
+        }
+        finally { dir.Delete(recursive: true); }
     }
 
     [Fact]
