@@ -32,7 +32,10 @@ for scene in WOLF_HILLS PIGEON_HILLS ZEBRE_SAVANNA; do
   HERDLANDS_CONTENT="$PWD/content" timeout 180 "${game[@]}" --headless --scene "$scene" --frames 3000 --data-dir "$work/data-$scene" \
     || { echo "smoke: $scene failed"; exit 1; }
 done
-echo "smoke: the autopilot wins the wolf's first story mission (headless)"
-HERDLANDS_CONTENT="$PWD/content" timeout 120 "${game[@]}" --headless --scene WOLF_HILLS --mission 1 --autopilot --data-dir "$work/data-autopilot" \
-  || { echo "smoke: the autopilot did not win WOLF_HILLS mission 1"; exit 1; }
+echo "smoke: the autopilot wins the wolf's first story mission and a savanna one (headless)"
+for run in "WOLF_HILLS 1" "ZEBRE_SAVANNA 3"; do
+  set -- $run
+  HERDLANDS_CONTENT="$PWD/content" timeout 120 "${game[@]}" --headless --scene "$1" --mission "$2" --autopilot --data-dir "$work/data-autopilot-$1" \
+    || { echo "smoke: the autopilot did not win $1 mission $2"; exit 1; }
+done
 echo "smoke: ok"

@@ -6,8 +6,9 @@ using System.Text.RegularExpressions;
 namespace Herdlands.Bench;
 
 /// <summary>
-/// Every story mission of every hills scene played by the game's autopilot, each in its own run of the real game
-/// (headless, a fresh data folder): a table of scene, mission, result, game seconds and real seconds.
+/// Every story mission of every animal scene with a story (built in or shipped as a bundle) played by the game's
+/// autopilot, each in its own run of the real game (headless, a fresh data folder): a table of scene, mission,
+/// result, game seconds and real seconds.
 /// Arguments: scene names to limit the run to (all with a story by default). Exit code 1 when any is not won.
 /// </summary>
 public static partial class MissionsBench
@@ -19,7 +20,7 @@ public static partial class MissionsBench
         var root = RepoRoot();
         var game = Path.Combine(root, "src", "Herdlands", "bin", "Release", "net10.0", "Herdlands.dll");
         if (!File.Exists(game)) { Console.WriteLine("missions: build the game first (dotnet build -c Release): " + game); Environment.ExitCode = 1; return; }
-        var scenes = Directory.GetFiles(Path.Combine(root, "content", "scenes"), "*_HILLS.json").OrderBy(f => f, StringComparer.Ordinal)
+        var scenes = Directory.GetFiles(Path.Combine(root, "content", "scenes"), "*_*.json").OrderBy(f => f, StringComparer.Ordinal)
             .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Count: StoryCount(f)))
             .Where(s => s.Count > 0 && (args.Length == 0 || args.Contains(s.Name, StringComparer.OrdinalIgnoreCase))).ToList();
         Console.WriteLine($"{"scene",-20} {"mission",7}  {"result",-6} {"game s",8} {"real s",8}");

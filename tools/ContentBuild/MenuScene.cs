@@ -60,7 +60,7 @@ public sealed partial class MenuScene : IContentGenerator
 
     /// <summary>Story missions of a pair: listed here, or the hills' stories, else 1 (survival only).</summary>
     public static int StoryMissionCount(Animal a, Location l)
-        => StoryMissions.TryGetValue((a, l), out var n) ? n : l == Location.HILLS ? HillsStory.Count(a) : 1;
+        => StoryMissions.TryGetValue((a, l), out var n) ? n : l == Location.HILLS ? HillsStory.Count(a) : LocationStory.Count(a, l);
 
     /// <summary>Scene names of the build list as it will be written: the file's entries, then this run's additions.</summary>
     public static List<string> BuildSceneNames(GenContext ctx) => BuildScenePaths(ctx).Select(DocumentPaths.SceneName).ToList();

@@ -35,7 +35,7 @@ public sealed partial class SavannaBase : LocationBase
     protected override HillsRoads.Key[] RoadKeys => SavannaRoads.Keys;
     protected override HillsRoads.Road[] RoadList => SavannaRoads.Roads;
     protected override (Kind kind, string file, int amount)[] Population => PoolKinds;
-    protected override int MissionLevels(PlayerSpec p) => 1;
+    protected override int MissionLevels(PlayerSpec p) => LocationStory.Count(p.Animal, DataController.location.SAVANNA);
 
     protected override string Palette => "SAVANNA";
     // Open plains: the haze comes late.

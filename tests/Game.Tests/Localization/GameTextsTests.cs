@@ -19,8 +19,9 @@ public class GameTextsTests
 
     internal static Dictionary<string, string> Table(Language lang)
     {
-        var file = Path.Combine(HillsFixture.ContentFolder(), "text", lang + ".csv");
-        var rows = TranslationTable.Read(File.ReadAllText(file), lang.ToString());
+        // The language's own table and the generated stories' one, as the game reads them together.
+        var rows = new[] { lang.ToString(), GameTexts.StoryFolder + lang }
+            .SelectMany(name => TranslationTable.Read(File.ReadAllText(Path.Combine(HillsFixture.ContentFolder(), "text", name + ".csv")), name)).ToList();
         var dupes = rows.GroupBy(r => r.Key).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         Assert.True(dupes.Count == 0, $"text/{lang}.csv holds keys twice: {string.Join(", ", dupes)}");
         return rows.ToDictionary(r => r.Key, r => r.Value);

@@ -143,6 +143,22 @@ public class LocalizationControllerTests
     }
 
     [Fact]
+    public void A_language_reads_its_companion_tables_after_its_own_and_a_repeated_key_keeps_the_first_text()
+    {
+        Store.Reset();
+        using var s = new Scene();
+        s.Loc.csvFiles.Add(new TextAsset("story/ENG", "STORY_1,Run to the water\nTITLE,Not this one\n"));
+        s.Loc.csvFiles.Add(new TextAsset("story/RU", "STORY_1,Беги к воде\n"));
+        s.Host.Step();
+        Assert.Equal("Run to the water", LocalizationController.Tr("STORY_1"));
+        Assert.Equal("Play", s.Title.text);
+        Assert.Contains(s.Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("story/ENG") && l.Text.Contains("TITLE"));
+        s.Loc.SetLanguage(Language.RU);
+        Assert.Equal("Беги к воде", LocalizationController.Tr("STORY_1"));
+        Assert.Equal("Играть", s.Title.text);
+    }
+
+    [Fact]
     public void A_language_without_a_table_file_leaves_the_table_as_it_was()
     {
         Store.Reset();

@@ -19,7 +19,11 @@ public static class GameTexts
         return loc != null && loc.currentTranslation.TryGetValue(NameKey(name), out var t) && t.Length > 0 ? t : name;
     }
 
-    /// <summary>References to every language's table, for a scene's localization.</summary>
+    /// <summary>The folder of the generated stories' tables, read after each language's own table.</summary>
+    public const string StoryFolder = "story/";
+
+    /// <summary>References to every language's tables (its own, then the stories'), for a scene's localization.</summary>
     public static List<TextAsset> TableFiles()
-        => Enum.GetValues<LocalizationController.Language>().Select(l => new TextAsset(l.ToString(), "")).ToList();
+        => Enum.GetValues<LocalizationController.Language>()
+            .SelectMany(l => new[] { new TextAsset(l.ToString(), ""), new TextAsset(StoryFolder + l, "") }).ToList();
 }

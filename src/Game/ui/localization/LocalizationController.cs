@@ -54,17 +54,17 @@ public class LocalizationController : Controller
     public Dictionary<string, string> getTranslation(Language lang)
     {
         string name = lang.ToString();
-        TextAsset? file = null;
-        foreach (var f in csvFiles)
-            if (f != null && f.Name == name) { file = f; break; }
-        if (file == null)
+        // The language's own table, then its companions in folders (the generated stories' story/ENG).
+        var files = csvFiles.Where(f => f != null && (f.Name == name || f.Name.EndsWith("/" + name, StringComparison.Ordinal))).ToList();
+        if (!files.Any(f => f.Name == name))
         {
             Log.Warning("no translation table for " + name + "; the texts stay as they were");
             return currentTranslation;
         }
         currentTranslation.Clear();
-        foreach (var (key, text) in TranslationTable.Read(file.Text, "text/" + name))
-            if (!currentTranslation.TryAdd(key, text)) Log.Warning($"text/{name}: key '{key}' appears twice; the first text is kept");
+        foreach (var file in files.OrderBy(f => f.Name == name ? 0 : 1))
+            foreach (var (key, text) in TranslationTable.Read(file.Text, "text/" + file.Name))
+                if (!currentTranslation.TryAdd(key, text)) Log.Warning($"text/{file.Name}: key '{key}' appears twice; the first text is kept");
         return currentTranslation;
     }
 
