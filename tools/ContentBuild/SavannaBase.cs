@@ -34,6 +34,7 @@ public sealed partial class SavannaBase : LocationBase
         => SavannaCreatures.Wild.Select(w => w.Type).Concat(SavannaCreatures.Shared.Select(s => s.kind)).Concat(Players.Select(a => a.Creature.Type));
     protected override HillsRoads.Key[] RoadKeys => SavannaRoads.Keys;
     protected override HillsRoads.Road[] RoadList => SavannaRoads.Roads;
+    protected override LocationQuests.Plan Quests => SavannaQuests.Quests;
     protected override (Kind kind, string file, int amount)[] Population => PoolKinds;
     protected override int MissionLevels(PlayerSpec p) => LocationStory.Count(p.Animal, DataController.location.SAVANNA);
 

@@ -16,7 +16,9 @@ public sealed class SavannaScenes : IContentGenerator
     public static string SceneName(PlayerSpec p) => GameScenes.Name(p.Animal, DataController.location.SAVANNA);
     public static string ScenePath(PlayerSpec p) => "scenes/" + SceneName(p) + ".json";
 
-    static readonly LocationScenes.Layout Layout = new(SavannaBase.BasePath, SavannaWorld.Land, HillsScenes.AllyNames, _ => 3, MateSpots,
+    public static readonly string[] AllyNames = { "Jengo", "Baraka", "Nia" };
+
+    static readonly LocationScenes.Layout Layout = new(SavannaBase.BasePath, SavannaWorld.Land, AllyNames, _ => 3, MateSpots,
         LocationStory.Teller(DataController.location.SAVANNA));
 
     /// <summary>Where mates wait: by the start, then on the plains where the herds graze.</summary>

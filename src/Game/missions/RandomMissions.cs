@@ -21,7 +21,7 @@ public partial class RandomMissions : Component
     public int maxPossibleComponents = 4;
     /// <summary>Anchors the groups of a beat-a-group mission gather at.</summary>
     public List<Transform> pointsForSpawn = new();
-    /// <summary>Creature templates, in the order of <see cref="EnemyNames"/>.</summary>
+    /// <summary>Creature templates of the kill, group and visit missions, each named by its kind (<see cref="TargetNames"/>).</summary>
     public List<SceneObject> objectsToSpawn = new();
     public int raduisOfSpawn = 10;
     /// <summary>Room a placed creature needs free of other creatures and of anything solid.</summary>
@@ -30,7 +30,7 @@ public partial class RandomMissions : Component
     public int maxCountOfAllies = 3;
     /// <summary>Starts and destinations of escort and visit missions (at least two).</summary>
     public List<KeyWayPoint> keyPoints = new();
-    /// <summary>Ally templates, in the order of <see cref="AllyNames"/>.</summary>
+    /// <summary>Ally templates of the escort missions, each named by its kind (<see cref="AllyNames"/>).</summary>
     public List<SquadMember> squadMembers = new();
     [NotSerialized] public List<string> listOf1Enemy = new();
     [NotSerialized] public List<string> listOfSomeEnemies = new();
@@ -74,11 +74,36 @@ public partial class RandomMissions : Component
         ShowQuestGivers(quests != null && quests.Owner.ActiveInHierarchy && quests.Enabled ? 1 : 0);
     }
 
+    /// <summary>The scene's creature templates that have a name, with it.</summary>
+    [NotSerialized] List<(SceneObject Template, CreatureName Name)>? targets;
+    /// <summary>The scene's ally templates that have a name, with it.</summary>
+    [NotSerialized] List<(SquadMember Member, CreatureName Name)>? allies;
+
+    List<(SceneObject Template, CreatureName Name)> Targets => targets ??= Named(objectsToSpawn, o => o, TargetNames, "creature");
+    List<(SquadMember Member, CreatureName Name)> Allies => allies ??= Named(squadMembers, m => m.Owner, AllyNames, "ally");
+
+    /// <summary>Pairs each template with the name of its kind; one without a kind or a name is left out, and said so.</summary>
+    List<(T, CreatureName)> Named<T>(List<T> templates, Func<T, SceneObject> owner, CreatureName[] names, string what) where T : class
+    {
+        var result = new List<(T, CreatureName)>();
+        foreach (var t in templates)
+        {
+            if (t == null) continue;
+            var kind = owner(t).GetComponent<NPC>()?.type;
+            int i = kind == null ? -1 : Array.FindIndex(names, n => n.Kind == kind);
+            if (i < 0) { Log.Warning($"Random missions leave out the {what} template '{owner(t).Name}': no name for its kind"); continue; }
+            result.Add((t, names[i]));
+        }
+        return result;
+    }
+
     void FillNames()
     {
+        targets = null;
+        allies = null;
         listOf1Enemy.Clear(); listOfSomeEnemies.Clear(); listOf1Ally.Clear(); listOfSomeAllies.Clear();
-        foreach (var n in EnemyNames) { listOf1Enemy.Add(n.One.English); listOfSomeEnemies.Add(n.Some.English); }
-        foreach (var n in AllyNames) { listOf1Ally.Add(n.One.English); listOfSomeAllies.Add(n.Some.English); }
+        foreach (var (_, n) in Targets) { listOf1Enemy.Add(n.One.English); listOfSomeEnemies.Add(n.Some.English); }
+        foreach (var (_, n) in Allies) { listOf1Ally.Add(n.One.English); listOfSomeAllies.Add(n.Some.English); }
     }
 
     /// <summary>Generates a mission for the take-quest screen. A mission already offered or running is kept.</summary>

@@ -25,8 +25,13 @@ public partial class RandomMissions
         if (generated is not TaskKill kill) return;
         amount = Rng.Range(1, 8);
         kill.amount = amount;
+        if (Targets.Count == 0)
+        {
+            Log.Error("A kill mission needs creature templates of a named kind");
+            return;
+        }
         kill.allowedTypes = new List<AnimalController.EntityTypes> { GetRandomEnemy() };
-        var name = EnemyNames[rnd];
+        var name = Targets[rnd].Name;
         if (amount == 1) SetText(Pick(KillOne, Rng.Range(1, 100), 100), name.One, amount);
         else SetText(Pick(KillSome, Rng.Range(1, 300), 300), name.Some, amount);
     }
@@ -37,7 +42,7 @@ public partial class RandomMissions
         if (generated is not TaskKillSpecificAmounted group) return;
         group.dmgTakers = new List<DmgTaker>();
         amount = Rng.Range(1, 8);
-        int kinds = Math.Min(objectsToSpawn.Count, EnemyNames.Length);
+        int kinds = Targets.Count;
         if (kinds == 0 || pointsForSpawn.Count == 0)
         {
             Log.Error("A beat-a-group mission needs creature templates and spawn anchors");
@@ -45,7 +50,7 @@ public partial class RandomMissions
         }
         rnd = Rng.Range(0, kinds);
         rnd2 = Rng.Range(0, pointsForSpawn.Count);
-        objectToKill = objectsToSpawn[rnd];
+        objectToKill = Targets[rnd].Template;
         foreach (var o in Place(pointsForSpawn[rnd2].Position, raduisOfSpawn, objectToKill, amount))
         {
             groupPlaced.Add(o);
@@ -67,7 +72,7 @@ public partial class RandomMissions
             return;
         }
         group.amount = amount;
-        var name = EnemyNames[rnd];
+        var name = Targets[rnd].Name;
         int d = Rng.Range(1, 300);
         if (amount == 1) SetText(Pick(GroupOne, d, 300), name.One, amount);
         else SetText(Pick(GroupSome, d, 300), name.Some, amount);
@@ -77,7 +82,7 @@ public partial class RandomMissions
     void Settings_3()
     {
         if (generated is not TaskReachWithNPC escort) return;
-        int allies = Math.Min(squadMembers.Count, AllyNames.Length);
+        int allies = Allies.Count;
         if (allies == 0 || keyPoints.Count < 2)
         {
             Log.Error("An escort mission needs ally templates and at least two key points");
@@ -93,12 +98,12 @@ public partial class RandomMissions
         if (random > 0 && objectsToSpawn.Count > 0)
         {
             // The kin waiting at the end are of the escorted kind when the scene has such a creature.
-            var template = KinOf(squadMembers[rand]) ?? objectsToSpawn[Rng.Range(0, objectsToSpawn.Count)];
+            var template = KinOf(Allies[rand].Member) ?? objectsToSpawn[Rng.Range(0, objectsToSpawn.Count)];
             PlaceWaiting(escort.pointFinish, template);
         }
         escort.squadMembers = new List<SquadMember>();
-        for (int i = 0; i < randCountOfAllyes; i++) escort.squadMembers.Add(squadMembers[rand]);
-        var name = AllyNames[rand];
+        for (int i = 0; i < randCountOfAllyes; i++) escort.squadMembers.Add(Allies[rand].Member);
+        var name = Allies[rand].Name;
         if (randCountOfAllyes == 1)
             SetText(Pick(random == 0 ? EscortOneAlone : EscortOneHome, Rng.Range(1, 300), 300), name.One, 1);
         else if (random == 0) SetText(Pick(EscortSomeAlone, Rng.Range(1, 300), 300), name.Some, randCountOfAllyes);
@@ -115,7 +120,7 @@ public partial class RandomMissions
             return;
         }
         random = Rng.Range(0, Math.Max(0, maxCountOfAllies));
-        int kinds = Math.Min(objectsToSpawn.Count, EnemyNames.Length);
+        int kinds = Targets.Count;
         int t = Rng.Range(0, Math.Max(1, kinds));
         DrawRoute();
         reach.pointStart = keyPoints[rnd];
@@ -126,8 +131,8 @@ public partial class RandomMissions
             SetText(VisitEmpty, default, 0);
             return;
         }
-        PlaceWaiting(reach.pointFinish, objectsToSpawn[t]);
-        var name = EnemyNames[t];
+        PlaceWaiting(reach.pointFinish, Targets[t].Template);
+        var name = Targets[t].Name;
         int c = Rng.Range(1, 300);
         if (random == 1) SetText(Pick(VisitOne, c, 300), name.One, 1);
         else SetText(Pick(VisitSome, c, 300), name.Some, random);
@@ -174,11 +179,11 @@ public partial class RandomMissions
         }
     }
 
-    /// <summary>The kind a kill-by-kind mission asks for; <see cref="rnd"/> keeps its index for the text.</summary>
+    /// <summary>The kind a kill-by-kind mission asks for, one of the scene's named creatures; <see cref="rnd"/> keeps its index for the text.</summary>
     public AnimalController.EntityTypes GetRandomEnemy()
     {
-        rnd = Rng.Range(0, EnemyNames.Length);
-        return EnemyNames[rnd].Kind;
+        rnd = Rng.Range(0, Targets.Count);
+        return Targets[rnd].Name.Kind;
     }
 
     /// <summary>

@@ -16,11 +16,10 @@ public partial class RandomMissions
     public readonly record struct CreatureName(AnimalController.EntityTypes Kind, Phrase One, Phrase Some);
 
     /// <summary>
-    /// The creatures a kill or visit mission names, in the order of <see cref="objectsToSpawn"/>: one drawn index
-    /// picks both the template and its name. Only kinds that live in the hills are listed, so every drawn target
-    /// can be found or brought.
+    /// The creatures a kill or visit mission can name, by kind. A scene's creature templates are named by their kind,
+    /// and a template of a kind not listed here is left out of the missions (a target nobody could name).
     /// </summary>
-    public static readonly CreatureName[] EnemyNames =
+    public static readonly CreatureName[] TargetNames =
     {
         new(AnimalController.EntityTypes.Bear, new("QUEST_ONE_BEAR", "a bear"), new("QUEST_SOME_BEAR", "bears")),
         new(AnimalController.EntityTypes.Boar, new("QUEST_ONE_BOAR", "a boar"), new("QUEST_SOME_BOAR", "boars")),
@@ -30,9 +29,19 @@ public partial class RandomMissions
         new(AnimalController.EntityTypes.Ram, new("QUEST_ONE_RAM", "a ram"), new("QUEST_SOME_RAM", "rams")),
         new(AnimalController.EntityTypes.Wolf, new("QUEST_ONE_WOLF", "a wolf"), new("QUEST_SOME_WOLF", "wolves")),
         new(AnimalController.EntityTypes.BrownHorse, new("QUEST_ONE_HORSE", "a horse"), new("QUEST_SOME_HORSE", "horses")),
+        // The savanna's.
+        new(AnimalController.EntityTypes.Zebre, new("QUEST_ONE_ZEBRA", "a zebra"), new("QUEST_SOME_ZEBRA", "zebras")),
+        new(AnimalController.EntityTypes.Elephant, new("QUEST_ONE_ELEPHANT", "an elephant"), new("QUEST_SOME_ELEPHANT", "elephants")),
+        new(AnimalController.EntityTypes.Rhinoceros, new("QUEST_ONE_RHINO", "a rhino"), new("QUEST_SOME_RHINO", "rhinos")),
+        new(AnimalController.EntityTypes.Hippopotamus, new("QUEST_ONE_HIPPO", "a hippo"), new("QUEST_SOME_HIPPO", "hippos")),
+        new(AnimalController.EntityTypes.Crocodile, new("QUEST_ONE_CROCODILE", "a crocodile"), new("QUEST_SOME_CROCODILE", "crocodiles")),
+        new(AnimalController.EntityTypes.Lion, new("QUEST_ONE_LION", "a lion"), new("QUEST_SOME_LION", "lions")),
+        new(AnimalController.EntityTypes.Cheetah, new("QUEST_ONE_CHEETAH", "a cheetah"), new("QUEST_SOME_CHEETAH", "cheetahs")),
+        new(AnimalController.EntityTypes.Gepard, new("QUEST_ONE_LEOPARD", "a leopard"), new("QUEST_SOME_LEOPARD", "leopards")),
+        new(AnimalController.EntityTypes.Snake, new("QUEST_ONE_SNAKE", "a snake"), new("QUEST_SOME_SNAKE", "snakes")),
     };
 
-    /// <summary>The escorted allies' names, in the order of <see cref="squadMembers"/>.</summary>
+    /// <summary>The escorted allies' names, by kind (some languages name a companion in another form than a target).</summary>
     public static readonly CreatureName[] AllyNames =
     {
         new(AnimalController.EntityTypes.Deer, new("QUEST_ALLY_ONE_DEER", "a deer"), new("QUEST_ALLY_SOME_DEER", "deer")),
@@ -41,6 +50,10 @@ public partial class RandomMissions
         new(AnimalController.EntityTypes.Fox, new("QUEST_ALLY_ONE_FOX", "a fox"), new("QUEST_ALLY_SOME_FOX", "foxes")),
         new(AnimalController.EntityTypes.Wolf, new("QUEST_ALLY_ONE_WOLF", "a wolf"), new("QUEST_ALLY_SOME_WOLF", "wolves")),
         new(AnimalController.EntityTypes.Bear, new("QUEST_ALLY_ONE_BEAR", "a bear"), new("QUEST_ALLY_SOME_BEAR", "bears")),
+        // The savanna's.
+        new(AnimalController.EntityTypes.Zebre, new("QUEST_ALLY_ONE_ZEBRA", "a zebra"), new("QUEST_ALLY_SOME_ZEBRA", "zebras")),
+        new(AnimalController.EntityTypes.GrayHorse, new("QUEST_ALLY_ONE_GRAY_HORSE", "a grey horse"), new("QUEST_ALLY_SOME_GRAY_HORSE", "grey horses")),
+        new(AnimalController.EntityTypes.BlackHorse, new("QUEST_ALLY_ONE_BLACK_HORSE", "a black horse"), new("QUEST_ALLY_SOME_BLACK_HORSE", "black horses")),
     };
 
     // Kill by kind: one target, then several.

@@ -41,7 +41,7 @@ public class SavannaContentTests
 
         // Where each creature first appears: the pool only lets a kind in where its ground is.
         var firstSeen = new Dictionary<Transform, (Kind kind, Vector2 at)>();
-        for (int s = 0; s < 40; s++)
+        for (int s = 0; s < 120; s++)
         {
             f.StepSeconds(0.5f);
             foreach (var item in f.Pool.CurrentNPCs)

@@ -64,6 +64,8 @@ public class GameTextsTests
             foreach (Match m in MissionSlides.Matches(doc))
                 foreach (Match n in QuotedText.Matches(m.Groups[1].Value)) used.Add(n.Groups[1].Value);
         }
+        // The creatures generated quests name.
+        foreach (var n in RandomMissions.TargetNames.Concat(RandomMissions.AllyNames)) { used.Add(n.One.Key); used.Add(n.Some.Key); }
         foreach (var a in Enum.GetValues<DataController.animal>()) { used.Add(MenuTexts.AnimalNameKey(a)); used.Add(MenuTexts.AnimalTraitKey(a)); }
         foreach (var l in Enum.GetValues<DataController.location>()) { used.Add(MenuTexts.LocationNameKey(l)); used.Add(MenuTexts.LocationBlurbKey(l)); }
         // Story missions on offer (two or more make a story) need their descriptions.

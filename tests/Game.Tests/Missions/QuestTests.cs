@@ -169,10 +169,12 @@ public class QuestTests
         Assert.Contains(f.Logs, l => l.Level == LogLevel.Error && l.Text == RandomMissions.LoopingNoGroundLog);
     }
 
-    [Fact]
-    public void Givers_stand_on_dry_ground_clear_of_walls_and_show_on_the_radar()
+    [Theory]
+    [InlineData("WOLF_HILLS")]
+    [InlineData("ZEBRE_SAVANNA")]
+    public void Givers_stand_on_dry_ground_clear_of_walls_and_show_on_the_radar(string scene)
     {
-        using var f = Hills();
+        using var f = Hills(scene);
         var q = new QuestPlayer(f);
         const int solid = (1 << Layers.Default) | (1 << Layers.Prop) | (1 << Layers.Vegetation) | (1 << Layers.Decoration);
         foreach (var g in q.Quests.objects)
@@ -187,6 +189,45 @@ public class QuestTests
         radar.RefreshAllNPCsInRange();
         var violet = MapColors.Of(MapMarkerKind.QuestGiver);
         Assert.Contains(radar.radarPoints.Take(radar.ShownDots), p => p.GetComponent<Engine.UI.Image>()!.color == violet);
+    }
+}
+
+/// <summary>Survival quests in the savanna: its own creatures named, its allies led.</summary>
+public class SavannaQuestTests
+{
+    [Fact]
+    public void Every_kind_is_offered_with_a_savanna_creature_named_and_an_escort_is_won()
+    {
+        LanguageChoice.SystemLanguage = () => null;
+        Rng.Seed(2102);
+        using var f = new HillsFixture("ZEBRE_SAVANNA");
+        MainController.Get<DataController>()!.currentPlayMode = DataController.mode.SURVIVLE;
+        var q = new QuestPlayer(f);
+        Assert.Equal(SavannaQuests.Quests.Givers.Length, q.Quests.objects.Count);
+        // Every template the plan lists has a name, so none is left out of the draws.
+        Assert.DoesNotContain(f.Logs, l => l.Text.Contains("Random missions leave out"));
+        Assert.Equal(SavannaQuests.Quests.Creatures.Length, q.Random.listOf1Enemy.Count);
+        Assert.Equal(SavannaQuests.Quests.Allies.Length, q.Random.listOf1Ally.Count);
+        var hillsOnly = new[] { "a bear", "a boar", "a deer", "a ram", "a wolf", "bears", "boars", "rams", "wolves", "a pigeon", "pigeons" };
+        for (int kind = 1; kind <= 4; kind++)
+        {
+            q.OfferOf(kind);
+            string text = q.Random.infoField!.text;
+            Assert.False(string.IsNullOrWhiteSpace(text));
+            Assert.DoesNotContain(hillsOnly, w => text.Contains(" " + w + " ") || text.Contains(" " + w + "!") || text.Contains(" " + w + "."));
+            if (kind == 3)
+            {
+                var led = ((TaskReachWithNPC)q.Random.Generated!).squadMembers[0].GetComponent<NPC>()!.type;
+                Assert.Contains(led, new[] { AnimalController.EntityTypes.Zebre, AnimalController.EntityTypes.GrayHorse, AnimalController.EntityTypes.BlackHorse });
+                q.Accept();
+                Assert.True(q.PlayUntilWon(), $"escort not won: '{text}'");
+                q.ConfirmWon();
+                f.Host.Step();
+                continue;
+            }
+            q.Decline();
+        }
+        Assert.Empty(f.Errors);
     }
 }
 
