@@ -31,6 +31,7 @@ public static partial class HillsStory
         [DataController.animal.FOX] = Fox,
         [DataController.animal.GRAY_HORSE] = GrayHorse,
         [DataController.animal.BLACK_HORSE] = BlackHorse,
+        [DataController.animal.DEER] = Deer,
     };
 
     /// <summary>Story missions of the animal's hills scene; 1 (the menu's least) when it has none.</summary>
