@@ -49,6 +49,9 @@ public static class StoryPlan
         return role is StoryRole.Grazer or StoryRole.Horse ? "grass" : "berries";
     }
 
+    /// <summary>Fliers keep above the ground: what they pick up hangs at their lowest flying height.</summary>
+    const float AirLift = 1.7f;
+
     static string FoodType(string file) => file == "meat" ? "Meat" : "Plant";
 
     /// <summary>The yaw that faces from one point to another.</summary>
@@ -109,10 +112,10 @@ public static class StoryPlan
             case Beat.Gather:
                 return new(slides, gold, exp, water, fromWater,
                     ids => new JsonArray(
-                        k.Item(ids["Coin1"], "COIN", ByWater(9f, -3f), "#FFD23F"),
-                        k.Item(ids["Coin2"], "COIN", ByWater(15f, 4f), "#FFD23F"),
-                        k.Item(ids["Coin3"], "COIN", ByWater(21f, -2f), "#FFD23F"),
-                        k.Item(ids["Coin4"], "COIN", ByWater(27f, 3f), "#FFD23F")),
+                        k.Item(ids["Coin1"], "COIN", ByWater(9f, -3f), "#FFD23F", AirLift),
+                        k.Item(ids["Coin2"], "COIN", ByWater(15f, 4f), "#FFD23F", AirLift),
+                        k.Item(ids["Coin3"], "COIN", ByWater(21f, -2f), "#FFD23F", AirLift),
+                        k.Item(ids["Coin4"], "COIN", ByWater(27f, 3f), "#FFD23F", AirLift)),
                     ids => new JsonArray(StoryBuilder.PickUp("COIN", new[] { ids["Coin1"], ids["Coin2"], ids["Coin3"], ids["Coin4"] })));
             case Beat.Hunt:
                 return new(slides, gold, exp, s, away,

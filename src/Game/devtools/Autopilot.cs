@@ -170,7 +170,17 @@ public class Autopilot : Component
             if (dist > 6f) { Hands(0, Math.Clamp(AimAssist.YawTo(player.Transform, goal.Position) / 25f, -1f, 1f)); In.SetAxis(InputAxes.Sprint, 0); return; }
         }
         WalkTo(player, goal.Position, sprint: task is TaskReach and not TaskReachWithNPC && dist > 8f);
-        if (player.canFly) In.SetAxis(InputAxes.Fly, goal.Position.Y + 2f > me.Y ? 1f : me.Y > goal.Position.Y + 6f ? -1f : 0f);
+        if (player.canFly) In.SetAxis(InputAxes.Fly, FlyAxis(me, goal.Position, dist));
+    }
+
+    /// <summary>
+    /// A flier's climb key: well above the ground on the way, down to the goal's height once near it (finish
+    /// zones, food and items lie on the ground).
+    /// </summary>
+    static float FlyAxis(Vector3 me, Vector3 goal, float dist)
+    {
+        float want = goal.Y + (dist > 10f ? 4f : 0.5f);
+        return me.Y < want - 1f ? 1f : me.Y > want + 1f ? -1f : 0f;
     }
 
     /// <summary>Turns towards the point and walks; hops when it has made no way for a second.</summary>
@@ -219,6 +229,7 @@ public class Autopilot : Component
         // Slow at the end, so the mouth comes over the food rather than past it.
         float forward = MathF.Abs(yaw) > 60f ? 0f : dist > 4f ? 1f : dist > 0.9f ? 0.4f : 0f;
         Hands(forward, Math.Clamp(yaw / 20f, -1f, 1f));
+        if (player.canFly) In.SetAxis(InputAxes.Fly, FlyAxis(me, goal.Position, dist));
         In.SetAxis(InputAxes.Sprint, 0);
     }
 
@@ -371,7 +382,7 @@ public class Autopilot : Component
         var hp = player.GetComponent<DmgTaker>();
         var enemy = NearestAttacker(player);
         var task = MissionController.ActiveTask;
-        Log.Info($"autopilot: at ({p.X:F0}, {p.Z:F0}), health {hp?.currentHP ?? 0}, task {task?.Name ?? "none"} {task?.ProgressText}, attacked by {enemy?.Owner.Name ?? "nobody"}");
+        Log.Info($"autopilot: at ({p.X:F0}, {p.Z:F0}){(player.canFly ? $" {(player.isFlying ? "flying" : "on foot")} at {p.Y:F1} m" : "")}, health {hp?.currentHP ?? 0}, task {task?.Name ?? "none"} {task?.ProgressText}, attacked by {enemy?.Owner.Name ?? "nobody"}");
     }
 
     static Transform? NearestAttacker(Player player)
