@@ -122,6 +122,6 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     {
         var s = renderer.Stats;
         var (w, h) = WorldScale.Size(width, height, Scale(width, height));
-        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures, {s.Shadows} shadows, window {width}x{height}, world drawn at {w}x{h}";
+        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures ({s.CreatureTriangles} triangles), {s.Shadows} shadows, window {width}x{height}, world drawn at {w}x{h}";
     }
 }

@@ -30,6 +30,8 @@ public sealed unsafe class GpuMesh : IDisposable
     float[] lastUpload = Array.Empty<float>();
     int lastUploadCount = -1;
     public int VertexCount { get; }
+    /// <summary>Triangles of one instance.</summary>
+    public int TriangleCount => (IndexCount > 0 ? IndexCount : VertexCount) / 3;
     int capacity;
     float[] instances;
     public int Count;

@@ -11,7 +11,7 @@ namespace Herdlands.Desktop.Rendering;
 public struct RenderStats
 {
     public int DrawCalls, Instances, TerrainChunks, Props, Creatures, Shapes, Shadows;
-    public long Triangles;
+    public long Triangles, CreatureTriangles;
 }
 
 /// <summary>
@@ -19,7 +19,7 @@ public struct RenderStats
 /// blob shadows and water. Engine space (+X right, +Y up, +Z forward, left-handed) is used as is; the projection maps
 /// +Z into the screen, which mirrors triangle winding, so front faces are culled instead of back faces.
 /// </summary>
-public sealed class WorldRenderer : IDisposable
+public sealed partial class WorldRenderer : IDisposable
 {
     const int CullFaceFront = 0, CullFaceBack = 1;
 
@@ -33,7 +33,6 @@ public sealed class WorldRenderer : IDisposable
     readonly GpuMesh shadowMesh;
     // Small or distant round parts (eyes, far animals) use a plain icosahedron: a quarter of the faces.
     readonly GpuMesh sphereLow;
-    const float FarCreature = 40f;
     readonly Dictionary<TerrainRenderer, TerrainCache> terrains = new();
     readonly Dictionary<WaterSurface, WaterCache> waters = new();
     readonly List<TerrainRenderer> staleTerrains = new();
@@ -81,6 +80,7 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i).Indexed(flatColours: true), 64);
         shadowMesh = new GpuMesh(Primitives.Disc(14, 0.55f).Indexed(flatColours: false), 64);
         sphereLow = new GpuMesh(Primitives.Sphere(subdivisions: 0).Indexed(flatColours: true), 64);
+        MakeCoarseCreatureMeshes();
         foreach (var k in PropMeshes.Kinds) PropMesh(k);
     }
 
@@ -134,6 +134,7 @@ public sealed class WorldRenderer : IDisposable
             for (int i = 0; i < propOrder.Count; i++) propOrder[i].Count = 0;
             for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Count = 0;
             sphereLow.Count = 0; shadowMesh.Count = 0;
+            ClearCoarseCreatureMeshes();
             Rlgl.DisableVertexArray();
             shader.End();
             Rlgl.EnableColorBlend();
@@ -205,6 +206,7 @@ public sealed class WorldRenderer : IDisposable
         shader.SetSway(0f);
         for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Flush();
         sphereLow.Flush();
+        FlushCoarseCreatureMeshes();
         // The ground last of the solids and nearest chunk first: pixels already covered by what stands on it, or by
         // nearer hills, fail the depth test before they are shaded.
         DrawTerrains(rt, reg, cam, frustum, camPos, pal);
@@ -443,46 +445,6 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    void DrawCreatures(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
-    {
-        // Animation and pose were brought up to date in the engine's late step; drawing only reads them.
-        var list = reg.Creatures;
-        var red = new Color(0.95f, 0.2f, 0.15f);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var m = list[i];
-            if (!m.IsActiveAndEnabled) continue;
-            var pos = m.Transform.Position;
-            int layer = m.Owner.Layer;
-            if (!Layers.InMask(layer, cam.cullingMask)) continue;
-            float r = m.BoundingRadius;
-            if (!Culling.IsVisible(frustum, camPos, Limit(cam, layer), pos + new Vector3(0, r * 0.5f, 0), r)) continue;
-            var world = m.WorldMatrix;
-            if (m.parts == null || m.parts.Count == 0)
-            {
-                shapeMeshes[(int)PrimitiveShape.Capsule].Add(Matrix4x4.CreateScale(0.6f, 1.2f, 0.6f) * Matrix4x4.CreateTranslation(0, 0.6f, 0) * world, Color.Gray);
-                continue;
-            }
-            // Faded out of the camera's way: not drawn at all (the batches are opaque).
-            if (m.opacity < 0.5f) continue;
-            var poses = m.PartMatrices;
-            float flash = m.hitFlash;
-            float dist = Vector3.Distance(camPos, pos);
-            bool far = dist > FarCreature * MathF.Max(m.scale, 0.5f);
-            for (int p = 0; p < poses.Length; p++)
-            {
-                var part = m.parts[p];
-                // Eyes and spots are too small to see from there.
-                if (part == null || (far && (part.kind == PartKind.Eye || part.shape == PrimitiveShape.Spot))) continue;
-                var c = flash > 0 ? Color.Lerp(part.color, red, flash * 0.7f) : part.color;
-                var mesh = part.shape == PrimitiveShape.Sphere && (far || part.size.X + part.size.Y + part.size.Z < 0.45f)
-                    ? sphereLow : shapeMeshes[Math.Clamp((int)part.shape, 0, shapeMeshes.Length - 1)];
-                mesh.Add(poses[p] * world, c);
-            }
-            Stats.Creatures++;
-        }
-    }
-
     void DrawShadows(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
     {
         var list = reg.Shadows;
@@ -604,6 +566,7 @@ public sealed class WorldRenderer : IDisposable
         foreach (var m in shapeMeshes) m.Dispose();
         shadowMesh.Dispose();
         sphereLow.Dispose();
+        DisposeCoarseCreatureMeshes();
         shader.Dispose();
         sky.Dispose();
     }

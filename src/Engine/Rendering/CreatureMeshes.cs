@@ -113,8 +113,78 @@ public static class CreatureMeshes
     public static MeshData Torso()
     {
         var rings = TorsoRings.Select(r => (r.z, r.w, r.top, r.bottom, 0f)).ToArray();
-        return Loft(rings, TorsoSides, MathF.PI / TorsoSides, (_, s) => s < -0.5f ? Belly : s > 0.5f ? Back : Side);
+        return Loft(rings, TorsoSides, MathF.PI / TorsoSides, (_, s) => TorsoShade(s));
     }
+
+    /// <summary>
+    /// The cheaper form of a shape for a creature small on screen (fewer sides and rings, the same outline and
+    /// shading), or null when the shape has none. Built once.
+    /// </summary>
+    public static MeshData? Coarse(PrimitiveShape shape)
+    {
+        int i = (int)shape;
+        if (i < 0 || i >= coarse.Length) return null;
+        lock (coarse)
+        {
+            if (!coarseBuilt[i])
+            {
+                coarse[i] = shape switch
+                {
+                    PrimitiveShape.Torso => TorsoCoarse(),
+                    PrimitiveShape.Head => HeadCoarse(),
+                    PrimitiveShape.Limb => LimbCoarse(),
+                    PrimitiveShape.Shin => ShinCoarse(),
+                    PrimitiveShape.Band => BandCoarse(),
+                    PrimitiveShape.Cone => ConeCoarse(),
+                    _ => null,
+                };
+                coarseBuilt[i] = true;
+            }
+            return coarse[i];
+        }
+    }
+
+    static readonly MeshData?[] coarse = new MeshData?[Primitives.Count];
+    static readonly bool[] coarseBuilt = new bool[Primitives.Count];
+    const int CoarseTorsoSides = 6;
+
+    static Color TorsoShade(float s) => s < -0.5f ? Belly : s > 0.5f ? Back : Side;
+
+    // The middle ring of the body and of the head changes the outline least; the sides drop to six and four.
+    static MeshData TorsoCoarse()
+    {
+        var rings = TorsoRings.Where((_, i) => i != 2).Select(r => (r.z, r.w, r.top, r.bottom, 0f)).ToArray();
+        return Loft(rings, CoarseTorsoSides, 0f, (_, s) => TorsoShade(s));
+    }
+
+    static MeshData HeadCoarse()
+    {
+        var rings = HeadRings.Where((_, i) => i != 2).ToArray();
+        // Corners top, bottom and at the sides keep the head's full height and width.
+        return Loft(rings, 4, 0f, (r, s) => r >= rings.Length - 2 ? Muzzle : s < -0.5f ? Belly : Side);
+    }
+
+    // Four-sided limbs without their end caps: from a distance the ends are hidden in the body, the next segment
+    // or the ground.
+    static MeshData LimbCoarse()
+    {
+        var m = new MeshData();
+        Primitives.AddFrustum(m, new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.36f, 0.5f, 4, Side, capBottom: false, capTop: false);
+        return m;
+    }
+
+    static MeshData ShinCoarse()
+    {
+        var m = new MeshData();
+        Primitives.AddFrustum(m, new Vector3(0, -0.32f, 0), new Vector3(0, 0.5f, 0), 0.34f, 0.46f, 4, Side, capBottom: false, capTop: false);
+        Primitives.AddFrustum(m, new Vector3(0, -0.5f, 0), new Vector3(0, -0.32f, 0), 0.46f, 0.36f, 4, Hoof, capBottom: false, capTop: false);
+        return m;
+    }
+
+    static MeshData BandCoarse() => BandOf(CoarseTorsoSides, 0f);
+
+    // Ears, horns, tines and beaks: a four-sided point.
+    static MeshData ConeCoarse() => Primitives.Cone(4);
 
     /// <summary>A head along +Z: skull behind, a narrower, lower muzzle ahead with a dark nose and a lighter jaw.</summary>
     public static MeshData Head()
@@ -152,12 +222,14 @@ public static class CreatureMeshes
     }
 
     /// <summary>An open eight-sided ring along Z that matches the body's facets (a stripe round the body).</summary>
-    public static MeshData Band()
+    public static MeshData Band() => BandOf(TorsoSides, MathF.PI / TorsoSides);
+
+    static MeshData BandOf(int sides, float offset)
     {
         var m = new MeshData();
-        for (int k = 0; k < TorsoSides; k++)
+        for (int k = 0; k < sides; k++)
         {
-            float a0 = MathF.PI / TorsoSides + k * MathF.Tau / TorsoSides, a1 = a0 + MathF.Tau / TorsoSides;
+            float a0 = offset + k * MathF.Tau / sides, a1 = a0 + MathF.Tau / sides;
             var d0 = new Vector3(MathF.Cos(a0) * 0.5f, MathF.Sin(a0) * 0.5f, 0);
             var d1 = new Vector3(MathF.Cos(a1) * 0.5f, MathF.Sin(a1) * 0.5f, 0);
             var z0 = new Vector3(0, 0, -0.5f); var z1 = new Vector3(0, 0, 0.5f);

@@ -147,17 +147,7 @@ public sealed class CreatureModel : CachedRenderer
     }
 
     /// <summary>How far the feet reach from the centre (front/back, sideways), in model units: where the ground is sampled.</summary>
-    public Vector2 FootReach
-    {
-        get
-        {
-            float z = 0, x = 0;
-            if (parts != null)
-                foreach (var p in parts)
-                    if (p != null && p.kind is PartKind.Leg or PartKind.Shin) { z = MathF.Max(z, MathF.Abs(p.position.Z)); x = MathF.Max(x, MathF.Abs(p.position.X)); }
-            return new Vector2(x, z);
-        }
-    }
+    public Vector2 FootReach { get { RefreshRest(); return restReach; } }
 
     /// <summary>Brings a carcass back to its feet (pooled creatures reused after death).</summary>
     public void Revive() { State.dead = false; State.deadBlend = 0; }
@@ -166,12 +156,60 @@ public sealed class CreatureModel : CachedRenderer
     {
         get
         {
-            float r = 0.5f;
-            if (parts != null)
-                foreach (var p in parts) if (p != null) r = MathF.Max(r, p.position.Length() + p.size.Length() * 0.5f);
+            RefreshRest();
             var s = Transform.LossyScale;
-            return r * scale * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            return restRadius * scale * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
+    }
+
+    // Each part's rest placement (scale, turn, place) and the figures read from the parts, kept from frame to frame
+    // and made again only when a part is added, removed or moved.
+    Matrix4x4[] restBasis = Array.Empty<Matrix4x4>();
+    Quaternion[] restTurn = Array.Empty<Quaternion>();
+    (Vector3 size, Vector3 position, Vector3 rotation, PartKind kind)[] restKey = Array.Empty<(Vector3, Vector3, Vector3, PartKind)>();
+    CreaturePart?[] restParts = Array.Empty<CreaturePart?>();
+    float restRadius = 0.5f;
+    Vector2 restReach;
+
+    /// <summary>Part i's rest matrix: its size, turn and place in the model (the pose goes on top of it).</summary>
+    internal ref readonly Matrix4x4 RestBasis(int i) => ref restBasis[i];
+    internal Quaternion RestTurn(int i) => restTurn[i];
+
+    /// <summary>Brings the rest placements up to date with the parts (cheap when nothing changed).</summary>
+    internal void RefreshRest()
+    {
+        var list = parts;
+        int n = list?.Count ?? 0;
+        bool same = restKey.Length == n;
+        for (int i = 0; same && i < n; i++)
+        {
+            var p = list![i];
+            if (!ReferenceEquals(p, restParts[i])) { same = false; break; }
+            if (p == null) continue;
+            ref var k = ref restKey[i];
+            same = k.size == p.size && k.position == p.position && k.rotation == p.rotation && k.kind == p.kind;
+        }
+        if (same) return;
+        if (restKey.Length != n)
+        {
+            restBasis = new Matrix4x4[n]; restTurn = new Quaternion[n];
+            restKey = new (Vector3, Vector3, Vector3, PartKind)[n]; restParts = new CreaturePart?[n];
+        }
+        float r = 0.5f, reachZ = 0, reachX = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = list![i];
+            restParts[i] = p;
+            if (p == null) { restBasis[i] = Matrix4x4.CreateScale(0f); restTurn[i] = Quaternion.Identity; continue; }
+            restKey[i] = (p.size, p.position, p.rotation, p.kind);
+            var q = MathX.Euler(p.rotation);
+            restTurn[i] = q;
+            restBasis[i] = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p.position);
+            r = MathF.Max(r, p.position.Length() + p.size.Length() * 0.5f);
+            if (p.kind is PartKind.Leg or PartKind.Shin) { reachZ = MathF.Max(reachZ, MathF.Abs(p.position.Z)); reachX = MathF.Max(reachX, MathF.Abs(p.position.X)); }
+        }
+        restRadius = r;
+        restReach = new Vector2(reachX, reachZ);
     }
 
     protected override void OnEnabled() => RenderRegistry.Of(Runtime.CurrentOrThrow).Creatures.Add(this);

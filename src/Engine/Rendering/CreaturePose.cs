@@ -134,7 +134,13 @@ public static class CreaturePose
         return MathF.Sin(walkPhase + side + front) * WalkSwingDegrees * walkBlend;
     }
 
-    static Matrix4x4 About(Vector3 pivot, Quaternion q) => Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pivot);
+    /// <summary>A turn about a pivot: (v − pivot)·R + pivot, built directly instead of as three matrices.</summary>
+    static Matrix4x4 About(Vector3 pivot, Quaternion q)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.Translation = pivot - Vector3.Transform(pivot, q);
+        return m;
+    }
 
     static bool Jointed(CreaturePart p) => p.parent >= 0 || p.pivot != Vector3.Zero;
 
@@ -202,13 +208,16 @@ public static class CreaturePose
         // The lean of the ground under the feet.
         var tilt = s.groundPitch != 0 || s.groundRoll != 0
             ? Matrix4x4.CreateFromQuaternion(MathX.Euler(s.groundPitch * ground, 0, s.groundRoll * ground)) : Matrix4x4.Identity;
+        var after = deadM * tilt;
+        bool still = after.IsIdentity;
+        model.RefreshRest();
 
         for (int i = 0; i < n; i++)
         {
             var p = parts[i];
             if (p == null) { output[i] = Matrix4x4.CreateScale(0f); anim[i] = Matrix4x4.Identity; continue; }
-            var rot = MathX.Euler(p.rotation);
-            var basis = Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p.position);
+            var rot = model.RestTurn(i);
+            ref readonly var basis = ref model.RestBasis(i);
             bool jointed = Jointed(p);
             Matrix4x4 local = Matrix4x4.Identity;
             knee[i] = 0;
@@ -346,7 +355,7 @@ public static class CreaturePose
                 local *= Matrix4x4.CreateTranslation(wave * (1f - dead), 0, 0);
             }
             anim[i] = p.parent >= 0 && p.parent < i ? local * anim[p.parent] : local * bodyMove;
-            output[i] = basis * anim[i] * deadM * tilt;
+            output[i] = still ? basis * anim[i] : basis * anim[i] * after;
         }
     }
 }

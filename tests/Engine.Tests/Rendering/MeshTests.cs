@@ -27,6 +27,40 @@ public class MeshTests
         Assert.InRange(min.Y, -0.501f, -0.45f); Assert.InRange(max.Y, 0.45f, 0.501f);
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Torso)]
+    [InlineData(PrimitiveShape.Head)]
+    [InlineData(PrimitiveShape.Limb)]
+    [InlineData(PrimitiveShape.Shin)]
+    [InlineData(PrimitiveShape.Band)]
+    [InlineData(PrimitiveShape.Cone)]
+    public void Coarse_creature_shapes_keep_the_outline_and_face_outwards_with_fewer_faces(PrimitiveShape shape)
+    {
+        var full = Primitives.Get(shape);
+        var coarse = CreatureMeshes.Coarse(shape)!;
+        Assert.True(coarse.TriangleCount < full.TriangleCount * 0.8f, $"{shape}: {coarse.TriangleCount} of {full.TriangleCount}");
+        // The same length and nearly the same girth: swapping forms with distance must not make a part jump.
+        var (fMin, fMax) = full.Bounds();
+        var (cMin, cMax) = coarse.Bounds();
+        bool loft = shape is PrimitiveShape.Torso or PrimitiveShape.Head or PrimitiveShape.Band;
+        var fSize = fMax - fMin; var cSize = cMax - cMin;
+        Assert.Equal(loft ? fSize.Z : fSize.Y, loft ? cSize.Z : cSize.Y, 0.02f);
+        foreach (var (f, c) in loft ? new[] { (fSize.X, cSize.X), (fSize.Y, cSize.Y) } : new[] { (fSize.X, cSize.X), (fSize.Z, cSize.Z) })
+            Assert.InRange(c / f, 0.84f, 1.16f);
+        var centre = (cMin + cMax) * 0.5f;
+        for (int t = 0; t < coarse.TriangleCount; t++)
+        {
+            var n = coarse.FaceNormal(t);
+            if (n == Vector3.Zero) continue;
+            var centroid = (coarse.Corner(t, 0) + coarse.Corner(t, 1) + coarse.Corner(t, 2)) / 3f;
+            // Lofts point their caps along the axis, their sides away from it.
+            var outward = loft && MathF.Abs(n.Z) > 0.9f ? new Vector3(0, 0, centroid.Z - centre.Z) : loft
+                ? new Vector3(centroid.X - centre.X, centroid.Y - centre.Y, 0) : new Vector3(centroid.X, MathF.Abs(n.Y) > 0.9f ? centroid.Y : 0, centroid.Z);
+            Assert.True(Vector3.Dot(n, outward) > -1e-4f, $"{shape} coarse face {t} points inwards");
+        }
+        Assert.Null(CreatureMeshes.Coarse(PrimitiveShape.Feather));
+    }
+
     // A kind of this test's own: a post with a ball on top, and a cheaper form for when it is small on screen.
     const string Post = "test-post";
     static MeshData PostMesh(int level)
