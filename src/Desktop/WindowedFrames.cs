@@ -68,6 +68,8 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     public override void DrawWorld()
     {
         Raylib.BeginDrawing();
+        // Portraits are pictures of their own: made before the world, which may itself be drawn into one.
+        if (renderer.Valid) renderer.MakePortraits();
         float scale = Scale(width, height);
         if (WorldScale.IsFull(scale))
         {

@@ -567,6 +567,7 @@ public sealed partial class WorldRenderer : IDisposable
         shadowMesh.Dispose();
         sphereLow.Dispose();
         DisposeCoarseCreatureMeshes();
+        DisposePortraits();
         shader.Dispose();
         sky.Dispose();
     }

@@ -296,11 +296,22 @@ internal static partial class UiIcons
 
     static RColor Mul(RColor c, RColor tint) => new((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
 
-    /// <summary>A round portrait: a soft sky disc and a front view of the animal's head.</summary>
+    /// <summary>
+    /// A round portrait: a soft sky disc and the animal's head, a picture of its own model when there is one, else a
+    /// flat front view drawn from its look's colours and features.
+    /// </summary>
     public static void DrawAvatar(string kind, float x, float y, float size, RColor tint)
     {
         ox = x; oy = y; s = size;
         var look = AvatarLooks.For(kind);
+        if (Rendering.WorldRenderer.TryPortrait(kind, out var picture))
+        {
+            Circle(0.5f, 0.5f, 0.5f, Mul(new RColor(200, 226, 240, 255), tint));
+            Raylib.DrawCircleSector(P(0.5f, 0.5f), 0.5f * s, 0, 180, 32, Mul(new RColor(170, 208, 150, 255), tint));
+            // Pictures drawn into are stored upside down.
+            Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(x, y, size, size), System.Numerics.Vector2.Zero, 0f, tint);
+            return;
+        }
         var fur = Mul(Rl(look.Fur), tint);
         var snout = Mul(Rl(look.Snout), tint);
         var mane = Mul(Rl(look.Mane), tint);

@@ -3,8 +3,11 @@ namespace Herdlands.Engine.UI;
 /// <summary>The ear shape of a portrait, which also picks the head's drawing: four-legged heads (a long face for Long), a bird, a dove.</summary>
 public enum AvatarEars { Pointed, Round, Long, Bird, Dove }
 
-/// <summary>How an animal's round portrait ("avatar:NAME") is drawn: fur, snout and mane colours, ears and extras.</summary>
-public sealed record AvatarLook(Color Fur, Color Snout, AvatarEars Ears, bool Horn, bool Antlers, bool Stripes, bool Wings, Color Mane);
+/// <summary>
+/// How an animal's round portrait ("avatar:NAME") is drawn: the creature kind whose model is pictured, and for a
+/// flat drawing (where no picture of the model can be made) fur, snout and mane colours, ears and extras.
+/// </summary>
+public sealed record AvatarLook(Color Fur, Color Snout, AvatarEars Ears, bool Horn, bool Antlers, bool Stripes, bool Wings, Color Mane, string? Kind = null);
 
 /// <summary>
 /// The portraits the game registers at start, by name (case ignored); a name may be registered for several looks'
@@ -25,6 +28,9 @@ public static class AvatarLooks
         ArgumentNullException.ThrowIfNull(look);
         lock (looks) foreach (var n in names) looks[n] = look;
     }
+
+    /// <summary>Every registered portrait (once each, whatever the number of its names).</summary>
+    public static IReadOnlyList<AvatarLook> All { get { lock (looks) return looks.Values.Distinct().ToList(); } }
 
     public static AvatarLook For(string? name)
     {

@@ -6,8 +6,8 @@ namespace Herdlands.Game;
 
 /// <summary>
 /// The round portraits of the playable animals ("avatar:WOLF"), by the animal's name and the creature kind names
-/// that show the same animal. Colours and features come from the kind's creature look, so the portrait shows the
-/// animal seen in the world (a kind with no look gets the plain portrait).
+/// that show the same animal. The desktop pictures the kind's own model; the colours and features kept here for a
+/// flat drawing come from the same creature look (a kind with no look gets the plain portrait).
 /// </summary>
 public static class AvatarTable
 {
@@ -43,6 +43,6 @@ public static class AvatarTable
     public static void Register()
     {
         foreach (var (kind, names) in Portraits)
-            if (From(CreatureLooks.Find(kind)) is { } look) AvatarLooks.Register(look, names);
+            if (From(CreatureLooks.Find(kind)) is { } look) AvatarLooks.Register(look with { Kind = kind }, names);
     }
 }

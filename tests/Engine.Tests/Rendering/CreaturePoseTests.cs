@@ -48,6 +48,29 @@ public class CreaturePoseTests : IDisposable
     }
 
     [Fact]
+    public void Parts_changed_or_replaced_after_a_pose_are_posed_and_bounded_as_they_are_now()
+    {
+        var (m, _) = Make(Walker);
+        Run(m, 0.2f);
+        float radius = m.BoundingRadius;
+        int body = First(m, PartKind.Body);
+        // Edited in place: bigger and moved up.
+        m.parts[body].size *= 2f;
+        m.parts[body].position += new Vector3(0, 3f, 0);
+        Run(m, 0.02f);
+        Assert.True(Center(m, body).Y > 3f);
+        Assert.True(Vector3.Transform(new Vector3(0.5f, 0, 0), m.PartMatrices[body]).X - Center(m, body).X > m.parts[body].size.X * 0.45f);
+        Assert.True(m.BoundingRadius > radius + 2.5f);
+        // A part swapped for a new one, and a part added.
+        m.parts[body] = new CreaturePart(PartKind.Body, PrimitiveShape.Box, Vector3.One, new Vector3(0, 0.5f, 0), Color.White);
+        m.parts.Add(new CreaturePart(PartKind.Horns, PrimitiveShape.Cone, new Vector3(0.1f, 0.3f, 0.1f), new Vector3(0, 1.5f, 0.9f), Color.White));
+        Run(m, 0.02f);
+        Assert.Equal(m.parts.Count, m.PartMatrices.Length);
+        Assert.True(Center(m, body).Y < 1f);
+        Assert.True(Vector3.Distance(Center(m, m.parts.Count - 1), new Vector3(0, 1.5f, 0.9f)) < 0.2f);
+    }
+
+    [Fact]
     public void Trotting_swings_diagonal_legs_together_and_the_stride_follows_the_speed()
     {
         var (m, anim) = Make(LongLegged);

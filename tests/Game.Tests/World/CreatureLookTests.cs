@@ -103,5 +103,11 @@ public class CreatureLookTests
         Assert.Equal(AvatarEars.Bird, AvatarLooks.For("OWL").Ears);
         Assert.Equal(((QuadrupedLook)CreatureLooks.Find("BlackHorse")!).accent, AvatarLooks.For("BLACK_HORSE").Mane);
         Assert.Null(AvatarTable.From(new HumanoidLook()));
+        // The desktop pictures each playable animal's own model: every portrait names a kind with a look.
+        foreach (var a in Enum.GetNames<DataController.animal>())
+        {
+            var kind = AvatarLooks.For(a).Kind;
+            Assert.True(kind != null && CreatureLooks.IsRegistered(kind), $"portrait of {a} pictures no creature kind");
+        }
     }
 }
