@@ -24,7 +24,7 @@ public sealed partial class WorldRenderer
     bool portraitsListed;
 
     /// <summary>
-    /// The picture of a portrait by its name ("WOLF", "GrayHorse"), or false when it has none yet (it is then made
+    /// The picture of a portrait by its name (as in "avatar:NAME"), or false when it has none yet (it is then made
     /// before the next frame) or can have none (no model kind, or a body plan without a head).
     /// </summary>
     public static bool TryPortrait(string name, out Texture2D picture)
