@@ -40,7 +40,10 @@ public class Autopilot : Component
         error = null;
         ExitCode = null;
         Summary = null;
-        if (!GameScenes.TryParse(sceneName, out var animal, out var location))
+        // A scene file named like an animal scene (one that ships as a download, read from the content folder) plays
+        // as that scene does.
+        string name = sceneName.EndsWith(".json", StringComparison.Ordinal) ? Path.GetFileNameWithoutExtension(sceneName) : sceneName;
+        if (!GameScenes.TryParse(name, out var animal, out var location))
         {
             // A scene file of its own (a trial mission) sets the mode itself.
             if (sceneName.EndsWith(".json", StringComparison.Ordinal)) return true;
