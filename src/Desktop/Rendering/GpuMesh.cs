@@ -104,24 +104,37 @@ public sealed unsafe class GpuMesh : IDisposable
         return instVbo;
     }
 
+    /// <summary>
+    /// Room for at least this many instances a frame, made now: a scene that knows its most (every prop of a kind) asks
+    /// once when it loads, so walking into a denser place later never grows the buffers mid-game.
+    /// </summary>
+    public void EnsureCapacity(int count)
+    {
+        if (count > capacity) Grow(count);
+    }
+
+    void Grow(int atLeast)
+    {
+        int n = capacity;
+        while (n < atLeast) n *= 2;
+        Array.Resize(ref instances, n * FloatsPerInstance);
+        capacity = n;
+        for (int r = 0; r < Ring; r++)
+        {
+            Rlgl.EnableVertexArray(vaos[r]);
+            Rlgl.UnloadVertexBuffer(instVbos[r]);
+            instVbos[r] = CreateInstanceBuffer();
+            Rlgl.DisableVertexArray();
+            uploadedCount[r] = -1;
+        }
+        if (lastUpload.Length < instances.Length) lastUpload = new float[instances.Length];
+        lastUploadCount = -1;
+    }
+
     /// <summary>Queues one instance (world matrix in the row-vector convention, tint rgb, glow in alpha).</summary>
     public void Add(in Matrix4x4 world, Color tint, float glow = 0f)
     {
-        if (Count == capacity)
-        {
-            int n = capacity * 2;
-            Array.Resize(ref instances, n * FloatsPerInstance);
-            capacity = n;
-            for (int r = 0; r < Ring; r++)
-            {
-                Rlgl.EnableVertexArray(vaos[r]);
-                Rlgl.UnloadVertexBuffer(instVbos[r]);
-                instVbos[r] = CreateInstanceBuffer();
-                Rlgl.DisableVertexArray();
-                uploadedCount[r] = -1;
-            }
-            lastUploadCount = -1;
-        }
+        if (Count == capacity) Grow(capacity + 1);
         int o = Count * FloatsPerInstance;
         // Numerics stores rows of a row-vector matrix, which are the columns GLSL wants for mat4 * vec4.
         MemoryMarshal.Write(MemoryMarshal.AsBytes(instances.AsSpan(o, 16)), in world);

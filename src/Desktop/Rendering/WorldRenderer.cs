@@ -408,8 +408,43 @@ public sealed partial class WorldRenderer : IDisposable
 
     // ---------------- props and shapes ----------------
 
+    // Room in every batch for all the scene's props and shapes of its kind, made when their number changes (a scene
+    // loads), so no frame grows a buffer when the view takes in more of them.
+    int sizedProps = -1, sizedShapes = -1, sizedShadows = -1;
+    readonly Dictionary<PropKind, int> kindCounts = new();
+    readonly int[] shapeCounts = new int[Primitives.Count];
+
+    void SizeBatches(RenderRegistry reg)
+    {
+        if (reg.Props.Count != sizedProps)
+        {
+            sizedProps = reg.Props.Count;
+            kindCounts.Clear();
+            foreach (var p in reg.Props)
+            {
+                var k = PropMesh(string.IsNullOrEmpty(p.kind) ? PropKinds.Fallback : p.kind);
+                kindCounts[k] = kindCounts.GetValueOrDefault(k) + 1;
+            }
+            foreach (var (k, n) in kindCounts)
+                foreach (var m in k.lods) m.EnsureCapacity(n);
+        }
+        if (reg.Shapes.Count != sizedShapes)
+        {
+            sizedShapes = reg.Shapes.Count;
+            Array.Clear(shapeCounts);
+            foreach (var s in reg.Shapes) shapeCounts[Math.Clamp((int)s.shape, 0, shapeCounts.Length - 1)]++;
+            for (int i = 0; i < shapeCounts.Length; i++) shapeMeshes[i].EnsureCapacity(shapeCounts[i]);
+        }
+        if (reg.Shadows.Count != sizedShadows)
+        {
+            sizedShadows = reg.Shadows.Count;
+            shadowMesh.EnsureCapacity(sizedShadows);
+        }
+    }
+
     void DrawProps(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
     {
+        SizeBatches(reg);
         var list = reg.Props;
         for (int i = 0; i < list.Count; i++)
         {
@@ -498,25 +533,21 @@ public sealed partial class WorldRenderer : IDisposable
     void DrawWaters(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos, BiomePalette envPal)
     {
         var list = reg.Waters;
+        // Every surface's meshes as soon as it is in the scene, seen or not, so walking up to a river later never
+        // builds (or allocates) mid-game.
+        if (preparedWaters != reg.StaticVersion)
+        {
+            preparedWaters = reg.StaticVersion;
+            for (int i = 0; i < list.Count; i++) WaterMeshes(rt, reg, list[i], envPal);
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];
             if (!w.IsActiveAndEnabled || !Layers.InMask(w.Owner.Layer, cam.cullingMask)) continue;
-            var pal = string.IsNullOrEmpty(w.palette) ? envPal : BiomePalette.Get(w.palette);
-            var deep = w.color.A > 0 ? w.color : pal.water;
-            var rim = w.rimColor.A > 0 ? w.rimColor : pal.waterRim;
             var pos = w.Transform.Position;
             float radius = w.size.Length() * 0.5f;
             if (!Culling.IsVisible(frustum, camPos, Limit(cam, w.Owner.Layer), pos, radius)) continue;
-            if (!waters.TryGetValue(w, out var cache)) { cache = new WaterCache(); waters[w] = cache; }
-            if (!cache.built || cache.staticVersion != reg.StaticVersion || cache.position != pos || cache.size != w.size
-                || cache.deep != deep || cache.rim != rim || cache.rimDepth != w.rimDepth)
-            {
-                cache.Dispose();
-                cache.staticVersion = reg.StaticVersion; cache.position = pos; cache.size = w.size; cache.deep = deep; cache.rim = rim; cache.rimDepth = w.rimDepth;
-                for (int l = 0; l < WaterCells.Length; l++) cache.lods[l] = BuildWaterMesh(rt, w, deep, rim, WaterCells[l]);
-                cache.built = true;
-            }
+            var cache = WaterMeshes(rt, reg, w, envPal);
             float d = MathF.Max(0f, Vector3.Distance(camPos, pos) - radius);
             int lod = 0;
             while (lod < WaterLodDistances.Length && d >= WaterLodDistances[lod]) lod++;
@@ -526,6 +557,27 @@ public sealed partial class WorldRenderer : IDisposable
             mesh.Add(world, Color.White, w.emissive);
             mesh.Flush();
         }
+    }
+
+    int preparedWaters = int.MinValue;
+
+    /// <summary>A surface's meshes, built again when it moved, changed its looks or the ground under it may have.</summary>
+    WaterCache WaterMeshes(Runtime rt, RenderRegistry reg, WaterSurface w, BiomePalette envPal)
+    {
+        var pal = string.IsNullOrEmpty(w.palette) ? envPal : BiomePalette.Get(w.palette);
+        var deep = w.color.A > 0 ? w.color : pal.water;
+        var rim = w.rimColor.A > 0 ? w.rimColor : pal.waterRim;
+        var pos = w.Transform.Position;
+        if (!waters.TryGetValue(w, out var cache)) { cache = new WaterCache(); waters[w] = cache; }
+        if (!cache.built || cache.staticVersion != reg.StaticVersion || cache.position != pos || cache.size != w.size
+            || cache.deep != deep || cache.rim != rim || cache.rimDepth != w.rimDepth)
+        {
+            cache.Dispose();
+            cache.staticVersion = reg.StaticVersion; cache.position = pos; cache.size = w.size; cache.deep = deep; cache.rim = rim; cache.rimDepth = w.rimDepth;
+            for (int l = 0; l < WaterCells.Length; l++) cache.lods[l] = BuildWaterMesh(rt, w, deep, rim, WaterCells[l]);
+            cache.built = true;
+        }
+        return cache;
     }
 
     // Water cell size per detail level, and where (past the sphere around a surface) each coarser level starts.

@@ -24,8 +24,10 @@ public sealed class AudioMixer
     /// <summary>Takes the bus volumes from the settings.</summary>
     public void ApplyVolumes(PlayerSettings s)
     {
-        foreach (SoundBus b in Enum.GetValues<SoundBus>()) BusVolumes[(int)b] = s.BusVolume(b);
+        foreach (var b in Buses) BusVolumes[(int)b] = s.BusVolume(b);
     }
+    // Asked for every frame: the enum's value list is a new array on every call.
+    static readonly SoundBus[] Buses = Enum.GetValues<SoundBus>();
     public IReadOnlyList<AudioSource> Sources => sources;
     /// <summary>One-shots requested since the backend last drained them.</summary>
     public readonly List<(AudioSource Source, SoundClip Clip, float Volume)> OneShots = new();
