@@ -31,6 +31,7 @@ public static partial class HillsStory
         [DataController.animal.FOX] = Fox,
         [DataController.animal.GRAY_HORSE] = GrayHorse,
         [DataController.animal.BLACK_HORSE] = BlackHorse,
+        [DataController.animal.BEAR] = Bear,
         [DataController.animal.DEER] = Deer,
     };
 

@@ -32,8 +32,8 @@ public sealed class HillsTasks : IContentGenerator
 
     public static int IndexOf(string kind) => Array.IndexOf(Kinds, kind);
 
-    /// <summary>The briefing of the mission at an index: one slide, the table's text for the bear's story mission of that number.</summary>
-    public static string BriefingKey(int index) => "BEAR_HILLS_MISSION_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The briefing of the mission at an index: one slide, the trial's own text of that number.</summary>
+    public static string BriefingKey(int index) => "TASK_TRIAL_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static Vector2 Ahead(float ahead, float right = 0f)
     {
