@@ -133,7 +133,10 @@ public class MenuSceneTests
     public void With_the_mouse_alone_a_player_picks_location_animal_and_survival_and_lands_in_that_game_scene()
     {
         using var m = new MenuSceneFixture();
-        var first = MenuSceneFixture.Pairs.First(e => e.levels == 1);
+        // A survival-only pair when one is at the top of its location's list (further down it is scrolled out of
+        // reach of the mouse); once every pair has a story, the first pair.
+        var tops = MenuSceneFixture.Pairs.GroupBy(e => e.location).Select(g => g.First()).ToList();
+        var first = tops.FirstOrDefault(e => e.levels == 1) ?? MenuSceneFixture.Pairs[0];
         m.Click(Play);
         Assert.True(m.Shown("LocationScreen"));
         Assert.False(m.Shown("StartScreen"));
@@ -150,8 +153,9 @@ public class MenuSceneTests
 
         m.Click(AnimalPath(first.animal));
         Assert.True(m.Shown("ModeScreen"));
-        // One story mission: story is locked and does not take the click.
-        Assert.False(UiTest.ClickButton("ModeScreen/MISSION"));
+        // One story mission: story is locked and does not take the click; with more it is open.
+        if (first.levels == 1) Assert.False(UiTest.ClickButton("ModeScreen/MISSION"));
+        else Assert.True(UiTest.Find<Button>("ModeScreen/MISSION")!.interactable);
         Assert.True(m.Shown("ModeScreen"));
         m.Click("ModeScreen/SURVIVLE");
         Assert.True(m.Shown("LoadingScreen"));
