@@ -21,6 +21,19 @@ public static partial class HillsStory
         return task;
     }
 
+    /// <summary>A boulder for a pen: big and heavy enough that a horse shoves it along instead of stepping onto it.</summary>
+    static JsonObject Boulder(string id, Vector2 at, float radius = 0.75f)
+    {
+        var o = Kit.Pushable(id, at, punch: false);
+        var comps = o["components"]!.AsArray();
+        comps[0] = Comp("Rigidbody", new JsonObject { ["mass"] = 1.2f });
+        comps[1] = Comp("SphereCollider", new JsonObject { ["radius"] = radius, ["center"] = V(new Vector3(0, radius, 0)) });
+        var look = comps[2]!["fields"]!.AsObject();
+        look["size"] = V(new Vector3(radius * 2f, radius * 2f, radius * 2f));
+        look["offset"] = V(new Vector3(0, radius, 0));
+        return o;
+    }
+
     /// <summary>A wild creature with some of its numbers changed (speed, sight, health, bite).</summary>
     static JsonObject Tuned(string id, string file, Vector2 at, float yaw, float? speed = null, float? vision = null, int? hp = null, int? dmg = null)
     {

@@ -33,6 +33,7 @@ public static partial class HillsStory
         [DataController.animal.BLACK_HORSE] = BlackHorse,
         [DataController.animal.BEAR] = Bear,
         [DataController.animal.DEER] = Deer,
+        [DataController.animal.BROWN_HORSE] = BrownHorse,
     };
 
     /// <summary>Story missions of the animal's hills scene; 1 (the menu's least) when it has none.</summary>

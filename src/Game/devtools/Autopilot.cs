@@ -142,12 +142,14 @@ public class Autopilot : Component
         if (task is TaskRunAway run) { Flee(player, run); return; }
         // A camera sequence: watch it.
         if (task is TaskLookAt) { Hands(0, 0); In.SetAxis(InputAxes.Attack, 0); return; }
+        bool fight = task is TaskKill or TaskKillSpecific or TaskAttack or TaskAttackSimple or TaskDestroy or TaskProtect;
+        // Whatever the task, something biting the animal is kicked back first.
+        if (!fight && NearestAttacker(player) is { } biter && Flat(biter.Position - me) < 3.5f) { Bite(player, biter); return; }
         if (task is TaskMoveInside move) { PushInto(player, move); return; }
         if (task is TaskPunch punch) { PlayPunch(player, punch, goal); return; }
         // Each creature counts once: go for one not struck yet that is in sight, before what the arrow shows.
         if (task is TaskAttack or TaskAttackSimple) goal = Unstruck(player, task) ?? (task is TaskAttack ? goal : null);
 
-        bool fight = task is TaskKill or TaskKillSpecific or TaskAttack or TaskAttackSimple or TaskDestroy or TaskProtect;
         // Anything attacking the animal is fought back when the task gives no other goal near by.
         if (fight || goal == null)
         {
@@ -292,10 +294,17 @@ public class Autopilot : Component
         if (goal == null || goal.GetComponent<PunchTarget>() is not { isPunched: false })
             goal = NearestOf(me, Find.Components<PunchTarget>(), t => !t.isPunched);
         if (goal == null) { Hands(0, 0); return; }
+        float dist = Flat(goal.Position - me);
+        // Leaning on it without a punch (the body was still recovering from the last one): step back and run at it again.
+        leaning = dist < 2.2f ? leaning + 1 : 0;
+        if (leaning > 25) backOff = 30;
+        if (backOff > 0) { backOff--; leaning = 0; Hands(-1f, 0); In.SetAxis(InputAxes.Sprint, 0); return; }
         // Through it, not up to it: aim a little past the thing.
         var past = goal.Position + Vector3.Normalize(Flatten(goal.Position - me) + new Vector3(0.001f, 0, 0)) * 2f;
-        WalkTo(player, past, sprint: Flat(goal.Position - me) > 3f);
+        WalkTo(player, past, sprint: dist > 3f);
     }
+
+    int leaning, backOff;
 
     /// <summary>A move-inside task: push the nearest object still outside into the zone.</summary>
     void PushInto(Player player, TaskMoveInside move)
@@ -332,6 +341,8 @@ public class Autopilot : Component
         var behind = thing.Position + away * (1.2f + reach);
         var toThing = Flatten(thing.Position - me);
         float dThing = toThing.Length();
+        // Climbed onto it: back off it first.
+        if (dThing < reach + 0.8f && me.Y > thing.Position.Y + 1.2f) { Hands(-1f, 0); In.SetAxis(InputAxes.Sprint, 0); return; }
         bool lined = Flat(behind - me) < 0.8f
             || (dThing < 1.6f + reach && dThing > 0.01f && Vector3.Dot(toThing / dThing, -away) > 0.9f);
         In.SetAxis(InputAxes.Sprint, 0);
@@ -404,10 +415,12 @@ public class Autopilot : Component
         return best;
     }
 
+    /// <summary>The movement keys; the jump key is let go (a caller that jumps presses it after).</summary>
     static void Hands(float forward, float turn)
     {
         In.SetAxis(InputAxes.Vertical, forward);
         In.SetAxis(InputAxes.Horizontal, turn);
+        In.SetAxis(InputAxes.Jump, 0);
         if (forward == 0) In.SetAxis(InputAxes.Sprint, 0);
     }
 
