@@ -17,7 +17,7 @@ public static class QuestSoakBench
 {
     const float FrameTime = 0.02f;
 
-    sealed record Snapshot(int Creatures, int Objects, int Routines, long Managed);
+    sealed record Snapshot(int Creatures, int Objects, int Routines, long Managed, Dictionary<string, int> ObjectsByName, Dictionary<string, int> RoutinesByName);
 
     public static void Run(string[] args)
     {
@@ -56,10 +56,20 @@ public static class QuestSoakBench
             for (int i = 0; i < 50 * 900 && auto.State != QuestAutoplay.Phase.Done; i++) { auto.Step(); host.Step(); }
             if (auto.State == QuestAutoplay.Phase.Done) { quests++; kinds[Math.Clamp(auto.Kind, 0, 4)]++; }
             var end = Take(host);
+            if (Environment.GetEnvironmentVariable("SOAK_DEBUG") == "1")
+            {
+                var pl = MainController.Get<AnimalController>()?.currentPlayer;
+                foreach (var r in host.Scene.Roots.Where(r => r.Name == "Coins(Clone)").Take(40))
+                    Console.WriteLine($"    coins at {r.Transform.Position} active {r.ActiveInHierarchy} d {(pl == null ? -1 : System.Numerics.Vector3.Distance(pl.Transform.Position, r.Transform.Position)):0}");
+            }
             Print("end", end);
-            Console.WriteLine($"questsoak: {minutes:0.#} simulated minutes, {quests} quests won (kill {kinds[1]}, group {kinds[2]}, escort {kinds[3]}, visit {kinds[4]}), longest {longest * FrameTime:0} s, nudges {auto.Nudges}, errors logged {errors}, wall {wall.Elapsed.TotalSeconds:F0} s");
+            Console.WriteLine($"questsoak: {minutes:0.#} simulated minutes, {quests} quests won (kill {kinds[1]}, group {kinds[2]}, escort {kinds[3]}, visit {kinds[4]}), longest {longest * FrameTime:0} s, recoveries {auto.Recoveries}, errors logged {errors}, wall {wall.Elapsed.TotalSeconds:F0} s");
             if (start != null)
+            {
                 Console.WriteLine($"  creatures {start.Creatures} -> {end.Creatures}, objects {start.Objects} -> {end.Objects}, routines {start.Routines} -> {end.Routines}, managed {start.Managed / 1048576.0:F2} -> {end.Managed / 1048576.0:F2} MB");
+                PrintGrowth("objects", start.ObjectsByName, end.ObjectsByName);
+                PrintGrowth("routines", start.RoutinesByName, end.RoutinesByName);
+            }
         }
         finally { catalogue.Uninstall(); }
     }
@@ -84,19 +94,41 @@ public static class QuestSoakBench
         int creatures = 0;
         foreach (var npc in Find.Components<NPC>()) if (npc.IsLive && npc.Owner.ActiveInHierarchy) creatures++;
         int objects = 0;
-        foreach (var r in host.Scene.Roots) objects += CountTree(r);
+        var byName = new Dictionary<string, int>();
+        foreach (var r in host.Scene.Roots) objects += CountTree(r, "", byName);
+        var routines = new List<Routine>();
+        host.Runtime.Routines.CollectActive(routines);
+        var routinesByName = new Dictionary<string, int>();
+        foreach (var r in routines)
+        {
+            string key = (r.Owner?.GetType().Name ?? "?") + "." + (r.Name ?? "?");
+            routinesByName[key] = routinesByName.GetValueOrDefault(key) + 1;
+        }
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return new Snapshot(creatures, objects, host.Runtime.Routines.ActiveCount, GC.GetTotalMemory(true));
+        return new Snapshot(creatures, objects, host.Runtime.Routines.ActiveCount, GC.GetTotalMemory(true), byName, routinesByName);
     }
 
-    static int CountTree(SceneObject o)
+    /// <summary>Counts a tree's objects, and by the path of the first two names below a root (where growth shows).</summary>
+    static int CountTree(SceneObject o, string path, Dictionary<string, int> byName)
     {
         if (o.IsDestroyed) return 0;
+        string here = path.Count(c => c == '/') < 2 ? path + "/" + o.Name : path;
+        byName[here] = byName.GetValueOrDefault(here) + 1;
         int n = 1;
-        foreach (var c in o.Transform.Children) n += CountTree(c.Owner);
+        foreach (var c in o.Transform.Children) n += CountTree(c.Owner, here, byName);
         return n;
+    }
+
+    /// <summary>The groups that grew between two counts, most first.</summary>
+    static void PrintGrowth(string what, Dictionary<string, int> before, Dictionary<string, int> after)
+    {
+        var grown = after.Select(kv => (kv.Key, d: kv.Value - before.GetValueOrDefault(kv.Key))).Where(x => x.d != 0)
+            .Concat(before.Where(kv => !after.ContainsKey(kv.Key)).Select(kv => (kv.Key, d: -kv.Value)))
+            .OrderByDescending(x => Math.Abs(x.d)).Take(12).ToList();
+        if (grown.Count == 0) return;
+        Console.WriteLine($"  {what} changed: " + string.Join(", ", grown.Select(x => $"{x.Key} {x.d:+#;-#}")));
     }
 
     static void Print(string when, Snapshot s)

@@ -167,6 +167,13 @@ public sealed class RoutineScheduler
 
     public int ActiveCount => count - holes;
 
+    /// <summary>Adds the running routines to <paramref name="into"/> (for counts by owner and name in soaks).</summary>
+    public void CollectActive(List<Routine> into)
+    {
+        for (int i = 0; i < count; i++)
+            if (live[i] is { done: false } r) into.Add(r);
+    }
+
     internal Routine Start(Component owner, IEnumerator e, string? name) => Start(owner, e, name, null);
 
     /// <summary>

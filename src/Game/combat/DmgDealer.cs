@@ -109,7 +109,9 @@ public class DmgDealer : Upgradeble
         float bestDistance = float.PositiveInfinity;
         foreach (var t in dmgTakers)
         {
-            if (!Live.Is(t)) continue;
+            // A carcass met again after its death (walking back past it) is no target: biting it would leave the
+            // living enemy beside it untouched.
+            if (!Live.Is(t) || t.isDead) continue;
             // Registered before the two joined one side (a wild creature that became a mate): spared from then on.
             if (IsFriendly(t.Owner)) continue;
             float d = Vector3.Distance(here, t.Transform.Position);

@@ -7,9 +7,10 @@ namespace Herdlands.Game;
 /// <summary>
 /// Plays survival quests in a loaded hills scene as a person would, one frame per <see cref="Step"/>: walks to the
 /// nearest quest giver, answers the offer with the panel's buttons, reads the briefing through, follows the arrow,
-/// bites the targets with the animal's own dealer and confirms the quest-won screen. Walking steers the animal and
-/// pushes the forward axis; where it has not moved for three seconds (a fence, a trunk) it is lifted a few metres
-/// on, and those nudges are counted. The animal is healed and fed when it runs low, so neither a fight nor hunger ends the run.
+/// bites the targets and confirms the quest-won screen. It plays with the input axes only, as a person at the keys:
+/// turn and forward to walk, attack to bite, jump to hop when it makes no way; where it has stood for two seconds
+/// (a fence, a trunk) it backs off turning and walks on at an angle, and those backings-off are counted. The animal
+/// is healed and fed when it runs low, so neither a fight nor hunger ends the run.
 /// </summary>
 public sealed class QuestAutoplay
 {
@@ -17,7 +18,8 @@ public sealed class QuestAutoplay
 
     readonly Runtime rt;
     public Phase State { get; private set; } = Phase.ToGiver;
-    public int Nudges { get; private set; }
+    /// <summary>Times the animal made no way and backed off to go round.</summary>
+    public int Recoveries { get; private set; }
     /// <summary>Offers declined so far (see <see cref="wantKind"/>).</summary>
     public int Declined { get; private set; }
     /// <summary>When set, offers of other kinds are declined.</summary>
@@ -29,9 +31,13 @@ public sealed class QuestAutoplay
 
     /// <summary>Flat distance to a target's middle at which the animal bites: two bodies side by side.</summary>
     const float BiteReach = 4f;
-    const int GroundMask = (1 << Layers.Terrain) | (1 << Layers.Ground);
+    /// <summary>Frames without a metre and a half of way before backing off (two seconds).</summary>
+    const int StuckFrames = 100;
     Vector3 last;
-    int still, wait;
+    int still, wait, frames;
+    // A recovery: frames left backing off, then frames walking on at an angle, and the side it turns to.
+    int backing, aside;
+    float side = 1f;
     SceneObject? giver;
 
     public QuestAutoplay(Runtime runtime) => rt = runtime;
@@ -112,14 +118,24 @@ public sealed class QuestAutoplay
             if (taker == null) { Halt(); return; }
             goal = taker.Transform;
         }
-        if (taker != null && Flat(goal.Position - p.Transform.Position) < BiteReach)
+        float dist = Flat(goal.Position - p.Transform.Position);
+        if (taker != null && dist < BiteReach)
         {
-            Halt();
-            // The bite itself, from the animal's own dealer, so the kill is the player's.
-            var dealer = p.GetComponent<DmgDealer>();
-            if (!taker.isDead && dealer != null) taker.TakeDMG(Math.Max(1, taker.currentHP), dealer);
+            // Face it, keep pressing into it (a fleeing one is run after) and hold the attack key: the bites are
+            // the animal's own, and land only while the bodies touch.
+            float yaw = AimAssist.YawTo(p.Transform, goal.Position);
+            // With the attack key held and no hand on the turn keys the animal turns to the nearest foe by itself;
+            // one behind it is turned to by hand.
+            Hands(MathF.Abs(yaw) < 60f ? (dist > 2.2f ? 1f : 0.5f) : 0f, MathF.Abs(yaw) < 100f ? 0f : Math.Clamp(yaw / 20f, -1f, 1f));
+            In.SetAxis(InputAxes.Sprint, dist > 2.2f ? 1f : 0f);
+            In.SetAxis(InputAxes.Attack, 1f);
+            In.SetAxis(InputAxes.Jump, 0f);
+            still = 0;
+            last = p.Transform.Position;
             return;
         }
+        In.SetAxis(InputAxes.Attack, 0f);
+        In.SetAxis(InputAxes.Sprint, 0f);
         Walk(p, goal.Position);
     }
 
@@ -155,26 +171,70 @@ public sealed class QuestAutoplay
 
     static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
-    void Halt() => rt.Input.SetOnScreenAxis(InputAxes.Vertical, 0f);
+    /// <summary>One line on where things stand: the phase, the animal, its goal and the goal's health.</summary>
+    public string Describe()
+    {
+        var p = Player;
+        var goal = NavigationArrow.Instance?.targetPos;
+        var hp = goal?.Owner.GetComponent<DmgTaker>();
+        string at = p == null ? "no animal" : $"at ({p.Transform.Position.X:F0}, {p.Transform.Position.Z:F0})";
+        string to = goal == null || goal.Owner.IsDestroyed ? "no goal" : $"goal {goal.Owner.Name} {Flat(goal.Position - p!.Transform.Position):F0} m off{(hp == null ? "" : $", its health {hp.currentHP}")}";
+        var dealer = p?.GetComponent<DmgDealer>();
+        string bite = dealer == null || goal == null ? "" : $", bite ready {dealer.isCanAttack}, nearest in reach {dealer.FindClosesedDmgTakerToAttack(dealer.dmgTakers)?.Owner.Name ?? "none"}";
+        return $"{State} kind {Kind}, {at}, {to}, {Random?.Generated?.ProgressText}{bite}, recoveries {Recoveries}";
+    }
 
+    InputState In => rt.Input;
+
+    void Hands(float forward, float turn)
+    {
+        In.SetAxis(InputAxes.Vertical, forward);
+        In.SetAxis(InputAxes.Horizontal, turn);
+    }
+
+    /// <summary>Lets go of every key.</summary>
+    void Halt()
+    {
+        Hands(0f, 0f);
+        In.SetAxis(InputAxes.Attack, 0f);
+        In.SetAxis(InputAxes.Jump, 0f);
+        In.SetAxis(InputAxes.Sprint, 0f);
+        backing = aside = 0;
+    }
+
+    /// <summary>Turns towards the point and walks, hopping and then backing off round what holds it.</summary>
     void Walk(Player p, Vector3 goal)
     {
+        frames++;
         var at = p.Transform.Position;
-        var d = goal - at;
-        p.Transform.Rotation = MathX.Euler(0, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, 0);
-        rt.Input.SetOnScreenAxis(InputAxes.Vertical, 1f);
-        if (++still < 150) return;
-        if (Flat(at - last) < 1.5f && Flat(d) > 0.5f)
+        if (Flat(goal - at) < 0.4f) { Hands(0f, 0f); return; }
+        float yaw = AimAssist.YawTo(p.Transform, goal);
+        if (backing > 0)
         {
-            Nudges++;
-            var to = at + Vector3.Normalize(new Vector3(d.X, 0, d.Z)) * MathF.Min(5f, Flat(d));
-            // Onto the ground itself, never onto a roof or a crown.
-            if (Physics.Raycast(new Vector3(to.X, to.Y + 60f, to.Z), -Vector3.UnitY, out var hit, 200f, GroundMask, QueryTriggers.Ignore)) to = hit.point;
-            to += Vector3.UnitY * 0.3f;
-            if (p.rb != null) p.rb.position = to;
-            p.Transform.Position = to;
+            // Back and round, as a person reverses off a trunk.
+            backing--;
+            Hands(-1f, side);
+            In.SetAxis(InputAxes.Jump, 0f);
+            return;
         }
-        last = p.Transform.Position;
+        if (aside > 0)
+        {
+            // Then on past it at an angle to the way.
+            aside--;
+            yaw += side * 60f;
+        }
+        Hands(MathF.Abs(yaw) < 70f ? 1f : 0.2f, Math.Clamp(yaw / 25f, -1f, 1f));
+        // A hop now and then while it makes no way: low things are jumped.
+        In.SetAxis(InputAxes.Jump, still > StuckFrames / 2 && frames % 34 < 4 ? 1f : 0f);
+        if (++still < StuckFrames) return;
+        if (Flat(at - last) < 1.5f)
+        {
+            Recoveries++;
+            backing = 30;
+            aside = 60;
+            side = -side;
+        }
+        last = at;
         still = 0;
     }
 }

@@ -89,8 +89,10 @@ public class DamageDealingTests
         Assert.Equal(expected switch { 0 => Taker(a), 1 => Taker(b), _ => null }, found);
     }
 
-    [Fact]
-    public void Destroyed_entries_count_as_absent()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroyed_entries_and_carcasses_count_as_absent(bool carcass)
     {
         using var s = new CombatTestScene();
         var wolf = s.MakeNpc("Wolf");
@@ -98,7 +100,9 @@ public class DamageDealingTests
         var far = s.MakeNpc("Far", new Vector3(0, 0, 4));
         s.Host.Step();
         var list = new List<DmgTaker> { Taker(near), Taker(far) };
-        near.Owner.DestroyImmediate();
+        // A body met again after its death: biting it would spare the living one behind it.
+        if (carcass) Taker(near).isDead = true;
+        else near.Owner.DestroyImmediate();
         Assert.Same(Taker(far), Dealer(wolf).FindClosesedDmgTakerToAttack(list));
     }
 

@@ -54,8 +54,20 @@ public class QuestTests
         Assert.All(q.Quests.objects, g => Assert.False(g.ActiveInHierarchy));
         Assert.NotNull(NavigationArrow.Instance!.targetPos);
 
-        Assert.True(q.PlayUntilWon(), $"kind {kind} not won: '{text}'");
-        Assert.Equal(gold0 + q.Random.multiMission.goldForComplite, gold.gold);
+        var mission = q.Random.multiMission;
+        Assert.True(q.PlayUntil(() => mission.IsWon), $"kind {kind} not won: '{text}'");
+        // The reward is paid once, in one sum; the only other gold is a few coins at a time (those the kills leave).
+        var rises = new List<int>();
+        for (int i = 0, last = gold.gold; i < 500 && !QuestAutoplay.WonShown; i++)
+        {
+            q.Auto.Step();
+            f.Host.Step();
+            if (gold.gold != last) rises.Add(gold.gold - last);
+            last = gold.gold;
+        }
+        Assert.True(QuestAutoplay.WonShown, "no quest-won screen after the win");
+        Assert.Single(rises, r => r == mission.goldForComplite);
+        Assert.All(rises.Where(r => r != mission.goldForComplite), r => Assert.InRange(r, 1, 9));
         Assert.Equal(q.Random.multiMission.goldForComplite.ToString(), Find.Component<SurviveWin>(true)!.goldAmount!.text);
         Assert.Contains(f.Logs, l => l.Text.Contains(RandomMissions.ShowTextLog));
         q.ConfirmWon();
@@ -69,7 +81,7 @@ public class QuestTests
         // The animal's own allies stay, whatever the quest brought and took away.
         Assert.All(own, o => Assert.False(o.IsDestroyed));
         Assert.Empty(f.Errors);
-        output.WriteLine($"kind {kind}: '{text}', {q.Auto.Nudges} nudges");
+        output.WriteLine($"kind {kind}: '{text}', {q.Auto.Recoveries} recoveries");
     }
 
     [Fact]
@@ -268,6 +280,7 @@ public sealed class QuestPlayer
     }
 
     public bool PlayUntilWon(float seconds = 400f) => Run(() => QuestAutoplay.WonShown, seconds);
+    public bool PlayUntil(Func<bool> until, float seconds = 400f) => Run(until, seconds);
 
     public void ConfirmWon()
     {
