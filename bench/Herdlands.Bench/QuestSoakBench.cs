@@ -17,14 +17,21 @@ public static class QuestSoakBench
 {
     const float FrameTime = 0.02f;
 
-    sealed record Snapshot(int Creatures, int Objects, int Routines, long Managed, Dictionary<string, int> ObjectsByName, Dictionary<string, int> RoutinesByName);
+    /// <param name="Drops">Drops lying about (coins left where a creature was removed, each with its own timer) and their objects.</param>
+    sealed record Snapshot(int Creatures, int Objects, int Routines, long Managed, int Drops, int DropObjects, Dictionary<string, int> ObjectsByName, Dictionary<string, int> RoutinesByName);
 
     public static void Run(string[] args)
     {
         float minutes = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) ? m : 60f;
         Log.EchoToConsole = false;
         int errors = 0;
-        Log.MessageLogged += (level, _) => { if (level >= LogLevel.Error) errors++; };
+        var firstErrors = new List<string>();
+        Log.MessageLogged += (level, text) =>
+        {
+            if (level < LogLevel.Error) return;
+            errors++;
+            if (firstErrors.Count < 3) firstErrors.Add(text);
+        };
         using var host = new TestHost(seed: 21) { FrameTime = FrameTime };
         var catalogue = Open(host);
         try
@@ -64,9 +71,13 @@ public static class QuestSoakBench
             }
             Print("end", end);
             Console.WriteLine($"questsoak: {minutes:0.#} simulated minutes, {quests} quests won (kill {kinds[1]}, group {kinds[2]}, escort {kinds[3]}, visit {kinds[4]}), longest {longest * FrameTime:0} s, recoveries {auto.Recoveries}, errors logged {errors}, wall {wall.Elapsed.TotalSeconds:F0} s");
+            foreach (var e in firstErrors) Console.WriteLine("  error: " + e);
             if (start != null)
             {
                 Console.WriteLine($"  creatures {start.Creatures} -> {end.Creatures}, objects {start.Objects} -> {end.Objects}, routines {start.Routines} -> {end.Routines}, managed {start.Managed / 1048576.0:F2} -> {end.Managed / 1048576.0:F2} MB");
+                // Every creature the pool removes far away leaves its coins for their 45 seconds: how many lie about at a
+                // moment follows how fast the animal is travelling then, not how long the game has run.
+                Console.WriteLine($"  drops lying {start.Drops} -> {end.Drops}; objects apart from them {start.Objects - start.DropObjects} -> {end.Objects - end.DropObjects}, routines apart from their timers {start.Routines - start.Drops} -> {end.Routines - end.Drops}");
                 PrintGrowth("objects", start.ObjectsByName, end.ObjectsByName);
                 PrintGrowth("routines", start.RoutinesByName, end.RoutinesByName);
             }
@@ -95,7 +106,13 @@ public static class QuestSoakBench
         foreach (var npc in Find.Components<NPC>()) if (npc.IsLive && npc.Owner.ActiveInHierarchy) creatures++;
         int objects = 0;
         var byName = new Dictionary<string, int>();
-        foreach (var r in host.Scene.Roots) objects += CountTree(r, "", byName);
+        int drops = 0, dropObjects = 0;
+        foreach (var r in host.Scene.Roots)
+        {
+            int n = CountTree(r, "", byName);
+            objects += n;
+            if (r.GetComponent<Food>() is { isDesapear: true }) { drops++; dropObjects += n; }
+        }
         var routines = new List<Routine>();
         host.Runtime.Routines.CollectActive(routines);
         var routinesByName = new Dictionary<string, int>();
@@ -107,7 +124,7 @@ public static class QuestSoakBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return new Snapshot(creatures, objects, host.Runtime.Routines.ActiveCount, GC.GetTotalMemory(true), byName, routinesByName);
+        return new Snapshot(creatures, objects, host.Runtime.Routines.ActiveCount, GC.GetTotalMemory(true), drops, dropObjects, byName, routinesByName);
     }
 
     /// <summary>Counts a tree's objects, and by the path of the first two names below a root (where growth shows).</summary>
@@ -132,5 +149,5 @@ public static class QuestSoakBench
     }
 
     static void Print(string when, Snapshot s)
-        => Console.WriteLine($"  {when,-5}: creatures {s.Creatures}; objects {s.Objects}; routines {s.Routines}; managed {s.Managed / 1048576.0:F2} MB");
+        => Console.WriteLine($"  {when,-5}: creatures {s.Creatures}; objects {s.Objects}; routines {s.Routines}; drops lying {s.Drops}; managed {s.Managed / 1048576.0:F2} MB");
 }
