@@ -48,19 +48,15 @@ public static class RenderBench
                     tris += TerrainMesh.BuildChunk(field, cx, cz, 32, 1 << lod, Palettes.Get("HILLS"), 0.4f).TriangleCount;
         Console.WriteLine($"render: terrain 160x160 cells, 3 detail levels, {tris} triangles built in {sw.Elapsed.TotalMilliseconds:F0} ms");
 
-        // Triangles per creature as drawn near and small on screen (the coarse part meshes, no eyes).
+        // Triangles per creature as drawn near and small on screen (the coarse forms, no eyes).
         var counts = new List<string>();
         foreach (var kind in CreatureLooks.Kinds.Order(StringComparer.Ordinal))
         {
             int near = 0, small = 0;
             foreach (var part in CreatureModels.ForKind(kind).parts)
             {
-                // Small balls (eyes) are drawn as the plain icosahedron at every distance.
-                bool smallBall = part.shape == PrimitiveShape.Sphere && part.size.X + part.size.Y + part.size.Z < 0.45f;
-                near += (smallBall ? Primitives.Sphere(subdivisions: 0) : Primitives.Get(part.shape)).TriangleCount;
-                if (part.kind == PartKind.Eye) continue;
-                small += part.shape == PrimitiveShape.Sphere ? Primitives.Sphere(subdivisions: 0).TriangleCount
-                    : (CreatureMeshes.Coarse(part.shape) ?? Primitives.Get(part.shape)).TriangleCount;
+                near += CreatureMeshes.FormMesh(CreatureMeshes.Form(part, false, false))?.TriangleCount ?? 0;
+                small += CreatureMeshes.FormMesh(CreatureMeshes.Form(part, true, false))?.TriangleCount ?? 0;
             }
             counts.Add($"{kind} {near}/{small}");
         }

@@ -8,7 +8,7 @@ namespace Herdlands.Desktop.Rendering;
 /// <summary>
 /// Creatures: every part goes into its shape's instance batch, so the cost per creature is a few matrix products and
 /// the draw calls stay one per shape whatever the number of animals. A creature small on screen takes the coarse
-/// form of its lofted parts and drops its eyes; smaller still, its spots.
+/// form of its lofted parts and drops its eyes; smaller still, its spots (see CreatureMeshes.Form).
 /// </summary>
 public sealed partial class WorldRenderer
 {
@@ -17,17 +17,27 @@ public sealed partial class WorldRenderer
     /// <summary>Below this radius on screen a creature drops its spots.</summary>
     public const float TinyCreaturePixels = 22f;
 
-    readonly GpuMesh?[] coarseShapes = new GpuMesh?[Primitives.Count];
+    // The forms creature parts are drawn in (see CreatureMeshes.Form): the primitives' batches are shared with the
+    // rest of the world, the others are the creatures' own.
+    readonly GpuMesh?[] creatureForms = new GpuMesh?[CreatureMeshes.FormCount];
+    readonly List<GpuMesh> ownForms = new();
 
     void MakeCoarseCreatureMeshes()
     {
-        for (int i = 0; i < coarseShapes.Length; i++)
-            if (CreatureMeshes.Coarse((PrimitiveShape)i) is { } m) coarseShapes[i] = new GpuMesh(m.Indexed(flatColours: true), 64);
+        for (int i = 0; i < creatureForms.Length; i++)
+        {
+            if (i < CreatureMeshes.CoarseForms) { creatureForms[i] = shapeMeshes[i]; continue; }
+            if (i == CreatureMeshes.LowSphereForm) { creatureForms[i] = sphereLow; continue; }
+            if (CreatureMeshes.FormMesh(i) is not { } m) continue;
+            var g = new GpuMesh(m.Indexed(flatColours: true), 64);
+            creatureForms[i] = g;
+            ownForms.Add(g);
+        }
     }
 
-    void FlushCoarseCreatureMeshes() { foreach (var m in coarseShapes) m?.Flush(); }
-    void ClearCoarseCreatureMeshes() { foreach (var m in coarseShapes) if (m != null) m.Count = 0; }
-    void DisposeCoarseCreatureMeshes() { foreach (var m in coarseShapes) m?.Dispose(); }
+    void FlushCoarseCreatureMeshes() { foreach (var m in ownForms) m.Flush(); }
+    void ClearCoarseCreatureMeshes() { foreach (var m in ownForms) m.Count = 0; }
+    void DisposeCoarseCreatureMeshes() { foreach (var m in ownForms) m.Dispose(); }
 
     /// <summary>Pixels of a creature's radius on screen at a distance.</summary>
     float CreaturePixels(float radius, float distance) => radius * focalPixels / MathF.Max(distance, 0.01f);
@@ -61,12 +71,10 @@ public sealed partial class WorldRenderer
             for (int p = 0; p < poses.Length; p++)
             {
                 var part = m.parts[p];
-                // Eyes are a pixel or two once the creature is small on screen, spots once it is tiny.
-                if (part == null || (coarse && part.kind == PartKind.Eye) || (tiny && part.shape == PrimitiveShape.Spot)) continue;
+                if (part == null) continue;
+                int form = CreatureMeshes.Form(part, coarse, tiny);
+                if (form < 0 || creatureForms[form] is not { } mesh) continue;
                 var c = flash > 0 ? Color.Lerp(part.color, red, flash * 0.7f) : part.color;
-                int shape = Math.Clamp((int)part.shape, 0, shapeMeshes.Length - 1);
-                var mesh = part.shape == PrimitiveShape.Sphere && (coarse || part.size.X + part.size.Y + part.size.Z < 0.45f)
-                    ? sphereLow : coarse && coarseShapes[shape] is { } low ? low : shapeMeshes[shape];
                 mesh.Add(poses[p] * world, c);
                 Stats.CreatureTriangles += mesh.TriangleCount;
             }

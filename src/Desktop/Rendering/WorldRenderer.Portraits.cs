@@ -150,12 +150,12 @@ public sealed partial class WorldRenderer
         Rlgl.SetCullFace(CullFaceFront);
         foreach (var p in shape.parts)
         {
-            int k = Math.Clamp((int)p.shape, 0, shapeMeshes.Length - 1);
-            var mesh = p.shape == PrimitiveShape.Sphere && p.size.X + p.size.Y + p.size.Z < 0.45f ? sphereLow : shapeMeshes[k];
-            mesh.Add(Rest(p), p.color);
+            int form = CreatureMeshes.Form(p, coarse: false, tiny: false);
+            if (form >= 0 && creatureForms[form] is { } mesh) mesh.Add(Rest(p), p.color);
         }
         for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Flush();
         sphereLow.Flush();
+        FlushCoarseCreatureMeshes();
         shader.End();
         // Round: what lies outside the portrait's circle is cleared (written, not blended).
         Rlgl.DisableDepthTest();

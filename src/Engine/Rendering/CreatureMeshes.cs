@@ -116,6 +116,45 @@ public static class CreatureMeshes
         return Loft(rings, TorsoSides, MathF.PI / TorsoSides, (_, s) => TorsoShade(s));
     }
 
+    // ---- the forms a part is drawn in ----
+    // Forms 0 .. Primitives.Count − 1 are the primitives themselves; then each primitive's coarse form (where it has
+    // one), then the eye bead, the small cone and the plain icosahedron.
+
+    public const int CoarseForms = Primitives.Count;
+    public const int BeadForm = 2 * Primitives.Count, SmallConeForm = BeadForm + 1, LowSphereForm = BeadForm + 2;
+    public const int FormCount = LowSphereForm + 1;
+
+    /// <summary>
+    /// The form a part is drawn in, or −1 when it is left out: eyes are beads, and left out once the creature is
+    /// small on screen (<paramref name="coarse"/>); small balls and small points take fewer faces; a small creature's
+    /// lofted parts take their coarse forms; a tiny one (<paramref name="tiny"/>) leaves out its spots.
+    /// </summary>
+    public static int Form(CreaturePart part, bool coarse, bool tiny)
+    {
+        var shape = part.shape;
+        int i = Math.Clamp((int)shape, 0, Primitives.Count - 1);
+        bool small = part.size.X + part.size.Y + part.size.Z < 0.45f;
+        if (part.kind == PartKind.Eye) return coarse ? -1 : shape == PrimitiveShape.Sphere ? BeadForm : i;
+        if (tiny && shape == PrimitiveShape.Spot) return -1;
+        if (shape == PrimitiveShape.Sphere) return coarse || small ? LowSphereForm : i;
+        if (coarse && Coarse(shape) != null) return CoarseForms + i;
+        if (shape == PrimitiveShape.Cone && small) return SmallConeForm;
+        return i;
+    }
+
+    /// <summary>The unit mesh of a form (null for a primitive without a coarse form).</summary>
+    public static MeshData? FormMesh(int form) => form switch
+    {
+        < 0 or >= FormCount => null,
+        < CoarseForms => Primitives.Get((PrimitiveShape)form),
+        < BeadForm => Coarse((PrimitiveShape)(form - CoarseForms)),
+        BeadForm => bead ??= Bead(),
+        SmallConeForm => smallCone ??= SmallCone(),
+        _ => lowSphere ??= Primitives.Sphere(subdivisions: 0),
+    };
+
+    static MeshData? bead, smallCone, lowSphere;
+
     /// <summary>
     /// The cheaper form of a shape for a creature small on screen (fewer sides and rings, the same outline and
     /// shading), or null when the shape has none. Built once.
@@ -186,6 +225,24 @@ public static class CreatureMeshes
     // Ears, horns, tines and beaks: a four-sided point.
     static MeshData ConeCoarse() => Primitives.Cone(4);
 
+    /// <summary>An eye: a small octahedron (eight faces) with radius 0.5, all an eye needs at any distance it is seen from.</summary>
+    public static MeshData Bead()
+    {
+        var m = new MeshData();
+        var tips = new[] { new Vector3(0.5f, 0, 0), new Vector3(0, 0, 0.5f), new Vector3(-0.5f, 0, 0), new Vector3(0, 0, -0.5f) };
+        var top = new Vector3(0, 0.5f, 0); var bottom = new Vector3(0, -0.5f, 0);
+        for (int k = 0; k < 4; k++)
+        {
+            var a = tips[k]; var b = tips[(k + 1) % 4];
+            m.AddTriangle(top, b, a, Side);
+            m.AddTriangle(bottom, a, b, Side);
+        }
+        return Outward(m);
+    }
+
+    /// <summary>A small point (an ear, a tine, a little horn): five sides instead of eight.</summary>
+    public static MeshData SmallCone() => Primitives.Cone(5);
+
     /// <summary>A head along +Z: skull behind, a narrower, lower muzzle ahead with a dark nose and a lighter jaw.</summary>
     public static MeshData Head()
     {
@@ -200,12 +257,12 @@ public static class CreatureMeshes
         return m;
     }
 
-    /// <summary>A lower leg along Y ending in a dark hoof.</summary>
+    /// <summary>A lower leg along Y ending in a dark hoof (open underneath: the sole stands on the ground).</summary>
     public static MeshData Shin()
     {
         var m = new MeshData();
         Primitives.AddFrustum(m, new Vector3(0, -0.32f, 0), new Vector3(0, 0.5f, 0), 0.34f, 0.46f, 6, Side, capBottom: false, capTop: false);
-        Primitives.AddFrustum(m, new Vector3(0, -0.5f, 0), new Vector3(0, -0.32f, 0), 0.46f, 0.36f, 6, Hoof, capBottom: true, capTop: false);
+        Primitives.AddFrustum(m, new Vector3(0, -0.5f, 0), new Vector3(0, -0.32f, 0), 0.46f, 0.36f, 6, Hoof, capBottom: false, capTop: false);
         return m;
     }
 
