@@ -13,7 +13,7 @@ namespace Herdlands.Desktop.Rendering;
 public sealed partial class WorldRenderer
 {
     /// <summary>Below this radius on screen (pixels) a creature is drawn with the coarse part meshes.</summary>
-    public const float CoarseCreaturePixels = 56f;
+    public const float CoarseCreaturePixels = 64f;
     /// <summary>Below this radius on screen a creature drops its spots.</summary>
     public const float TinyCreaturePixels = 22f;
 
@@ -68,11 +68,13 @@ public sealed partial class WorldRenderer
             float flash = m.hitFlash;
             float pixels = CreaturePixels(r, Vector3.Distance(camPos, pos));
             bool coarse = pixels < CoarseCreaturePixels, tiny = pixels < TinyCreaturePixels;
+            // Model units that cover two pixels on screen (the model's radius r covers `pixels`).
+            float smallest = tiny ? 2f * m.ModelRadius / MathF.Max(pixels, 0.5f) : 0f;
             for (int p = 0; p < poses.Length; p++)
             {
                 var part = m.parts[p];
                 if (part == null) continue;
-                int form = CreatureMeshes.Form(part, coarse, tiny);
+                int form = CreatureMeshes.Form(part, coarse, tiny, smallest);
                 if (form < 0 || creatureForms[form] is not { } mesh) continue;
                 var c = flash > 0 ? Color.Lerp(part.color, red, flash * 0.7f) : part.color;
                 mesh.Add(poses[p] * world, c);

@@ -4,7 +4,7 @@ namespace Herdlands.Engine.Rendering;
 
 /// <summary>
 /// Four-legged animals and birds: a lofted body with jointed legs, neck, head and tail hung from it, and the
-/// features a look names (horns, antlers, a mane, a trunk, tusks, feathered wings, stripes, spots).
+/// features a look names (horns, antlers, a mane, a trunk, tusks, feathered wings, stripes, spots, rosettes).
 /// </summary>
 public static partial class CreatureModels
 {
@@ -41,12 +41,16 @@ public static partial class CreatureModels
             Add(parts, PartKind.Pattern, PrimitiveShape.Band, V(w * 2f * bodySize.X * 1.05f, (top + bottom) * bodySize.Y * 1.05f, bl * 0.055f),
                 bodyPos + V(0, (top - bottom) * 0.5f * bodySize.Y, z * bodySize.Z), s.PatternColor, parent: body);
         }
-        if (s.Has("spots"))
-            for (int i = 0; i < 18; i++)
+        // Solid spots (a cheetah), or rosettes: a dark ring round a patch of the coat (a leopard).
+        bool rosettes = s.Has("rosettes");
+        if (s.Has("spots") || rosettes)
+            for (int i = 0; i < (rosettes ? 14 : 18); i++)
             {
                 float z = -0.42f + 0.84f * Frac(i * 0.618f + 0.13f), around = 18f + 144f * Frac(i * 0.377f + 0.21f);
-                float size = MathF.Min(bw, bh) * (0.13f + 0.06f * Frac(i * 0.71f));
+                float size = MathF.Min(bw, bh) * (rosettes ? 0.2f + 0.06f * Frac(i * 0.71f) : 0.13f + 0.06f * Frac(i * 0.71f));
                 Add(parts, PartKind.Pattern, PrimitiveShape.Spot, V(size, 0.01f, size * 1.2f), OnBody(z, around), s.PatternColor, V(0, 0, around - 90f), body);
+                if (rosettes)
+                    Add(parts, PartKind.Pattern, PrimitiveShape.Spot, V(size * 0.55f, 0.01f, size * 0.66f), OnBody(z, around, 1.018f), s.body * 0.92f, V(0, 0, around - 90f), body);
             }
 
         // Legs: thigh and shin, jointed at hip and knee; front-left, front-right, hind-left, hind-right.
@@ -90,7 +94,8 @@ public static partial class CreatureModels
         if (s.mane)
         {
             if (s.Has("ruff"))
-                Add(parts, PartKind.Mane, PrimitiveShape.Sphere, V(nt * 2.1f + hx, nt * 2.1f + hy * 0.6f, nt * 1.7f), joint - dir * (nt * 0.2f) + up * (nt * 0.1f), s.accent, default, neck >= 0 ? neck : head);
+                // A ruff round the neck behind the face, so the face shows in front of it.
+                Add(parts, PartKind.Mane, PrimitiveShape.Sphere, V(nt * 1.75f + hx * 0.6f, nt * 1.75f + hy * 0.5f, nt * 1.15f), joint - dir * (nt * 0.38f) + up * (nt * 0.12f), s.accent, default, neck >= 0 ? neck : head);
             else if (neck >= 0)
             {
                 Add(parts, PartKind.Mane, PrimitiveShape.Limb, V(nt * 0.42f, s.neckLength + nt * 0.7f, nt * 0.8f), neckBase + dir * (s.neckLength * 0.5f) + up * (nt * 0.62f),
@@ -149,9 +154,16 @@ public static partial class CreatureModels
         }
         if (s.tusks)
         {
+            // An elephant's tusks reach forward and down from under the trunk, spreading a little; a boar's curve up
+            // out of its jaw.
             float len = s.trunk ? hy * 1.1f : hy * 0.5f;
             foreach (float x in new[] { -1f, 1f })
-                Add(parts, PartKind.Horns, PrimitiveShape.Cone, V(len * 0.12f, len, len * 0.12f), H(x * hx * 0.3f, -hy * 0.3f, hl * 0.42f) + V(0, -len * 0.15f, len * 0.4f), s.horn, V(pitch + 65f, 0, 0), head);
+            {
+                var rot = s.trunk ? V(pitch + 112f, 0, x * -12f) : V(pitch + 65f, 0, 0);
+                var tip = MathX.Euler(rot).Rotate(Vector3.UnitY);
+                var root = s.trunk ? H(x * hx * 0.3f, -hy * 0.34f, hl * 0.36f) : H(x * hx * 0.3f, -hy * 0.3f, hl * 0.42f) + V(0, -len * 0.36f, -len * 0.05f);
+                Add(parts, PartKind.Horns, PrimitiveShape.Cone, V(len * 0.12f, len, len * 0.12f), root + tip * (len * 0.5f), s.horn, rot, head);
+            }
         }
         if (s.antlers)
             foreach (float x in new[] { -1f, 1f })

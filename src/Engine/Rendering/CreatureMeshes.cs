@@ -127,11 +127,14 @@ public static class CreatureMeshes
     /// <summary>
     /// The form a part is drawn in, or −1 when it is left out: eyes are beads, and left out once the creature is
     /// small on screen (<paramref name="coarse"/>); small balls and small points take fewer faces; a small creature's
-    /// lofted parts take their coarse forms; a tiny one (<paramref name="tiny"/>) leaves out its spots.
+    /// lofted parts take their coarse forms; a tiny one (<paramref name="tiny"/>) leaves out its spots and the parts
+    /// smaller than <paramref name="smallestSeen"/> (model units).
     /// </summary>
-    public static int Form(CreaturePart part, bool coarse, bool tiny)
+    public static int Form(CreaturePart part, bool coarse, bool tiny, float smallestSeen = 0f)
     {
         var shape = part.shape;
+        // Too small to cover a pixel or two from here (an ear, a hoof's tip seen from afar).
+        if (tiny && MathF.Max(part.size.X, MathF.Max(part.size.Y, part.size.Z)) < smallestSeen) return -1;
         int i = Math.Clamp((int)shape, 0, Primitives.Count - 1);
         bool small = part.size.X + part.size.Y + part.size.Z < 0.45f;
         if (part.kind == PartKind.Eye) return coarse ? -1 : shape == PrimitiveShape.Sphere ? BeadForm : i;

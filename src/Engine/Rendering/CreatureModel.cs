@@ -152,6 +152,9 @@ public sealed class CreatureModel : CachedRenderer
     /// <summary>Brings a carcass back to its feet (pooled creatures reused after death).</summary>
     public void Revive() { State.dead = false; State.deadBlend = 0; }
 
+    /// <summary>Radius round the model's origin that holds every part, in the model's own units (before any scale).</summary>
+    public float ModelRadius { get { RefreshRest(); return restRadius; } }
+
     public float BoundingRadius
     {
         get

@@ -45,7 +45,7 @@ public sealed class QuadrupedLook : CreatureLook
 {
     public override CreatureShape Build() => CreatureModels.Quadruped(this);
 
-    static readonly string[] Known = { "stripes", "spots", "hooves", "ruff", "tuft", "curledHorns" };
+    static readonly string[] Known = { "stripes", "spots", "rosettes", "hooves", "ruff", "tuft", "curledHorns" };
     public override IReadOnlyCollection<string> KnownParts => Known;
 
     public override IEnumerable<(string name, Color color)> NeededColours()
@@ -54,7 +54,7 @@ public sealed class QuadrupedLook : CreatureLook
         if (mane || Has("ruff") || Has("tuft")) yield return ("accent", accent);
         if (horns || antlers || unicornHorn || hornOnSnout || tusks) yield return ("horn", horn);
         // Stripes and spots take the accent colour unless a pattern colour of their own is given.
-        if (stripes > 0 || Has("stripes") || Has("spots")) yield return (pattern.A > 0 ? "pattern" : "accent", PatternColor);
+        if (stripes > 0 || Has("stripes") || Has("spots") || Has("rosettes")) yield return (pattern.A > 0 ? "pattern" : "accent", PatternColor);
     }
 
     /// <summary>Colour of stripes and spots: <see cref="pattern"/> when given, else <see cref="accent"/>.</summary>
@@ -202,75 +202,4 @@ public static partial class CreatureModels
     public static CreatureShape ForKind(string kind) => CreatureLooks.Shape(kind);
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
-
-
-    public static CreatureShape Humanoid(HumanoidLook s)
-    {
-        var shape = new CreatureShape { deadRoll = 90f };
-        var parts = shape.parts;
-        float h = s.height;
-        float legL = h * 0.47f, torsoH = h * 0.32f, headS = h * 0.13f;
-        float hipY = legL;
-        float lx = s.shoulderWidth * 0.22f;
-        foreach (float x in new[] { -1f, 1f })
-        {
-            parts.Add(new CreaturePart(PartKind.Leg, s.heavy ? PrimitiveShape.Limb : PrimitiveShape.Box, s.heavy ? V(s.girth * 0.75f, legL, s.girth * 0.8f) : V(s.girth * 0.5f, legL, s.girth * 0.55f), V(x * lx, legL * 0.5f, 0), s.trousers));
-            parts.Add(new CreaturePart(PartKind.Leg, PrimitiveShape.Box, V(s.girth * 0.55f, h * 0.04f, s.girth * 0.8f), V(x * lx, h * 0.02f, s.girth * 0.12f), s.shoes));
-        }
-        if (s.dress)
-            parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Cone, V(s.shoulderWidth * 1.2f, legL * 0.75f, s.girth * 1.7f), V(0, hipY - legL * 0.2f, 0), s.shirt));
-        // The heavy body is the lofted torso stood upright: chest on top, the lighter belly to the front.
-        if (s.heavy)
-            parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Torso, V(s.shoulderWidth * 1.05f, s.girth * 1.7f, torsoH * 1.3f), V(0, hipY + torsoH * 0.5f, 0), s.shirt, V(-90, 0, 0)));
-        else
-            parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Box, V(s.shoulderWidth, torsoH, s.girth), V(0, hipY + torsoH * 0.5f, 0), s.shirt));
-        // A heavy build's arms hang to the knees and end in big fists.
-        float armL = s.heavy ? h * 0.42f : torsoH * 1.05f, fist = s.heavy ? 1.7f : 1f;
-        float shoulderY = hipY + torsoH * 0.45f + torsoH * 1.05f * 0.5f;
-        foreach (float x in new[] { -1f, 1f })
-        {
-            float ax = x * (s.shoulderWidth * 0.5f + s.girth * (s.heavy ? 0.12f : 0.2f));
-            parts.Add(new CreaturePart(PartKind.Arm, s.heavy ? PrimitiveShape.Limb : PrimitiveShape.Box, s.heavy ? V(s.girth * 0.6f, armL, s.girth * 0.62f) : V(s.girth * 0.38f, armL, s.girth * 0.4f), V(ax, shoulderY - armL * 0.5f, 0), s.heavy ? s.skin : s.shirt * 0.92f));
-            parts.Add(new CreaturePart(PartKind.Arm, PrimitiveShape.Box, V(s.girth * 0.34f * fist, h * 0.06f * fist, s.girth * 0.36f * fist), V(ax, s.heavy ? shoulderY - armL - h * 0.03f * fist : hipY - torsoH * 0.1f, 0), s.skin));
-        }
-        var neckBase = V(0, hipY + torsoH, s.heavy ? s.girth * 0.3f : 0f);
-        shape.headPivot = neckBase;
-        parts.Add(new CreaturePart(PartKind.Neck, PrimitiveShape.Box, V(headS * 0.4f, headS * 0.35f, headS * 0.4f), neckBase + V(0, headS * 0.12f, 0), s.skin));
-        // The heavy head sits low on the shoulders and juts forward.
-        var headC = neckBase + (s.heavy ? V(0, headS * 0.5f, headS * 0.35f) : V(0, headS * 0.75f, 0));
-        if (s.heavy) { headS *= 1.45f; headC += V(0, headS * 0.05f, 0); }
-        parts.Add(new CreaturePart(PartKind.Head, s.heavy ? PrimitiveShape.Head : PrimitiveShape.Box, V(headS * 0.9f, headS, headS * 0.95f), headC, s.skin));
-        // A heavy head is bald but for a tuft.
-        parts.Add(new CreaturePart(PartKind.Mane, PrimitiveShape.Box, s.heavy ? V(headS * 0.3f, headS * 0.18f, headS * 0.5f) : V(headS * 0.96f, headS * 0.32f, headS), headC + V(0, headS * (s.heavy ? 0.45f : 0.42f), -headS * 0.04f), s.hair));
-        if (s.longHair)
-            parts.Add(new CreaturePart(PartKind.Mane, PrimitiveShape.Box, V(headS * 0.96f, headS * 1.1f, headS * 0.3f), headC + V(0, -headS * 0.15f, -headS * 0.42f), s.hair));
-        foreach (float x in new[] { -1f, 1f })
-            parts.Add(new CreaturePart(PartKind.Eye, PrimitiveShape.Box, V(headS * 0.12f, headS * 0.12f, 0.02f), headC + V(x * headS * 0.2f, headS * 0.08f, headS * 0.48f), Color.Hex("#2A2420")));
-        if (s.heavy)
-            foreach (float x in new[] { -1f, 1f })
-            {
-                parts.Add(new CreaturePart(PartKind.Horns, PrimitiveShape.Cone, V(headS * 0.12f, headS * 0.3f, headS * 0.12f), headC + V(x * headS * 0.26f, -headS * 0.3f, headS * 0.45f), Color.Hex("#EDE4CC"), V(-15, 0, x * -10)));
-                parts.Add(new CreaturePart(PartKind.Ears, PrimitiveShape.Cone, V(headS * 0.22f, headS * 0.55f, headS * 0.1f), headC + V(x * headS * 0.62f, headS * 0.12f, -headS * 0.05f), s.skin * 0.9f, V(0, 0, x * -70)));
-                // A heavy brow over small eyes.
-                if (x > 0) parts.Add(new CreaturePart(PartKind.Head, PrimitiveShape.Box, V(headS * 0.95f, headS * 0.16f, headS * 0.25f), headC + V(0, headS * 0.2f, headS * 0.4f), s.skin * 0.85f));
-            }
-        shape.strideLength = legL * 1.8f;
-        shape.shadowRadius = s.shoulderWidth * (s.heavy ? 1.1f : 0.9f);
-        return shape;
-    }
-
-    /// <summary>A legless body of alternating segments, tapering to a cone, with a flat head.</summary>
-    public static CreatureShape Serpent(SerpentLook s)
-    {
-        var shape = new CreatureShape { strideLength = s.strideLength, shadowRadius = s.shadowRadius };
-        float y = s.segmentSize.Y * 0.5f;
-        for (int i = 0; i < s.segments; i++)
-            shape.parts.Add(new CreaturePart(PartKind.Body, PrimitiveShape.Box, s.segmentSize, V(0, y, s.front - i * s.spacing), i % 2 == 0 ? s.body : s.band));
-        shape.parts.Add(new CreaturePart(PartKind.Tail, PrimitiveShape.Cone, s.tailSize, V(0, y, s.tailAt), s.body, V(-90, 0, 0)));
-        shape.parts.Add(new CreaturePart(PartKind.Head, PrimitiveShape.Box, s.headSize, s.headAt, s.body * 1.05f));
-        foreach (float x in new[] { -1f, 1f })
-            shape.parts.Add(new CreaturePart(PartKind.Eye, PrimitiveShape.Sphere, V(0.04f, 0.04f, 0.04f), s.headAt + V(x * s.eyeOffset.X, s.eyeOffset.Y, s.eyeOffset.Z), s.eye));
-        shape.headPivot = V(0, y, s.headAt.Z - 0.1f);
-        return shape;
-    }
 }

@@ -252,6 +252,12 @@ public static class CreaturePose
                     swing = swing * (1f - fly) + 55f * fly;
                     float spread = dead * (p.position.Z > bodyZ ? -20f : 20f);
                     local = About(hip, MathX.Euler(swing * (1f - dead) + spread, 0, 0));
+                    // Two legs: the knee folds while the leg swings through, most as it passes under the body.
+                    if (jointed && !hopper)
+                    {
+                        float through = MathF.Cos(s.walkPhase + (p.position.X < 0 ? 0f : MathF.PI));
+                        knee[i] = MathF.Max(0f, through) * 38f * wb * (1f - fly) * alive;
+                    }
                     break;
                 }
                 case PartKind.Shin when jointed:
@@ -260,9 +266,21 @@ public static class CreaturePose
                     local = About(p.pivot, MathX.Euler(bend, 0, 0));
                     break;
                 }
+                case PartKind.Arm when p.parent >= 0 && p.parent < i && parts[p.parent]?.kind == PartKind.Arm:
+                {
+                    // A forearm bends at the elbow, more as its arm swings forward and when striking; a hand only
+                    // follows its forearm.
+                    if (p.shape != PrimitiveShape.Limb) break;
+                    bool grandchild = parts[p.parent]!.parent >= 0;
+                    if (grandchild) break;
+                    float fwd = MathF.Max(0f, MathF.Sin(s.walkPhase + (p.position.X < 0 ? MathF.PI : 0f)));
+                    float elbow = -(10f + 22f * fwd * wb + 45f * s.attackBlend) * alive;
+                    local = About(p.pivot, MathX.Euler(elbow, 0, 0));
+                    break;
+                }
                 case PartKind.Arm:
                 {
-                    var shoulder = p.position + rot.Rotate(new Vector3(0, p.size.Y * 0.5f, 0));
+                    var shoulder = jointed ? p.pivot : p.position + rot.Rotate(new Vector3(0, p.size.Y * 0.5f, 0));
                     // Arms swing against the leg of their side; raised in an attack.
                     float swing = -LegSwing(p.position, bodyZ, s.walkPhase, wb, false) * 0.8f - 70f * s.attackBlend;
                     local = About(shoulder, MathX.Euler(swing * (1f - dead), 0, 0));

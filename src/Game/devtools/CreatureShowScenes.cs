@@ -6,7 +6,7 @@ namespace Herdlands.Game;
 
 /// <summary>
 /// Scenes for looking at creatures in motion by eye (and for pictures): one kind close up on the hills
-/// ("SandboxCloseUp_Deer"), a running herd of deer ("SandboxHerd"), a horse at a gallop ("SandboxGallop"), a bird
+/// ("SandboxCloseUp_Deer") or walking by ("SandboxWalk_Deer"), a running herd of deer ("SandboxHerd"), a horse at a gallop ("SandboxGallop"), a bird
 /// taking off ("SandboxTakeOff") and a fight ("SandboxFight").
 /// </summary>
 public static class CreatureShowScenes
@@ -23,6 +23,7 @@ public static class CreatureShowScenes
         {
             string kind = k;
             rt.Scenes.Register("SandboxCloseUp_" + kind, _ => CloseUp(kind));
+            rt.Scenes.Register("SandboxWalk_" + kind, _ => WalkBy(kind));
         }
         rt.Scenes.Register("SandboxHerd", _ => Herd());
         rt.Scenes.Register("SandboxGallop", _ => Gallop());
@@ -72,6 +73,18 @@ public static class CreatureShowScenes
         float r = MathF.Max(m.BoundingRadius, 0.6f);
         var p = o.Transform.Position;
         Camera(p + new Vector3(-r * 0.85f, r * 0.5f + 0.3f, -r * 1.25f), p + new Vector3(0, r * 0.4f, 0));
+    }
+
+    /// <summary>One creature walking across the view, seen from the side and followed.</summary>
+    static void WalkBy(string kind)
+    {
+        var f = Hills();
+        var (o, m, _) = Creature(kind, f, -6f, 4f, 90f);
+        var mv = o.AddComponent<ShowMover>();
+        mv.field = f; mv.speed = m.strideLength * 1.1f;
+        float r = MathF.Max(m.BoundingRadius, 0.6f);
+        var p = o.Transform.Position;
+        Camera(p + new Vector3(r * 0.4f, r * 0.55f + 0.3f, -r * 2.3f), p + new Vector3(r * 0.4f, r * 0.45f, 0), o);
     }
 
     static void Herd()

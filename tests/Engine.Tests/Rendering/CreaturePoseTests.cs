@@ -48,6 +48,39 @@ public class CreaturePoseTests : IDisposable
     }
 
     [Fact]
+    public void Walking_people_bend_their_knees_forwards_and_their_elbows_too()
+    {
+        var (m, anim) = Make(new HumanoidLook());
+        anim.SetBool("isWalking", true); anim.SetFloat("speed", 1.2f * m.strideLength);
+        var thighs = Enumerable.Range(0, m.parts.Count).Where(i => m.parts[i].kind == PartKind.Leg).ToArray();
+        var forearms = Enumerable.Range(0, m.parts.Count).Where(i => m.parts[i].kind == PartKind.Arm && m.parts[i].shape == PrimitiveShape.Limb && m.parts[i].parent >= 0).ToArray();
+        Assert.Equal(2, thighs.Length);
+        Assert.Equal(2, forearms.Length);
+        float most = 0f;
+        for (int f = 0; f < 90; f++)
+        {
+            Run(m, 1f / 60f);
+            foreach (int t in thighs)
+            {
+                int shin = m.parts.FindIndex(p => p.parent == t && p.kind == PartKind.Shin);
+                var hip = Vector3.Transform(new Vector3(0, 0.5f, 0), m.PartMatrices[t]);
+                var knee = Bottom(m, t);
+                var ankle = Bottom(m, shin);
+                // The knee is never behind the line from hip to ankle: a knee bent backwards is a bird's, not a person's.
+                float ahead = knee.Z - (hip.Z + ankle.Z) * 0.5f;
+                Assert.True(ahead > -0.025f, $"knee bent backwards by {-ahead:F3} m at frame {f}");
+                most = MathF.Max(most, ahead);
+            }
+            foreach (int fa in forearms)
+            {
+                var elbow = Vector3.Transform(new Vector3(0, 0.5f, 0), m.PartMatrices[fa]);
+                Assert.True(Bottom(m, fa).Z > elbow.Z, "the forearm hangs behind the elbow");
+            }
+        }
+        Assert.True(most > 0.03f, $"the knees hardly bend ({most:F3} m)");
+    }
+
+    [Fact]
     public void Parts_changed_or_replaced_after_a_pose_are_posed_and_bounded_as_they_are_now()
     {
         var (m, _) = Make(Walker);
