@@ -72,20 +72,11 @@ public sealed class HillsBase : LocationBase
         Color[] walls = { C("#EADBC0"), C("#F2E4CF"), C("#D9C7A8"), C("#E8D6D0"), C("#DCE3D2"), C("#F0E0B8") };
         int house = 0;
         // Houses along both sides of the main street, their fronts to the road, a garden fence before each.
-        foreach (float side in new[] { -1f, 1f })
-            for (float along = 0.08f; along < 0.97f; along += 0.115f)
-            {
-                var (p, dir) = PointOnPath(HillsWorld.MainStreet, along);
-                if (Vector2.Distance(p, HillsWorld.VillageCenter) > HillsWorld.VillageRadius + 55f) continue;
-                var normal = new Vector2(dir.Y, -dir.X) * side;
-                var at = p + normal * 12f;
-                if (Vector2.Distance(at, HillsWorld.VillageCenter) < 14f) continue; // the square
-                if (ProceduralTerrain.DistanceToPath(HillsWorld.SideStreet, at, out _, out _) < 9f) continue;
-                if (!OffRoute(at, HouseReach)) continue;
-                float yaw = MathF.Atan2(-normal.X, -normal.Y) * MathX.Rad2Deg;
-                House(village, at, yaw, walls[house++ % walls.Length]);
-                GardenFence(village, p + normal * 8.5f, dir, normal);
-            }
+        foreach (var h in MainStreetHouses())
+        {
+            House(village, h.At, h.Yaw, walls[house++ % walls.Length]);
+            GardenFence(village, h.Street + h.Normal * 8.5f, h.Dir, h.Normal);
+        }
         // Along the side street.
         foreach (float side in new[] { -1f, 1f })
             for (float along = 0.1f; along < 0.95f; along += 0.22f)
@@ -164,6 +155,26 @@ public sealed class HillsBase : LocationBase
 
     /// <summary>From a house's centre to its farthest corner.</summary>
     const float HouseReach = 4.1f;
+
+    /// <summary>Where the houses of the main street stand (and the street point and direction they face); stories put things on their roofs.</summary>
+    public static IEnumerable<(Vector2 At, float Yaw, Vector2 Street, Vector2 Dir, Vector2 Normal)> MainStreetHouses()
+    {
+        foreach (float side in new[] { -1f, 1f })
+            for (float along = 0.08f; along < 0.97f; along += 0.115f)
+            {
+                var (p, dir) = PointOnPath(HillsWorld.MainStreet, along);
+                if (Vector2.Distance(p, HillsWorld.VillageCenter) > HillsWorld.VillageRadius + 55f) continue;
+                var normal = new Vector2(dir.Y, -dir.X) * side;
+                var at = p + normal * 12f;
+                if (Vector2.Distance(at, HillsWorld.VillageCenter) < 14f) continue; // the square
+                if (ProceduralTerrain.DistanceToPath(HillsWorld.SideStreet, at, out _, out _) < 9f) continue;
+                if (!HillsRoads.OffRoute(at, HouseReach)) continue;
+                yield return (at, MathF.Atan2(-normal.X, -normal.Y) * MathX.Rad2Deg, p, dir, normal);
+            }
+    }
+
+    /// <summary>Height of a house's ridge above the ground it stands on.</summary>
+    public const float RidgeHeight = 6.1f;
 
     void House(SceneObject village, Vector2 p, float yaw, Color wall)
     {

@@ -34,6 +34,7 @@ public static partial class HillsStory
         [DataController.animal.BEAR] = Bear,
         [DataController.animal.DEER] = Deer,
         [DataController.animal.BROWN_HORSE] = BrownHorse,
+        [DataController.animal.PIGEON] = Pigeon,
     };
 
     /// <summary>Story missions of the animal's hills scene; 1 (the menu's least) when it has none.</summary>

@@ -184,8 +184,10 @@ public class Autopilot : Component
     /// </summary>
     static float FlyAxis(Vector3 me, Vector3 goal, float dist)
     {
-        float want = goal.Y + (dist > 10f ? 4f : 0.5f);
-        return me.Y < want - 1f ? 1f : me.Y > want + 1f ? -1f : 0f;
+        // Right over it (a thing on a ridge), it comes down to touch it, holding its height closely.
+        float want = goal.Y + (dist > 10f ? 4f : dist > 2f ? 0.5f : 0f);
+        float slack = dist > 2f ? 1f : 0.25f;
+        return me.Y < want - slack ? 1f : me.Y > want + slack ? -1f : 0f;
     }
 
     /// <summary>Turns towards the point and walks; hops when it has made no way for a second.</summary>
@@ -208,6 +210,8 @@ public class Autopilot : Component
         fightTime += Time.DeltaTime;
         In.SetAxis(InputAxes.Attack, MathF.Abs(yaw) < 45f ? 1f : 0f);
         In.SetAxis(InputAxes.Sprint, 0);
+        // A flier bites only what it is level with.
+        if (player.canFly) In.SetAxis(InputAxes.Fly, FlyAxis(player.Transform.Position, enemy.Position, 0f));
     }
 
     /// <summary>
