@@ -64,7 +64,8 @@ public static class Program
         string scene = o.Scene ?? (o.Walk ? BenchWalkScene : CanTry(rt, MainMenu) ? MainMenu : DemoScene.Name);
         // The walk sees the same world every run: the same draws for where creatures appear and what they do.
         if (o.Walk) Rng.Seed(BenchWalkSeed);
-        string? failure = Load(rt, scene);
+        // A scene asked for by name may be a download already on this device.
+        string? failure = o.Scene != null && !InBuild(rt, scene) && DownloadedScenes.TryLoad(scene, out var why2) ? why2 : Load(rt, scene);
         if (failure != null && o.Scene == null && scene != DemoScene.Name)
         {
             Log.Warning($"Falling back to the demo scene '{DemoScene.Name}'");
@@ -142,6 +143,10 @@ public static class Program
 
     /// <summary>A scene that some builder might know (a code scene, or any document builder).</summary>
     static bool CanTry(Runtime rt, string name) => rt.Scenes.CanLoad(name);
+
+    /// <summary>A scene of the build list (by its name, as the list may hold paths).</summary>
+    static bool InBuild(Runtime rt, string name)
+        => rt.Scenes.BuildList.Any(s => Herdlands.Game.Loading.NameOfPath(Herdlands.Engine.Documents.ContentCatalogue.Current?.ScenePath(s) ?? s) == name);
 
     /// <summary>Loads the scene now; null when it loaded, else why it did not.</summary>
     static string? Load(Runtime rt, string name)

@@ -29,7 +29,8 @@ public sealed partial class MenuScene : IContentGenerator
     public string Name => "main-menu";
     // Last: the pairs on offer come from every game scene the other generators put in the build.
     public int Order => 100;
-    public IReadOnlyList<string> BuildsOn => new[] { "menu-pictures", "achievements" };
+    // The savanna's scenes list the downloadable ones, which the menu offers too.
+    public IReadOnlyList<string> BuildsOn => new[] { "menu-pictures", "achievements", "savanna-scenes" };
     public const string Path = "scenes/mainMenu.json";
 
     /// <summary>Story missions per pair where there are more than one; every other pair offers survival only.</summary>

@@ -19,12 +19,15 @@ public sealed partial class SavannaBase : LocationBase
 {
     public override string Name => "savanna-base";
     public override int Order => 31;
-    public override IReadOnlyList<string> BuildsOn => new[] { "savanna-creatures", "savanna-players", "hills-foods", "achievements" };
+    public override IReadOnlyList<string> BuildsOn => new[] { "savanna-creatures", "savanna-players", "hills-players", "fantasy-players", "hills-foods", "achievements" };
 
     public const string BasePath = "scenes/savanna/base.json";
 
-    /// <summary>The animals a savanna scene may put the player in, in the roster's order.</summary>
-    public static IEnumerable<PlayerSpec> Players => SavannaPlayers.Animals;
+    /// <summary>
+    /// The animals a savanna scene may put the player in, in the roster's order: its own first, then the others,
+    /// each from the template of its home (prices, experience, store keys, family and diet as there).
+    /// </summary>
+    public static IEnumerable<PlayerSpec> Players => SavannaPlayers.Animals.Concat(HillsPlayers.Animals).Concat(FantasyPlayers.Animals);
 
     protected override string Document => BasePath;
     protected override LocationWorld World => SavannaWorld.Land;

@@ -29,7 +29,7 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         public int Errors, Downloaded;
     }
 
-    static readonly string[] Packed = { "scenes/WOLF_HILLS.json", "scenes/FOX_HILLS.json" };
+    static readonly string[] Packed = { "scenes/WOLF_HILLS.json", "scenes/FOX_HILLS.json", "scenes/WOLF_SAVANNA.json" };
     static DLCConfig? packedConfig;
     static string? packedFolder;
 
@@ -192,6 +192,34 @@ public sealed class DownloadEntryTests : IAsyncLifetime
         var roster = MainController.Get<AnimalController>();
         Assert.NotNull(roster?.currentPlayer);
         Assert.True(roster!.currentPlayer!.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_savanna_scene_comes_from_the_server_and_then_starts_by_its_name_with_the_wolf_on_the_savanna()
+    {
+        // Before the download, asking for the scene by name says where to get it.
+        Assert.True(DownloadedScenes.TryLoad("WOLF_SAVANNA", out var why));
+        Assert.Contains("not on this device yet", why);
+        Assert.False(DownloadedScenes.TryLoad("WOLF_HILLS", out _));
+
+        data.currentLocation = DataController.location.SAVANNA;
+        var wolf = MakeEntry(DataController.animal.WOLF);
+        Assert.Equal("wolf_savanna", wolf.Check.bundleName);
+        wolf.Downloader.DownloadFile();
+        StepUntil(() => wolf.Downloaded + wolf.Errors > 0);
+        Assert.Equal(0, wolf.Errors);
+        Assert.Equal(new[] { "wolf_savanna" }, FilesInDlc);
+
+        // The bundle the server sent is the one the game's own catalogue describes.
+        Assert.True(DownloadedScenes.TryLoad("WOLF_SAVANNA", out why), why);
+        Assert.Null(why);
+        StepUntil(() => host.Scene.Name == "WOLF_SAVANNA");
+        host.Step(300);
+        Assert.Empty(Errors);
+        Assert.Equal(DataController.location.SAVANNA, MainController.Get<DataController>()!.currentLocation);
+        var player = MainController.Get<AnimalController>()!.currentPlayer!;
+        Assert.Equal(AnimalController.EntityTypes.Wolf, player.animalType);
+        Assert.True(player.Owner.ActiveInHierarchy);
     }
 
     [Theory]

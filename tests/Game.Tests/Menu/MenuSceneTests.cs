@@ -99,17 +99,27 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void The_menu_offers_exactly_the_game_scenes_of_the_build()
+    public void The_menu_offers_exactly_the_game_scenes_of_the_build_and_the_downloadable_ones()
     {
-        var c = new ContentCatalogue(HillsFixture.ContentFolder());
+        var content = HillsFixture.ContentFolder();
+        var c = new ContentCatalogue(content);
         Assert.True(c.LoadBuildList());
         var built = new List<(Animal, Location)>();
         foreach (var name in c.BuildScenes)
             if (GameScenes.TryParse(name, out var a, out var l)) built.Add((a, l));
+        foreach (var (a, l) in built) Assert.NotNull(c.ScenePath(GameScenes.Name(a, l)));
+        // Then the scenes of the bundle catalogue, each a scene document the content carries.
+        var catalogue = File.ReadAllText(Path.Combine(content, DlcCatalogue.Path));
+        var bundles = System.Text.RegularExpressions.Regex.Matches(catalogue, @"""name"":\s*""([a-z_]+)""").Select(m => m.Groups[1].Value.ToUpperInvariant()).ToList();
+        Assert.NotEmpty(bundles);
+        foreach (var name in bundles)
+        {
+            Assert.True(GameScenes.TryParse(name, out var a, out var l), name);
+            Assert.True(File.Exists(Path.Combine(content, "scenes", name + ".json")), name);
+            built.Add((a, l));
+        }
         var offered = MenuSceneFixture.Pairs.Select(e => (e.animal, e.location)).ToList();
-        Assert.NotEmpty(offered);
         Assert.Equal(built, offered);
-        foreach (var (a, l) in offered) Assert.NotNull(c.ScenePath(GameScenes.Name(a, l)));
         // Until story missions exist every pair offers survival only.
         Assert.All(MenuSceneFixture.Pairs, e => Assert.Equal(MenuScene.StoryMissionCount(e.animal, e.location), e.levels));
     }
