@@ -9,6 +9,7 @@ namespace Herdlands.Bench;
 /// requests like a creature, falls with gravity and lands on the ground. The same scene is measured with the grid
 /// broad phase and with every pair tested, at 100 to 6,400 bodies at the same density
 /// (every pair only up to 1,600, where it already takes tens of milliseconds).
+/// Beside the wall-clock median, the stepping thread's own processor time per step (<see cref="ThreadClock"/>).
 /// Arguments: body counts (default 100 400 800 1600 3200 6400), "steps=N" measured steps per variant (default 300).
 /// </summary>
 public static class PhysicsBench
@@ -37,6 +38,8 @@ public static class PhysicsBench
         public Action move = null!;
         public List<double> grid = new(), brute = new();
         public long gridBytes, bruteBytes;
+        // Processor time of the stepping thread over all measured grid steps.
+        public double gridCpu;
         public int gridSteps, bruteSteps, pairs;
     }
 
@@ -54,6 +57,7 @@ public static class PhysicsBench
 
         Console.WriteLine($"physics: bodies with a solid capsule and a trigger sphere (r 2) walking on a terrain, 25 m² each; {steps} measured steps per variant");
         var scenes = new List<Scene>();
+        _ = ThreadClock.Milliseconds; // binds the system call before anything is measured
         try
         {
             foreach (int n in counts) scenes.Add(Build(n));
@@ -80,14 +84,15 @@ public static class PhysicsBench
                     sc.pairs = sc.world.ActivePairCount;
                 }
 
-            Console.WriteLine("  bodies  pairs | grid median     p95  alloc/step  growth | all pairs median     p95  alloc/step");
+            Console.WriteLine("  bodies  pairs | grid median     p95  alloc/step  growth   cpu/step  growth | all pairs median     p95  alloc/step");
             Scene? prev = null;
             foreach (var sc in scenes)
             {
                 // Growth per doubling of the body count, whatever the step between the sizes asked for.
-                string growth = prev == null ? "" : $"x{Math.Pow(Median(sc.grid) / Median(prev.grid), 1 / Math.Log2(sc.n / (double)prev.n)):F2}";
+                string growth = prev == null ? "" : $"x{Growth(Median(prev.grid), Median(sc.grid), prev.n, sc.n):F2}";
+                string cpuGrowth = prev == null ? "" : $"x{Growth(Cpu(prev), Cpu(sc), prev.n, sc.n):F2}";
                 string brute = sc.bruteSteps == 0 ? "   (not run above 1,600)" : $"{Median(sc.brute),11:F3} ms {P95(sc.brute),7:F3} {sc.bruteBytes / (double)sc.bruteSteps,7:F1} B";
-                Console.WriteLine($"  {sc.n,6} {sc.pairs,6} | {Median(sc.grid),8:F3} ms {P95(sc.grid),7:F3} {sc.gridBytes / (double)sc.gridSteps,7:F1} B {growth,7} | {brute}");
+                Console.WriteLine($"  {sc.n,6} {sc.pairs,6} | {Median(sc.grid),8:F3} ms {P95(sc.grid),7:F3} {sc.gridBytes / (double)sc.gridSteps,7:F1} B {growth,7} {Cpu(sc),7:F3} ms {cpuGrowth,7} | {brute}");
                 prev = sc;
             }
             var s400 = scenes.Find(x => x.n == 400);
@@ -101,8 +106,11 @@ public static class PhysicsBench
                     worst = Math.Max(worst, Math.Pow(Median(sc.grid) / Median(prev.grid), 1 / Math.Log2(sc.n / (double)prev.n)));
                     prev = sc;
                 }
+                double worstCpu = 0;
+                prev = s400;
+                foreach (var sc in big) { worstCpu = Math.Max(worstCpu, Growth(Cpu(prev), Cpu(sc), prev.n, sc.n)); prev = sc; }
                 bool met = Median(s400.grid) <= 1.0 && worst <= 2.2 && scenes.TrueForAll(x => x.gridBytes == 0);
-                Console.WriteLine($"  target: grid <= 1 ms at 400, at most x2.2 per doubling above it (worst x{worst:F2}), 0 B per steady step -> {(met ? "met" : "NOT met")}");
+                Console.WriteLine($"  target: grid <= 1 ms at 400, at most x2.2 per doubling above it (worst x{worst:F2}; by thread time x{worstCpu:F2}), 0 B per steady step -> {(met ? "met" : "NOT met")}");
             }
         }
         finally
@@ -110,6 +118,9 @@ public static class PhysicsBench
             foreach (var sc in scenes) sc.host.Dispose();
         }
     }
+
+    static double Growth(double from, double to, int n0, int n1) => Math.Pow(to / from, 1 / Math.Log2(n1 / (double)n0));
+    static double Cpu(Scene sc) => sc.gridCpu / Math.Max(1, sc.gridSteps);
 
     static double Median(List<double> xs) => BenchRegistry.Median(new List<double>(xs));
     static double P95(List<double> xs) => BenchRegistry.Percentile(new List<double>(xs), 0.95);
@@ -166,9 +177,11 @@ public static class PhysicsBench
         {
             sc.move();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpu0 = ThreadClock.Milliseconds;
             sw.Restart();
             world.Step(0.02f);
             sw.Stop();
+            if (!bruteForce) sc.gridCpu += ThreadClock.Milliseconds - cpu0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bruteForce) sc.bruteBytes += bytes; else sc.gridBytes += bytes;
             times.Add(sw.Elapsed.TotalMilliseconds);

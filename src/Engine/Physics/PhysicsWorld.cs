@@ -91,7 +91,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         // Only solid pairs carry contacts (most pairs are trigger overlaps); they come from and go back to their own pool.
         public Contact? ca, cb;
     }
-    readonly Dictionary<long, Pair> pairMap = new();
+    readonly PairTable<Pair> pairMap = new();
     readonly List<Pair> active = new();
     readonly Stack<Pair> pairPool = new();
     readonly Stack<Contact> contactPool = new();
@@ -588,12 +588,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
             p.ca = contactPool.Pop(); p.cb = contactPool.Pop();
         }
-        if (replace)
-        {
-            // The old record stays in the active list unseen, so it reports its exit; the map points at the new one.
-            pairMap[key] = p;
-        }
-        else pairMap.Add(key, p);
+        // On a replacement the old record stays in the active list unseen, so it reports its exit; the map points at the new one.
+        pairMap.Set(key, p);
         active.Add(p);
         return p;
     }
