@@ -26,6 +26,8 @@ public sealed class LaunchOptions
     public bool Autopilot;
     /// <summary>With --autopilot: the story mission to play (1 based); 0 plays the next one the saved progress opens.</summary>
     public int Mission;
+    /// <summary>With --autopilot: play one survival quest (the nearest giver's) instead of a story mission.</summary>
+    public bool Quest;
 
     public const string Usage =
 @"usage: Herdlands [options]
@@ -47,6 +49,8 @@ public sealed class LaunchOptions
                       radar; keys and buttons only); exits 0 on victory, 1 on a loss or after 15 minutes of
                       play, and prints how long it took
   --mission N         with --autopilot: the story mission to play (1 = the first); else the next one unlocked
+  --quest             with --autopilot: survival instead; walk to the nearest quest giver, take its quest, play
+                      and win it, and stay on the quest-won screen a moment before quitting
   --check-screenshot FILE   check that FILE is a real picture (not one flat colour) and exit
   --help              this text";
 
@@ -116,6 +120,7 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--autopilot": o.Autopilot = true; break;
+                case "--quest": o.Quest = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--bench": o.Bench = true; break;
@@ -126,6 +131,8 @@ public sealed class LaunchOptions
         }
         if (o.Autopilot && o.Scene == null) { error = "--autopilot needs --scene ANIMAL_LOCATION"; return null; }
         if (o.Mission > 0 && !o.Autopilot) { error = "--mission goes with --autopilot"; return null; }
+        if (o.Quest && !o.Autopilot) { error = "--quest goes with --autopilot"; return null; }
+        if (o.Quest && o.Mission > 0) { error = "--quest plays survival: it takes no --mission"; return null; }
         if (o.Autopilot && o.Walk) { error = "--autopilot and --walk cannot run together"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         return o;

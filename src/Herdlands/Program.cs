@@ -56,7 +56,7 @@ public static class Program
         DemoScene.Register(rt);
         RunGameSetup(rt);
 
-        if (o.Autopilot && !Autopilot.Prepare(o.Scene!, o.Mission - 1, out var why))
+        if (o.Autopilot && !Autopilot.Prepare(o.Scene!, o.Mission - 1, out var why, o.Quest))
         {
             Console.Error.WriteLine("Herdlands: " + why);
             return 2;

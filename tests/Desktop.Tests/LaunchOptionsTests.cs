@@ -23,6 +23,9 @@ public class LaunchOptionsTests
         var a = LaunchOptions.Parse(new[] { "--scene", "WOLF_HILLS", "--mission", "3", "--autopilot", "--headless" }, out _);
         Assert.True(a!.Autopilot && a.Headless);
         Assert.Equal(3, a.Mission);
+        Assert.False(a.Quest);
+        var q = LaunchOptions.Parse(new[] { "--scene", "DEER_HILLS", "--autopilot", "--quest" }, out _);
+        Assert.True(q!.Autopilot && q.Quest);
     }
 
     [Theory]
@@ -43,6 +46,8 @@ public class LaunchOptionsTests
     [InlineData("--scene", "WOLF_HILLS", "--mission", "2")]
     [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--mission", "0")]
     [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--walk")]
+    [InlineData("--scene", "WOLF_HILLS", "--quest")]
+    [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--quest", "--mission", "2")]
     public void Wrong_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var err));

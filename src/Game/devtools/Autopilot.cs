@@ -35,7 +35,7 @@ public class Autopilot : Component
     /// Before the scene loads: the game state the menu would leave for story mission <paramref name="missionIndex"/>
     /// (0 based; negative: the next one the saved progress opens) of the scene, kept across the load so the scene's own state hands over to it.
     /// </summary>
-    public static bool Prepare(string sceneName, int missionIndex, out string? error)
+    public static bool Prepare(string sceneName, int missionIndex, out string? error, bool quest = false)
     {
         error = null;
         ExitCode = null;
@@ -53,8 +53,9 @@ public class Autopilot : Component
         var data = DataController.Instance ?? new SceneObject("Data").AddComponent<DataController>();
         data.currentAnimal = animal;
         data.currentLocation = location;
-        data.Load(animal, location, DataController.mode.MISSION);
-        data.currentPlayMode = DataController.mode.MISSION;
+        var mode = quest ? DataController.mode.SURVIVLE : DataController.mode.MISSION;
+        data.Load(animal, location, mode);
+        data.currentPlayMode = mode;
         // Without an index: the mission the player would play next.
         if (missionIndex >= 0) data.currentMission = missionIndex;
         return true;
@@ -65,6 +66,13 @@ public class Autopilot : Component
 
     static InputState In => Runtime.CurrentOrThrow.Input;
 
+    // In survival the quest player plays: one quest from the nearest giver, kept on the quest-won screen a moment.
+    QuestAutoplay? quests;
+    bool modeKnown;
+    double wonSince = -1;
+    /// <summary>Real seconds the quest-won screen stays before the run ends, for a look at it.</summary>
+    const double WonScreenSeconds = 4;
+
     protected override void OnUpdate()
     {
         if (ExitCode != null) return;
@@ -72,6 +80,12 @@ public class Autopilot : Component
         simulated += Time.DeltaTime;
         var gui = MainController.Get<GUIController>();
         var player = MainController.Get<AnimalController>()?.currentPlayer;
+        if (!modeKnown)
+        {
+            modeKnown = true;
+            if (DataController.Instance?.currentPlayMode == DataController.mode.SURVIVLE) quests = new QuestAutoplay(Runtime.CurrentOrThrow);
+        }
+        if (quests != null) { PlayQuest(gui, player); return; }
 
         if (gui?.FindScreen<ScreenVictory>()?.IsVisible == true || gui?.FindScreen<SurviveWin>()?.IsVisible == true) { End(0, "won"); return; }
         if (GUIController.LossShown || gui?.FindScreen<ScreenLose>()?.IsVisible == true) { End(1, "lost"); return; }
@@ -84,11 +98,36 @@ public class Autopilot : Component
         if (frame % 120 == 0) Report(player);
     }
 
+    void PlayQuest(GUIController? gui, Player? player)
+    {
+        if (QuestAutoplay.WonShown)
+        {
+            Hands(0, 0);
+            if (wonSince < 0) wonSince = real.Elapsed.TotalSeconds;
+            if (real.Elapsed.TotalSeconds - wonSince >= WonScreenSeconds) End(0, "won");
+            return;
+        }
+        if (GUIController.LossShown || gui?.FindScreen<ScreenLoseQuest>()?.IsVisible == true) { End(1, "lost"); return; }
+        if (frame > 30 && (player == null || !player.IsLive || player.GetComponent<DmgTaker>()?.isDead == true)) { End(1, "lost (the animal died)"); return; }
+        if (simulated > timeLimit || real.Elapsed.TotalSeconds > timeLimit) { End(1, $"out of time ({timeLimit.ToString("F0", CultureInfo.InvariantCulture)} s)"); return; }
+        // The offer and the briefing are the quest player's to answer; anything else holding the game (an advert) is read on.
+        bool questScreen = QuestAutoplay.OfferOpen || gui?.FindScreen<ScreenMissionText>()?.IsVisible == true;
+        if (!questScreen && Time.TimeScale == 0f && ClickThroughScreens(gui)) return;
+        // While the game runs the keys go down in the fixed step (below); the panels that stop it are answered here.
+        if (Time.TimeScale == 0f) quests!.Step();
+        if (frame % 300 == 0) Log.Info("autopilot: " + quests!.Describe());
+    }
+
     // The hands move in the fixed step, which runs before the frame's updates: a key pressed here is seen as pressed
     // by the animal in this very frame, as a key the desktop read before the frame is.
     protected override void OnFixedStep()
     {
         if (ExitCode != null || Time.TimeScale == 0f) return;
+        if (quests != null)
+        {
+            if (!QuestAutoplay.WonShown) quests.Step();
+            return;
+        }
         var gui = MainController.Get<GUIController>();
         if (gui?.FindScreen<ScreenMissionText>()?.IsVisible == true) return;
         var player = MainController.Get<AnimalController>()?.currentPlayer;
