@@ -452,6 +452,8 @@ public class Autopilot : Component
         {
             var dealer = npc.GetComponent<DmgDealer>();
             if (dealer == null || hp == null || dealer.currentTarget != hp) continue;
+            // A beaten creature may still "aim" at the animal: it is no attacker any more.
+            if (!npc.Owner.ActiveInHierarchy || npc.GetComponent<DmgTaker>() is { isDead: true }) continue;
             float d = Flat(npc.Transform.Position - me);
             if (d < bestD) { bestD = d; best = npc.Transform; }
         }
