@@ -9,7 +9,7 @@ namespace Herdlands.Game;
 /// it sways in the wind and the colour it takes when a scene does not choose one. Trunks, roofs, wheels and stone
 /// keep their own colours; the tinted parts take the prop's colour.
 /// </summary>
-public static class PropKindTable
+public static partial class PropKindTable
 {
     const float Grassy = 0.05f, Shrubby = 0.02f, Treelike = 0.0012f;
 
@@ -56,6 +56,7 @@ public static class PropKindTable
         PropKinds.Register("stump", One(Stump), 0f, Color.Hex("#7A5638"));
         PropKinds.Register("mushroom", One(Mushroom), 0f, Color.Hex("#D9534A"));
         PropKinds.Register("reed", Levels(Reed, 20f), Grassy, Color.Hex("#7E9C4A"));
+        RegisterFantasy();
         // A scene naming a prop nobody knows shows a stone in its place.
         PropKinds.Fallback = "rock";
     }
