@@ -27,8 +27,8 @@ fi
 
 echo "smoke: headless run"
 timeout 60 "${game[@]}" --headless --scene Sandbox --frames 600 --data-dir "$work/data-headless" --bench
-echo "smoke: two hills scenes and the savanna's zebra, headless, 3000 frames each (any logged error fails the run)"
-for scene in WOLF_HILLS PIGEON_HILLS ZEBRE_SAVANNA; do
+echo "smoke: two hills scenes, the savanna's zebra and the fantasy land's pegasus, headless, 3000 frames each (any logged error fails the run)"
+for scene in WOLF_HILLS PIGEON_HILLS ZEBRE_SAVANNA PEGAS_FANTAZY; do
   HERDLANDS_CONTENT="$PWD/content" timeout 180 "${game[@]}" --headless --scene "$scene" --frames 3000 --data-dir "$work/data-$scene" \
     || { echo "smoke: $scene failed"; exit 1; }
 done

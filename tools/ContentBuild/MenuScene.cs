@@ -54,7 +54,31 @@ public sealed partial class MenuScene : IContentGenerator
 
     /// <summary>One entry per game scene of the build (build.json and what this run adds to it), then per downloadable scene.</summary>
     public static List<MaxMission> AllowedMissions(GenContext ctx)
-        => AllowedMissions(BuildSceneNames(ctx).Concat(ctx.DownloadScenes.Select(DocumentPaths.SceneName)));
+        => AllowedMissions(BuildSceneNames(ctx).Concat(DownloadSceneNames(ctx)));
+
+    /// <summary>
+    /// Scene names shipped as downloads: the committed catalogue's bundles, then this run's additions, so a run of the
+    /// menu alone offers the same downloads as a full one.
+    /// </summary>
+    public static List<string> DownloadSceneNames(GenContext ctx)
+    {
+        var names = new List<string>();
+        var file = System.IO.Path.Combine(ctx.ContentRoot, DlcCatalogue.Path);
+        if (File.Exists(file))
+        {
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+                if (doc.RootElement.TryGetProperty("fields", out var fields) && fields.TryGetProperty("dlcList", out var list) && list.ValueKind == System.Text.Json.JsonValueKind.Array)
+                    foreach (var e in list.EnumerateArray())
+                        if (e.TryGetProperty("name", out var n) && n.GetString() is { } name && GameScenes.TryParse(name.ToUpperInvariant(), out _, out _))
+                            names.Add(name.ToUpperInvariant());
+            }
+            catch (System.Text.Json.JsonException e) { ctx.Errors.Add(DlcCatalogue.Path + " does not read: " + e.Message); }
+        }
+        foreach (var p in ctx.DownloadScenes.Select(DocumentPaths.SceneName)) if (!names.Contains(p)) names.Add(p);
+        return names;
+    }
 
     public static List<MaxMission> AllowedMissions(IEnumerable<string> sceneNames)
         => GameScenes.AllowedMissions(sceneNames, StoryMissionCount);

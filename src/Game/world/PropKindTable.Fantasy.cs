@@ -83,7 +83,7 @@ public static partial class PropKindTable
         for (int i = 0; i <= 8; i++)
         {
             float a = MathF.PI * i / 8f;
-            var p = new Vector3(MathF.Cos(a) * 3.6f, MathF.Sin(a) * 4.4f, 0);
+            var p = new Vector3(MathF.Cos(a) * 3.6f, MathF.Sin(a) * 4.4f + 0.9f, 0);
             float s = 2.2f + (i % 3) * 0.5f;
             Primitives.AddSphere(m, p, new(s, s * 0.9f, 2.6f), MeshData.Tinted(0.9f + (i % 2) * 0.12f), 0);
         }

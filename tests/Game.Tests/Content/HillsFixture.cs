@@ -46,7 +46,7 @@ public sealed class HillsFixture : IDisposable
 
     internal static IEnumerable<string> SoundNames()
     {
-        foreach (var s in new[] { "step", "hit", "attack", "miss", "jump", "eat", "drink", "click", "win", "levelup", "lose", "ambient_HILLS", "ambient_SAVANNA" }) yield return s;
+        foreach (var s in new[] { "step", "hit", "attack", "miss", "jump", "eat", "drink", "click", "win", "levelup", "lose", "ambient_HILLS", "ambient_SAVANNA", "ambient_FANTAZY" }) yield return s;
         foreach (var k in Enum.GetNames<AnimalController.EntityTypes>()) { yield return "cry_" + k; yield return "die_" + k; }
         foreach (var g in Enum.GetNames<GroundSurface>()) foreach (var foot in Enum.GetNames<FootKind>()) yield return "step_" + g + "_" + foot;
         yield return "wings"; yield return "splash";

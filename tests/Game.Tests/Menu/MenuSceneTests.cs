@@ -145,7 +145,12 @@ public class MenuSceneTests
         using var m = new MenuSceneFixture();
         // A survival-only pair when one is at the top of its location's list (further down it is scrolled out of
         // reach of the mouse); once every pair has a story, the first pair.
-        var tops = MenuSceneFixture.Pairs.GroupBy(e => e.location).Select(g => g.First()).ToList();
+        // The top of a list is the first offered in the screen's order; a pair shipped as a download would need fetching first.
+        var c = new ContentCatalogue(HillsFixture.ContentFolder());
+        c.LoadBuildList();
+        var tops = MenuSceneFixture.Pairs.GroupBy(e => e.location)
+            .Select(g => g.OrderBy(e => Array.IndexOf(MenuScene.AnimalOrder, e.animal)).First())
+            .Where(e => c.BuildScenes.Contains(GameScenes.Name(e.animal, e.location))).ToList();
         var first = tops.FirstOrDefault(e => e.levels == 1) ?? MenuSceneFixture.Pairs[0];
         m.Click(Play);
         Assert.True(m.Shown("LocationScreen"));
@@ -229,10 +234,12 @@ public class MenuSceneTests
         using var m = new MenuSceneFixture();
         var backdrop = Find.Component<MenuBackdrop>()!;
         var first = MenuSceneFixture.Pairs[0];
-        Assert.Equal(first.location, backdrop.shownWorld!.location);
+        // The backdrop opens on the chosen location where it is offered, else on the first one offered.
+        var start = MenuSceneFixture.Pairs.Any(e => e.location == m.Data.currentLocation) ? m.Data.currentLocation : first.location;
+        Assert.Equal(start, backdrop.shownWorld!.location);
         m.Click(Play);
 
-        var other = Enum.GetValues<Location>().First(l => l != first.location);
+        var other = Enum.GetValues<Location>().First(l => l != start);
         var card = UiTest.Find<UiRect>("LocationScreen/" + other)!;
         UiSystem.Current.Layout();
         UiPointer.Move(card.Rect.Center);
@@ -242,7 +249,7 @@ public class MenuSceneTests
         Assert.Equal(UiTheme.AccentFor(other.ToString()), UiTheme.Accent);
         UiPointer.Move(new Vector2(640, 700));
         m.Host.Step();
-        Assert.Equal(first.location, backdrop.shownWorld!.location);
+        Assert.Equal(start, backdrop.shownWorld!.location);
 
         m.Click("LocationScreen/" + first.location);
         var animals = UiTest.Find<ScreenSelectAnimal>("AnimalScreen")!.animalButtons.Where(b => b.fullObject!.ActiveSelf).ToList();

@@ -17,17 +17,26 @@ public class RoadNetworkTests
         return pts;
     }
 
+    /// <summary>A location's roads and ground: its fords, and where a bridge carries the way over the water.</summary>
+    sealed record Network(HillsRoads.Key[] Keys, HillsRoads.Road[] Roads, Vector2[] Fords, float Half, float Water, Func<Vector2, float> Height, Func<Vector2, bool> OnBridge);
+
+    static Network Of(string location) => location switch
+    {
+        "hills" => new(HillsRoads.Keys, HillsRoads.Roads, new[] { HillsWorld.NorthFord, HillsWorld.EastFord }, HillsWorld.Half, HillsWorld.WaterLevel, HillsWorld.Height, _ => false),
+        "savanna" => new(SavannaRoads.Keys, SavannaRoads.Roads, SavannaWorld.Sandbanks, SavannaWorld.Half, SavannaWorld.WaterLevel, SavannaWorld.Height, _ => false),
+        _ => new(FantasyRoads.Keys, FantasyRoads.Roads, new[] { FantasyWorld.Ford }, FantasyWorld.Half, FantasyWorld.WaterLevel, FantasyWorld.Height,
+            p => Vector2.Distance(p, FantasyWorld.BridgeCenter) < FantasyWorld.BridgeLength * 0.5f + 1f),
+    };
+
     [Theory]
     [InlineData("hills")]
     [InlineData("savanna")]
-    public void Every_road_keeps_to_walkable_ground_and_crosses_water_only_at_the_fords(string location)
+    [InlineData("fantasy")]
+    public void Every_road_keeps_to_walkable_ground_and_crosses_water_only_at_the_fords_and_bridges(string location)
     {
-        bool hills = location == "hills";
-        var fords = hills ? new[] { HillsWorld.NorthFord, HillsWorld.EastFord } : SavannaWorld.Sandbanks;
-        var keys = hills ? HillsRoads.Keys : SavannaRoads.Keys;
-        float half = hills ? HillsWorld.Half : SavannaWorld.Half, water = hills ? HillsWorld.WaterLevel : SavannaWorld.WaterLevel;
-        Func<Vector2, float> height = hills ? HillsWorld.Height : SavannaWorld.Height;
-        foreach (var r in hills ? HillsRoads.Roads : SavannaRoads.Roads)
+        var net = Of(location);
+        var (fords, keys, half, water, height) = (net.Fords, net.Keys, net.Half, net.Water, net.Height);
+        foreach (var r in net.Roads)
         {
             var pts = Course(r, keys);
             for (int i = 0; i + 1 < pts.Count; i++)
@@ -39,6 +48,8 @@ public class RoadNetworkTests
                     var a = Vector2.Lerp(pts[i], pts[i + 1], k / (float)n);
                     var b = Vector2.Lerp(pts[i], pts[i + 1], (k + 1) / (float)n);
                     Assert.True(MathF.Abs(a.X) < half - 40f && MathF.Abs(a.Y) < half - 40f, $"{r.From}-{r.To} runs into the border at {a}");
+                    // Over a bridge the deck carries the way, whatever the ground does under it.
+                    if (net.OnBridge(a) || net.OnBridge(b)) continue;
                     float ha = height(a), hb = height(b);
                     Assert.True(MathF.Abs(hb - ha) / Vector2.Distance(a, b) < 1.2f, $"{r.From}-{r.To} too steep at {a}");
                     if (ha >= water) continue;
@@ -116,28 +127,32 @@ public class RoadNetworkTests
     [Theory]
     [InlineData("BEAR_HILLS")]
     [InlineData("ZEBRE_SAVANNA")]
+    [InlineData("PONY_FANTAZY")]
     public void Nothing_solid_stands_on_a_road_between_its_checkpoints(string scene)
     {
-        bool hills = scene.EndsWith("HILLS");
+        var net = Of(scene.EndsWith("HILLS") ? "hills" : scene.EndsWith("SAVANNA") ? "savanna" : "fantasy");
         using var f = new HillsFixture(scene);
-        var keys = hills ? HillsRoads.Keys : SavannaRoads.Keys;
-        Func<Vector2, float> height = hills ? HillsWorld.Height : SavannaWorld.Height;
+        var keys = net.Keys;
+        var height = net.Height;
         // Creatures move off the road themselves; only what stands still is in question.
         int still = Layers.AllMask & ~((1 << Layers.Creature) | (1 << Layers.Player) | (1 << Layers.Terrain) | (1 << Layers.Ground) | (1 << Layers.Water) | (1 << Layers.Food));
         var blocked = new List<string>();
         var hits = new List<Collider>();
-        foreach (var r in hills ? HillsRoads.Roads : SavannaRoads.Roads)
+        foreach (var r in net.Roads)
         {
             var pts = Course(r, keys);
             for (int i = 0; i + 1 < pts.Count; i++)
                 for (float d = 0f, len = Vector2.Distance(pts[i], pts[i + 1]); d < len; d += 1f)
                 {
                     var a = Vector2.Lerp(pts[i], pts[i + 1], d / len);
+
                     hits.Clear();
                     Physics.OverlapSphere(new Vector3(a.X, height(a) + 1f, a.Y), Clearance, hits, still, QueryTriggers.Ignore);
                     foreach (var c in hits)
                     {
                         if (c is TerrainCollider || c.GetComponentInParent<Entity>() != null) continue;
+                        // A bridge is there to be walked over: its deck and parapets carry the road.
+                        if (net.OnBridge(new Vector2(c.Transform.Position.X, c.Transform.Position.Z))) continue;
                         string what = $"{r.From}-{r.To}: {c.Owner.Name} at {c.Transform.Position}";
                         if (!blocked.Contains(what)) blocked.Add(what);
                     }

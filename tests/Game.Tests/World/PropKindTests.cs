@@ -5,6 +5,9 @@ namespace Herdlands.Game.Tests.World;
 /// <summary>The game's prop kinds, built by the engine from their forms.</summary>
 public class PropKindTests
 {
+    /// <summary>Props placed by their top, not their foot: an island that floats and a bridge whose deck carries the road.</summary>
+    static readonly string[] HungFromTop = { "floatingIsland", "stoneBridge" };
+
     [Fact]
     public void Every_prop_kind_stands_on_the_ground_and_has_a_tinted_part()
     {
@@ -14,8 +17,17 @@ public class PropKindTests
             Assert.NotNull(m);
             Assert.True(m!.TriangleCount > 4, kind);
             var (min, max) = m.Bounds();
-            Assert.InRange(min.Y, -0.35f, 0.05f);
-            Assert.True(max.Y > 0.2f, kind);
+            if (HungFromTop.Contains(kind))
+            {
+                // Its top is the walkable level at y = 0; the rest hangs under it.
+                Assert.InRange(max.Y, 0f, 1.3f);
+                Assert.True(min.Y < -1f, kind);
+            }
+            else
+            {
+                Assert.InRange(min.Y, -0.35f, 0.05f);
+                Assert.True(max.Y > 0.2f, kind);
+            }
             Assert.Contains(m.Colors, c => c.A > 0.5f); // something takes the renderer's colour
         }
     }
