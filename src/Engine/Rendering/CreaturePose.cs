@@ -303,10 +303,12 @@ public static class CreaturePose
                     float up = beat * 42f * (gliding ? 0.2f : 1f) * fly + 8f * fly;
                     if (jointed)
                     {
-                        // On the ground the wing folds back along the flank, with a slight shrug now and then.
+                        // On the ground the wing folds back along the flank, with a slight shrug now and then; a
+                        // four-legged flier holds its folded wings raised over its back, a bird against its sides.
                         float rest = (1f - fly) * alive;
                         float foldBack = side * 82f * rest;
-                        float roll = side * (up - 12f * rest + MathF.Sin(s.flapPhase) * 2f * rest);
+                        float held = quadruped ? 28f : -22f;
+                        float roll = side * (up + held * rest + MathF.Sin(s.flapPhase) * 2f * rest);
                         local = About(root, MathX.Euler(0, foldBack, roll));
                     }
                     else

@@ -34,12 +34,12 @@ public static class DemoScene
         var field = HeightField.FromFunction(61, 41, 1f, new Vector3(-30, 0, -20), (x, z) => Noise.Value(x * 0.3f, z * 0.3f) * 0.15f);
         new SceneObject("Ground") { Layer = Layers.Terrain }.AddComponent<TerrainRenderer>().heightField = field;
         var kinds = CreatureShowScenes.Kinds;
-        const int perRow = 11;
+        const int perRow = 8;
         for (int i = 0; i < kinds.Length; i++)
         {
             int row = i / perRow, col = i % perRow;
             var o = new SceneObject(kinds[i]) { Layer = Layers.Creature };
-            o.Transform.Position = new Vector3(-15f + col * 3f, 0.1f, row * 3.6f);
+            o.Transform.Position = new Vector3(-11.5f + col * 3.3f, 0.1f, row * 4f);
             o.Transform.Rotation = MathX.Euler(0, 270, 0);
             var shape = CreatureModels.ForKind(kinds[i]);
             var anim = o.AddComponent<Animator>();
@@ -53,8 +53,8 @@ public static class DemoScene
             model.flying = model.HasWings && col % 2 == 1;
         }
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 8f, -17f);
-        cam.Transform.LookAt(new Vector3(0, 0.6f, 3.2f));
+        cam.Transform.Position = new Vector3(0, 5.2f, -13f);
+        cam.Transform.LookAt(new Vector3(0, 1.3f, 5.5f));
     }
 
     static readonly Vector2 LakeCenter = new(18f, 30f);
