@@ -68,7 +68,9 @@ public static class DesktopHost
                 double now = sw.Elapsed.TotalMilliseconds;
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
                 stats?.Add(now - last, alloc - lastAlloc, FrameLabel.Current);
-                last = now; lastAlloc = alloc;
+                last = now;
+                // The figures' own lists grow as they fill: not the game's allocation, so not counted in the next frame.
+                lastAlloc = stats != null ? GC.GetAllocatedBytesForCurrentThread() : alloc;
                 if (lastFrame || rt.IsQuitting || rt.QuitRequested) break;
             }
         }
