@@ -40,7 +40,26 @@ public class TaskLookAt : Task, IScriptedViewTask, ITaskGoal
         SetupCamera();
     }
 
-    SmoothFollow? Follow => MainCamera != null && MainCamera.IsLive ? MainCamera.GetComponent<SmoothFollow>() : null;
+    // The camera of the moment: a mission that opens with camera shots starts before the animal is placed, and
+    // placing it hands the camera to the animal.
+    SmoothFollow? Follow
+    {
+        get
+        {
+            if (MainCamera == null || !MainCamera.IsLive) MainCamera = Camera.Main;
+            return MainCamera != null && MainCamera.IsLive ? MainCamera.GetComponent<SmoothFollow>() ?? Find.Component<SmoothFollow>() : Find.Component<SmoothFollow>();
+        }
+    }
+
+    [NotSerialized] Transform? shotTarget;
+
+    // The shot holds the camera: whatever hands it elsewhere meanwhile (the animal placed at the start) is undone.
+    protected override void OnUpdate()
+    {
+        if (shotTarget == null) return;
+        var follow = Follow;
+        if (follow != null && follow.target != shotTarget && Live.Is(shotTarget)) follow.target = shotTarget;
+    }
 
     public void SetupCamera()
     {
@@ -54,6 +73,7 @@ public class TaskLookAt : Task, IScriptedViewTask, ITaskGoal
         var shot = pointsToLook[currentCamera];
         var follow = Follow;
         if (follow != null) follow.target = shot.target;
+        shotTarget = shot.target;
         StartRoutine(cr_timeBeforeExplosion(shot.timeBeforeExplosion, shot));
     }
 
@@ -91,6 +111,7 @@ public class TaskLookAt : Task, IScriptedViewTask, ITaskGoal
     /// <summary>The camera follows the player's animal again (or whatever it followed before the sequence).</summary>
     public void GiveCameraBack()
     {
+        shotTarget = null;
         var follow = Follow;
         if (follow == null) return;
         var player = TaskGuide.CurrentPlayer;

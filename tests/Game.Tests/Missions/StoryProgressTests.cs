@@ -19,7 +19,7 @@ public class StoryProgressTests
     }
 
     [Fact]
-    public void After_the_camera_shots_that_open_a_mission_the_game_view_comes_back_and_the_mission_is_won()
+    public void The_camera_shots_that_open_a_mission_show_their_sights_then_the_game_view_comes_back_and_the_mission_is_won()
     {
         LanguageChoice.SystemLanguage = () => null;
         var dir = Directory.CreateTempSubdirectory("herdlands-story-");
@@ -34,7 +34,13 @@ public class StoryProgressTests
             for (int i = 0; i < 50 * 60 && Autopilot.ExitCode == null; i++)
             {
                 f.Host.Step();
-                if (MissionController.ActiveTask is TaskLookAt) sawLookAt |= gui.FindScreen<ScreenLookAt>()?.IsVisible == true;
+                if (MissionController.ActiveTask is TaskLookAt look && gui.FindScreen<ScreenLookAt>()?.IsVisible == true)
+                {
+                    sawLookAt = true;
+                    // The camera shows the shot's sight, not the animal placed after the mission began.
+                    var follow = Find.Component<SmoothFollow>()!;
+                    if (look.CurrentShot < look.pointsToLook.Count) Assert.Same(look.pointsToLook[look.CurrentShot].target, follow.target);
+                }
                 // The eating that follows needs the game view's eat button.
                 if (MissionController.ActiveTask is TaskEat && MissionController.ActiveMission?.IsWon != true)
                     Assert.True(gui.FindScreen<ScreenGame>()?.IsVisible == true, "the look-at screen stayed");
