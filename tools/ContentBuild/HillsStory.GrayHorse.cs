@@ -17,11 +17,11 @@ public static partial class HillsStory
 
     static Mission[] GrayHorse => new Mission[]
     {
-        // 1. Morning: a look over the herd's land, then grass by the meadow.
+        // 1. Morning: a look over the herd's land, then flowers by the meadow.
         new(2, 30, 40, Den, DenYaw,
             ids => Arr(Sight(ids["Lake"], Shore, "#7FD3FF").Concat(Sight(ids["Village"], HillsRoads.KeyAt("Village"), "#FFC86A"))
-                .Concat(new[] { Food(ids["Grass1"], "grass", FromDen(4f, -1.5f)), Food(ids["Grass2"], "grass", FromDen(6f, 1.2f)) })),
-            ids => new JsonArray(LookAt(ids["Lake"], ids["Village"]), Eat("Plant", 2, ids["Grass2"]))),
+                .Concat(new[] { Food(ids["Flower1"], "flower", FromDen(4f, -1.5f)), Food(ids["Flower2"], "flower", FromDen(6f, 1.2f)) })),
+            ids => new JsonArray(LookAt(ids["Lake"], ids["Village"]), Eat("Flower", 2, ids["Flower2"]))),
         // 2. The herd is thirsty: down to the lake.
         new(2, 35, 50, Den, DenYaw, _ => new JsonArray(),
             _ => new JsonArray(Reach("SpawnMeadow", "LakeShore"))),
