@@ -31,6 +31,7 @@ public sealed partial class FantasyBase : LocationBase
         => FantasyCreatures.Wild.Select(w => w.Type).Concat(FantasyCreatures.Shared.Select(s => s.kind)).Concat(Players.Select(a => a.Creature.Type));
     protected override HillsRoads.Key[] RoadKeys => FantasyRoads.Keys;
     protected override HillsRoads.Road[] RoadList => FantasyRoads.Roads;
+    protected override LocationQuests.Plan Quests => FantasyQuests.Quests;
     protected override (Kind kind, string file, int amount)[] Population => PoolKinds;
     protected override int MissionLevels(PlayerSpec p) => LocationStory.Count(p.Animal, DataController.location.FANTAZY);
 
@@ -42,6 +43,19 @@ public sealed partial class FantasyBase : LocationBase
     protected override float PoolRadius => 90f;
 
     static Color C(string hex) => Color.Hex(hex);
+
+    /// <summary>
+    /// Evening in a storybook: a low, softer sun from the west and a deeper violet sky, so the crystals, mushrooms,
+    /// lanterns and the rainbow falls glow against it while the meadows stay easy to read.
+    /// </summary>
+    protected override void Light(SceneEnvironment env)
+    {
+        env.sunDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.75f, -0.5f, 0.35f));
+        env.sunIntensity = 0.72f;
+        env.ambientIntensity = 0.7f;
+        env.skyZenith = C("#7A68CC");
+        env.sunColor = C("#FFE2EE");
+    }
 
     /// <summary>Kinds the pool keeps around the player. The entry second from the end is given 8 for plant eaters
     /// and none for meat eaters by the pool itself.</summary>

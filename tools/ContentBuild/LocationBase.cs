@@ -165,6 +165,7 @@ public abstract class LocationBase : IContentGenerator
         // What the fog hides is not drawn.
         env.fogStart = FogStart;
         env.fogEnd = FogEnd;
+        Light(env);
         if (AmbientLoop == null) return;
         var amb = o.AddComponent<AudioSource>();
         amb.clip = new SoundClip(AmbientLoop);
@@ -172,6 +173,9 @@ public abstract class LocationBase : IContentGenerator
         amb.volume = 0.45f;
         amb.playOnCreated = true;
     }
+
+    /// <summary>A location's own light over its palette's (the sun's height and strength, the sky); none by default.</summary>
+    protected virtual void Light(SceneEnvironment env) { }
 
     void Camera() => roots.Add(CameraObject(World.OnGround(World.Spawn.X - 8f, World.Spawn.Y - 6f, 5f), FarClip));
 

@@ -39,6 +39,14 @@ public partial class RandomMissions
         new(AnimalController.EntityTypes.Cheetah, new("QUEST_ONE_CHEETAH", "a cheetah"), new("QUEST_SOME_CHEETAH", "cheetahs")),
         new(AnimalController.EntityTypes.Gepard, new("QUEST_ONE_LEOPARD", "a leopard"), new("QUEST_SOME_LEOPARD", "leopards")),
         new(AnimalController.EntityTypes.Snake, new("QUEST_ONE_SNAKE", "a snake"), new("QUEST_SOME_SNAKE", "snakes")),
+        // The fantasy land's.
+        new(AnimalController.EntityTypes.Troll, new("QUEST_ONE_TROLL", "a troll"), new("QUEST_SOME_TROLL", "trolls")),
+        new(AnimalController.EntityTypes.Unicorn, new("QUEST_ONE_UNICORN", "a unicorn"), new("QUEST_SOME_UNICORN", "unicorns")),
+        new(AnimalController.EntityTypes.Pegas, new("QUEST_ONE_PEGASUS", "a pegasus"), new("QUEST_SOME_PEGASUS", "pegasi")),
+        new(AnimalController.EntityTypes.Pony, new("QUEST_ONE_PONY", "a pony"), new("QUEST_SOME_PONY", "ponies")),
+        new(AnimalController.EntityTypes.Owl, new("QUEST_ONE_OWL", "an owl"), new("QUEST_SOME_OWL", "owls")),
+        new(AnimalController.EntityTypes.Crow, new("QUEST_ONE_RAVEN", "a raven"), new("QUEST_SOME_RAVEN", "ravens")),
+        new(AnimalController.EntityTypes.Eagle, new("QUEST_ONE_EAGLE", "an eagle"), new("QUEST_SOME_EAGLE", "eagles")),
     };
 
     /// <summary>The escorted allies' names, by kind (some languages name a companion in another form than a target).</summary>
@@ -54,6 +62,11 @@ public partial class RandomMissions
         new(AnimalController.EntityTypes.Zebre, new("QUEST_ALLY_ONE_ZEBRA", "a zebra"), new("QUEST_ALLY_SOME_ZEBRA", "zebras")),
         new(AnimalController.EntityTypes.GrayHorse, new("QUEST_ALLY_ONE_GRAY_HORSE", "a grey horse"), new("QUEST_ALLY_SOME_GRAY_HORSE", "grey horses")),
         new(AnimalController.EntityTypes.BlackHorse, new("QUEST_ALLY_ONE_BLACK_HORSE", "a black horse"), new("QUEST_ALLY_SOME_BLACK_HORSE", "black horses")),
+        // The fantasy land's.
+        new(AnimalController.EntityTypes.Unicorn, new("QUEST_ALLY_ONE_UNICORN", "a unicorn"), new("QUEST_ALLY_SOME_UNICORN", "unicorns")),
+        new(AnimalController.EntityTypes.Pegas, new("QUEST_ALLY_ONE_PEGASUS", "a pegasus"), new("QUEST_ALLY_SOME_PEGASUS", "pegasi")),
+        new(AnimalController.EntityTypes.Pony, new("QUEST_ALLY_ONE_PONY", "a pony"), new("QUEST_ALLY_SOME_PONY", "ponies")),
+        new(AnimalController.EntityTypes.Owl, new("QUEST_ALLY_ONE_OWL", "an owl"), new("QUEST_ALLY_SOME_OWL", "owls")),
     };
 
     // Kill by kind: one target, then several.

@@ -184,6 +184,7 @@ public class QuestTests
     [Theory]
     [InlineData("WOLF_HILLS")]
     [InlineData("ZEBRE_SAVANNA")]
+    [InlineData("PONY_FANTAZY")]
     public void Givers_stand_on_dry_ground_clear_of_walls_and_show_on_the_radar(string scene)
     {
         using var f = Hills(scene);
@@ -231,6 +232,45 @@ public class SavannaQuestTests
             {
                 var led = ((TaskReachWithNPC)q.Random.Generated!).squadMembers[0].GetComponent<NPC>()!.type;
                 Assert.Contains(led, new[] { AnimalController.EntityTypes.Zebre, AnimalController.EntityTypes.GrayHorse, AnimalController.EntityTypes.BlackHorse });
+                q.Accept();
+                Assert.True(q.PlayUntilWon(), $"escort not won: '{text}'");
+                q.ConfirmWon();
+                f.Host.Step();
+                continue;
+            }
+            q.Decline();
+        }
+        Assert.Empty(f.Errors);
+    }
+}
+
+/// <summary>Survival quests in the fantasy land: its own creatures named, its allies led.</summary>
+public class FantasyQuestTests
+{
+    [Fact]
+    public void Every_kind_is_offered_with_a_fantasy_creature_named_and_an_escort_is_won()
+    {
+        LanguageChoice.SystemLanguage = () => null;
+        Rng.Seed(2102);
+        using var f = new HillsFixture("PONY_FANTAZY");
+        MainController.Get<DataController>()!.currentPlayMode = DataController.mode.SURVIVLE;
+        var q = new QuestPlayer(f);
+        Assert.Equal(FantasyQuests.Quests.Givers.Length, q.Quests.objects.Count);
+        // Every template the plan lists has a name, so none is left out of the draws.
+        Assert.DoesNotContain(f.Logs, l => l.Text.Contains("Random missions leave out"));
+        Assert.Equal(FantasyQuests.Quests.Creatures.Length, q.Random.listOf1Enemy.Count);
+        Assert.Equal(FantasyQuests.Quests.Allies.Length, q.Random.listOf1Ally.Count);
+        var elsewhere = new[] { "a bear", "a boar", "a deer", "a ram", "a wolf", "bears", "boars", "rams", "wolves", "a pigeon", "pigeons", "a zebra", "zebras", "a lion", "lions" };
+        for (int kind = 1; kind <= 4; kind++)
+        {
+            q.OfferOf(kind);
+            string text = q.Random.infoField!.text;
+            Assert.False(string.IsNullOrWhiteSpace(text));
+            Assert.DoesNotContain(elsewhere, w => text.Contains(" " + w + " ") || text.Contains(" " + w + "!") || text.Contains(" " + w + "."));
+            if (kind == 3)
+            {
+                var led = ((TaskReachWithNPC)q.Random.Generated!).squadMembers[0].GetComponent<NPC>()!.type;
+                Assert.Contains(led, new[] { AnimalController.EntityTypes.Pony, AnimalController.EntityTypes.Unicorn, AnimalController.EntityTypes.Pegas, AnimalController.EntityTypes.Owl });
                 q.Accept();
                 Assert.True(q.PlayUntilWon(), $"escort not won: '{text}'");
                 q.ConfirmWon();
