@@ -18,11 +18,11 @@ public static partial class HillsStory
 
     static Mission[] BlackHorse => new Mission[]
     {
-        // 1. A young stallion: jumps for the joy of it, then flowers from the meadow.
+        // 1. A young stallion: jumps for the joy of it, then flowers from the meadow (the arrow on the farther one, so the nearer is passed on the way).
         new(2, 30, 40, Den, DenYaw,
             ids => new JsonArray(Ring(ids["Ring"], FromDen(9f)),
                 Food(ids["Flower1"], "flower", FromDen(16f, -3f)), Food(ids["Flower2"], "flower", FromDen(18f, 2.5f))),
-            ids => new JsonArray(Jump(2, ids["Ring"]), Eat("Flower", 2, ids["Flower1"]))),
+            ids => new JsonArray(Jump(2, ids["Ring"]), Eat("Flower", 2, ids["Flower2"]))),
         // 2. Barrels left on the track: charge them and send them flying.
         new(2, 35, 50, Den, DenYaw,
             ids => new JsonArray(Kit.Pushable(ids["Barrel1"], FromDen(10f, -1.5f), punch: true), Kit.Pushable(ids["Barrel2"], FromDen(15f, 2f), punch: true),

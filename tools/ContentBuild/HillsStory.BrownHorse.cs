@@ -27,10 +27,10 @@ public static partial class HillsStory
 
     static Mission[] BrownHorse => new Mission[]
     {
-        // 1. Breakfast in the yard before work.
+        // 1. Breakfast in the yard before work (the arrow on the farther carrot, so the nearer is passed on the way).
         new(2, 30, 40, Yard, YardYaw,
             ids => new JsonArray(Food(ids["Carrot1"], "carrot", FromYard(5f, -1.5f)), Food(ids["Carrot2"], "carrot", FromYard(8f, 1.5f))),
-            ids => new JsonArray(Eat("Carrot", 2, ids["Carrot1"]))),
+            ids => new JsonArray(Eat("Carrot", 2, ids["Carrot2"]))),
         // 2. Stones in the way: push two of them into the corner of the yard.
         new(2, 35, 50, Yard, YardYaw,
             ids => new JsonArray(Kit.Pen(ids["Corner"], FromYard(15f), 5f),
