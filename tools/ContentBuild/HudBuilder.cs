@@ -73,6 +73,7 @@ public static partial class HudBuilder
         var briefing = BuildBriefing(host.Transform);
         var victory = BuildVictory(host.Transform, gui, o);
         var questWon = BuildSurviveWin(host.Transform);
+        var questLost = BuildLoseQuest(host.Transform);
         var lookAt = BuildLookAt(host.Transform);
         BuildTakeQuest(host.Transform);
         var settings = ScreenCanvas(host.Transform, "SettingsScreen", SettingsOrder, visible: false).Owner.AddComponent<ScreenSettings>();
@@ -81,7 +82,7 @@ public static partial class HudBuilder
         BuildRadar(game.Transform);
         BuildBlood(host.Transform, gui);
 
-        Screen[] all = { game, stats, map, pause, lose, briefing, victory, questWon, lookAt, settings };
+        Screen[] all = { game, stats, map, pause, lose, briefing, victory, questWon, questLost, lookAt, settings };
         foreach (var s in all)
         {
             s.controller = gui;
@@ -97,6 +98,8 @@ public static partial class HudBuilder
         Bind(Child<Button>(stats, "Panel/Close"), game, nameof(Screen.ShowThisScreen));
         Bind(questWon.okButton, questWon, nameof(SurviveWin.FinishQuest));
         Bind(questWon.okButton, game, nameof(Screen.ShowThisScreen));
+        Bind(questLost.okButton, questLost, nameof(ScreenLoseQuest.GiveUpQuest));
+        Bind(questLost.okButton, game, nameof(Screen.ShowThisScreen));
         return gui;
     }
 

@@ -142,6 +142,26 @@ public static partial class HudBuilder
         return screen;
     }
 
+    /// <summary>A survival quest lost (the companions it gave are gone): what happened and a button back to the game; the game waits meanwhile.</summary>
+    static ScreenLoseQuest BuildLoseQuest(Transform host)
+    {
+        var cv = ScreenCanvas(host, "QuestLostScreen", VictoryOrder, visible: false);
+        var screen = cv.Owner.AddComponent<ScreenLoseQuest>();
+        screen.canvases.Add(cv.Owner);
+        screen.screenPauseGame = true;
+        Dimmer(cv.Transform, new Color(0.08f, 0.02f, 0.02f, 0.5f));
+        var panel = CenterPanel(cv.Transform, new Vector2(600, 360));
+        var pt = panel.Transform;
+        Title(pt, "QUEST_LOST_TITLE", 34);
+        var body = UiBuild.Label(pt, "Text", "", 28, TextAlign.MiddleCenter);
+        body.Box().StretchHorizontally(104, 100, 40, 40);
+        body.wrap = true;
+        body.Localized("QUEST_LOST_TEXT");
+        var col = ButtonColumn(pt, 32);
+        screen.okButton = WideButton(col.Transform, "Ok", "WIN_OK", "icon:check", accent: true);
+        return screen;
+    }
+
     /// <summary>The quest offer: what the giver asks and the answers; the game waits while it is open.</summary>
     static ScreenTakeQuest BuildTakeQuest(Transform host)
     {

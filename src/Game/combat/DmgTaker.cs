@@ -363,7 +363,9 @@ public class DmgTaker : Upgradeble
                 MainController.Get<GUIController>()?.ShowLoss();
             }
         }
-        if (task is TaskReachWithNPC && playerLeader != null && playerLeader.squadMembers.Count == 0 && !GUIController.LossShown)
+        // In survival the escort is a quest: losing it shows the quest-lost screen (when the squad empties), not the
+        // end of the whole game.
+        if (task is TaskReachWithNPC && mode == DataController.mode.MISSION && playerLeader != null && playerLeader.squadMembers.Count == 0 && !GUIController.LossShown)
         {
             Log.Info("lose kill TaskReachWithNPC missions");
             ScreenLose.Tell(LocalizationController.Tr(ScreenLose.EscortKey));

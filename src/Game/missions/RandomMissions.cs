@@ -186,6 +186,35 @@ public partial class RandomMissions : Component
     }
 
     /// <summary>Cleans up after a won mission so that the next one can be generated, and shows the quest givers again.</summary>
+    /// <summary>
+    /// A lost quest: what it brought goes as at a finish (a group to beat goes back to the pool, escorted allies and
+    /// waiting creatures go home), nothing is paid, and the quest givers come back for the next one.
+    /// </summary>
+    public void Fail()
+    {
+        var t = Generated;
+        if (t == null) return;
+        Log.Info("Random mission lost");
+        switch (t)
+        {
+            case TaskKillSpecificAmounted:
+                HandGroupToPool();
+                break;
+            case TaskReachWithNPC:
+                PruneSquad();
+                RemoveListOfAlly();
+                RemoveListOfAnimals();
+                break;
+            case TaskReach:
+                RemoveListOfAnimals();
+                break;
+        }
+        SceneObject.Destroy(t);
+        generated = null;
+        ResetMission();
+        ShowQuestGivers(1);
+    }
+
     public void Finish()
     {
         var t = Generated;

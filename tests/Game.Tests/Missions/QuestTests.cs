@@ -85,6 +85,40 @@ public class QuestTests
     }
 
     [Fact]
+    public void A_quest_whose_companions_all_die_is_lost_and_the_next_one_can_be_taken()
+    {
+        using var f = Hills();
+        var q = new QuestPlayer(f);
+        q.OfferOf(3);
+        q.Accept();
+        var escort = q.Random.listOfAllyToDelete.ToList();
+        Assert.NotEmpty(escort);
+        // The whole squad falls, the animal's own companions with the escorted ones.
+        var squad = f.Player.GetComponent<SquadLeader>()!;
+        var killer = Find.Components<DmgDealer>().First(d => d.GetComponent<NPC>() != null && d.GetComponent<SquadMember>()?.squadLeader != squad);
+        foreach (var m in squad.squadMembers.ToList()) m.GetComponent<DmgTaker>()!.TakeDMG(100000, killer);
+        f.Host.Step();
+        var lost = Find.Component<ScreenLoseQuest>(true)!;
+        // A lost quest, not the end of the game.
+        Assert.True(lost.IsVisible);
+        Assert.False(GUIController.LossShown);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Empty(f.Errors);
+
+        Assert.True(UiTest.ClickButton("QuestLostScreen/Panel/Buttons/Ok"));
+        f.Host.Step();
+        Assert.False(lost.IsVisible);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(q.Random.Generated);
+        Assert.Equal(0, TaskComponents(q.Random));
+        Assert.Empty(q.Random.listOfAllyToDelete);
+        Assert.All(escort, o => Assert.True(o.IsDestroyed || o.GetComponent<DmgTaker>()!.isDead));
+        Assert.All(q.Quests.objects, g => Assert.True(g.ActiveInHierarchy));
+        q.Auto.Next();
+        q.OfferOf(0);
+    }
+
+    [Fact]
     public void Rejecting_takes_back_what_the_offer_brought_and_leaves_the_givers_standing()
     {
         using var f = Hills();

@@ -45,8 +45,9 @@ public class HudTests
         Assert.False(gui.allyMessage!.Owner.ActiveSelf);
         Assert.False(gui.eatButton!.Owner.ActiveSelf);
 
-        Assert.Equal(10, gui.screens.Count);
+        Assert.Equal(11, gui.screens.Count);
         Assert.NotNull(gui.FindScreen<ScreenSettings>());
+        Assert.True(gui.FindScreen<ScreenLoseQuest>()!.screenPauseGame);
         Assert.All(gui.screens, s => Assert.Same(gui, s.controller));
         var game = Assert.IsType<ScreenGame>(gui.FindScreen<ScreenGame>());
         Assert.NotNull(game.goldText);
