@@ -101,6 +101,8 @@ public class MenuSceneTests
     [Fact]
     public void The_menu_offers_exactly_the_game_scenes_of_the_build_and_the_downloadable_ones()
     {
+        // The menu's document refers to content assets (tables, achievements): they resolve once the content is installed.
+        using var menu = new MenuSceneFixture();
         var content = HillsFixture.ContentFolder();
         var c = new ContentCatalogue(content);
         Assert.True(c.LoadBuildList());
