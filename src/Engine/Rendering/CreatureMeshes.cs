@@ -139,7 +139,8 @@ public static class CreatureMeshes
         bool small = part.size.X + part.size.Y + part.size.Z < 0.45f;
         if (part.kind == PartKind.Eye) return coarse ? -1 : shape == PrimitiveShape.Sphere ? BeadForm : i;
         if (tiny && shape == PrimitiveShape.Spot) return -1;
-        if (shape == PrimitiveShape.Sphere) return coarse || small ? LowSphereForm : i;
+        // Balls up to a person's head: the plain icosahedron's twenty faces are plenty in this style.
+        if (shape == PrimitiveShape.Sphere) return coarse || part.size.X + part.size.Y + part.size.Z < 0.7f ? LowSphereForm : i;
         if (coarse && Coarse(shape) != null) return CoarseForms + i;
         if (shape == PrimitiveShape.Cone && small) return SmallConeForm;
         return i;
