@@ -336,7 +336,7 @@ public sealed partial class FantasyBase
             var (name, at, _, scale) = W.Islands[i];
             var top = W.IslandTopAt(i);
             var o = Obj(root, name, top, Rng.Range(0f, 360f));
-            Prop(o, "floatingIsland", scale, Color.Lerp(C("#A8E6C4"), Candy[i % Candy.Length], 0.25f));
+            Prop(o, "floatingIsland", scale, Color.Lerp(C("#7FDCA4"), Candy[i % Candy.Length], 0.15f));
             // The top is ground: on the terrain's layer, so a flier over it measures its height from it and lands.
             var ground = Obj(o, "Top", Vector3.Zero, 0f, Layers.Terrain);
             float side = W.IslandTop * scale * 1.5f;

@@ -50,8 +50,8 @@ public sealed class FantasyShots : IContentGenerator
     {
         var walk = Script(Step(0.5f, "press", InputAxes.Vertical, 1f), Step(3f, "press", InputAxes.Vertical, 0f));
         // The pegasus climbs towards the floating islands north of the start.
-        Shot(ctx, "islands", "PEGAS_FANTAZY", new Vector2(14f, -8f), 10f, null,
-            Script(Step(0.3f, "height", value: 1f), Step(0.5f, "press", InputAxes.Vertical, 1f), Step(4.5f, "height", value: 0.2f)));
+        Shot(ctx, "islands", "PEGAS_FANTAZY", new Vector2(24f, -30f), 0f, null,
+            Script(Step(0.3f, "height", value: 1f), Step(0.5f, "press", InputAxes.Vertical, 1f), Step(3.2f, "height", value: 0f)));
         // Up the north road to the troll bridge.
         Shot(ctx, "bridge", "UNICORN_FANTAZY", new Vector2(-24f, 52f), -8f, null, walk);
         // In at the castle town's east gate, along the lane to the market.
