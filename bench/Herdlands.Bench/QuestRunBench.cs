@@ -50,7 +50,7 @@ public static class QuestRunBench
                 if (!ok) break;
                 auto.Next();
             }
-            Console.WriteLine($"{scene}: {won} of {Quests} won, recoveries {auto.Recoveries}, errors logged {errors}");
+            Console.WriteLine($"{scene}: {won} of {Quests} won, recoveries {auto.Recoveries}, lost {auto.Losses}, errors logged {errors}");
         }
         finally
         {

@@ -70,7 +70,7 @@ public static class QuestSoakBench
                     Console.WriteLine($"    coins at {r.Transform.Position} active {r.ActiveInHierarchy} d {(pl == null ? -1 : System.Numerics.Vector3.Distance(pl.Transform.Position, r.Transform.Position)):0}");
             }
             Print("end", end);
-            Console.WriteLine($"questsoak: {minutes:0.#} simulated minutes, {quests} quests won (kill {kinds[1]}, group {kinds[2]}, escort {kinds[3]}, visit {kinds[4]}), longest {longest * FrameTime:0} s, recoveries {auto.Recoveries}, errors logged {errors}, wall {wall.Elapsed.TotalSeconds:F0} s");
+            Console.WriteLine($"questsoak: {minutes:0.#} simulated minutes, {quests} quests won (kill {kinds[1]}, group {kinds[2]}, escort {kinds[3]}, visit {kinds[4]}), longest {longest * FrameTime:0} s, recoveries {auto.Recoveries}, lost {auto.Losses}, errors logged {errors}, wall {wall.Elapsed.TotalSeconds:F0} s");
             foreach (var e in firstErrors) Console.WriteLine("  error: " + e);
             if (start != null)
             {

@@ -312,8 +312,9 @@ public class DmgTaker : Upgradeble
         Log.Info("Lead = " + leader.Owner.Name);
         // A quest is lost when the allies it gave the player are all gone; a wild pack, or the allies met by
         // chance while no quest runs, losing their last member is no quest of the player's.
+        // Only an escort gives allies: a pack that falls during a hunt loses no quest.
         if (mode == DataController.mode.SURVIVLE && !familyBaby && leader.squadMembers.Count == 0
-            && leader.GetComponent<Player>() != null && CombatTasks.Active() != null)
+            && leader.GetComponent<Player>() != null && CombatTasks.Active() is TaskReachWithNPC)
             MainController.Get<GUIController>()?.showScreen<ScreenLoseQuest>();
     }
 

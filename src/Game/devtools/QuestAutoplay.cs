@@ -20,6 +20,8 @@ public sealed class QuestAutoplay
     public Phase State { get; private set; } = Phase.ToGiver;
     /// <summary>Times the animal made no way and backed off to go round.</summary>
     public int Recoveries { get; private set; }
+    /// <summary>Quests lost (their companions gone) and put away with the quest-lost screen's button.</summary>
+    public int Losses { get; private set; }
     /// <summary>Offers declined so far (see <see cref="wantKind"/>).</summary>
     public int Declined { get; private set; }
     /// <summary>When set, offers of other kinds are declined.</summary>
@@ -46,6 +48,7 @@ public sealed class QuestAutoplay
     static Player? Player => MainController.Get<AnimalController>()?.currentPlayer;
     public static bool OfferOpen => Find.Component<ScreenTakeQuest>(true)?.Owner.ActiveInHierarchy == true;
     public static bool WonShown => Find.Component<SurviveWin>(true)?.Owner.ActiveInHierarchy == true;
+    static bool LostShown => Find.Component<ScreenLoseQuest>(true)?.Owner.ActiveInHierarchy == true;
     static bool BriefingShown => Find.Component<ScreenMissionText>(true)?.Owner.ActiveInHierarchy == true;
 
     /// <summary>Starts the next quest after <see cref="Phase.Done"/>.</summary>
@@ -61,6 +64,16 @@ public sealed class QuestAutoplay
         // Eating and drinking are not what is played here: the needs are topped up before they run out.
         foreach (var need in p.GetComponents<Parameter>())
             if (need.currentValue < need.maxValue / 3) need.currentValue = need.maxValue;
+        if (LostShown)
+        {
+            // Lost: read it, put it away, and go for the next quest.
+            Halt();
+            UiTest.ClickButton("QuestLostScreen/Panel/Buttons/Ok");
+            Losses++;
+            State = Phase.ToGiver;
+            giver = null;
+            return;
+        }
         switch (State)
         {
             case Phase.ToGiver:

@@ -320,9 +320,10 @@ public class DamageTakingTests
     }
 
     [Theory]
-    [InlineData(DataController.mode.SURVIVLE, true)]
-    [InlineData(DataController.mode.MISSION, false)]
-    public void Last_squad_member_killed_loses_the_quest_in_survival_only(DataController.mode mode, bool lost)
+    [InlineData(DataController.mode.SURVIVLE, true, true)]
+    [InlineData(DataController.mode.SURVIVLE, false, false)]  // a pack falling during a hunt loses no quest
+    [InlineData(DataController.mode.MISSION, false, false)]
+    public void Last_squad_member_killed_loses_an_escort_quest_in_survival_only(DataController.mode mode, bool escort, bool lost)
     {
         using var s = new CombatTestScene(mode: mode);
         var player = s.MakePlayer();
@@ -332,7 +333,7 @@ public class DamageTakingTests
         leader.addMemberToSquad(a);
         leader.addMemberToSquad(b);
         var enemy = s.MakeNpc("Enemy");
-        s.ActiveTask<TaskAttack>();
+        if (escort) s.ActiveTask<TaskReachWithNPC>(); else s.ActiveTask<TaskAttack>();
         s.Host.Step();
 
         Taker(a).TakeDMG(10, Dealer(enemy));
