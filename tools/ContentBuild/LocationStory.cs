@@ -14,6 +14,7 @@ public static class LocationStory
     static IEnumerable<StoryLand> Lands()
     {
         yield return SavannaStory.Land;
+        yield return FantasyStory.Land;
     }
 
     public static StoryLand? LandOf(Loc location) => Lands().FirstOrDefault(l => l.Location == location);

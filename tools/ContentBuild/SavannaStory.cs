@@ -31,7 +31,8 @@ public static class SavannaStory
         Boss: new("leopard", "Gepard", new("the old leopard", "старый леопард"), new("the old leopard", "старого леопарда"), new("two leopards", "двух леопардов"), new("leopards", "леопарды")),
         Breakable: new(Deco.Fence, new Vector3(2.2f, 1.1f, 0.3f), "#8A6A3A",
             new("the thorn fence across the path", "колючую изгородь поперёк тропы"),
-            new("People from the village have blocked the animals' path with thorns.", "Люди из деревни перегородили звериную тропу колючками.")),
+            new("People from the village have blocked the animals' path with thorns.", "Люди из деревни перегородили звериную тропу колючками."),
+            new("The fence has three pieces. Attack each one until it breaks.", "Изгородь из трёх частей. Атакуй каждую, пока она не сломается.")),
         SightA: new(SavannaWorld.Outcrops[1].Center, new("the lions' rocks in the north", "львиные скалы на севере")),
         SightB: new(SavannaWorld.Sandbanks[1], new("the sandbank on the river", "отмель на реке")));
 }

@@ -253,6 +253,9 @@ public sealed class StoryBuilder
     public static JsonObject Punch(string puncher, int times) => Task("Punch",
         Comp("TaskPunch", new JsonObject { ["amount"] = times, ["puncher"] = Ref(puncher, "Puncher") }));
 
+    /// <summary>Knock things flying with the animal's own charging body (a horse is its own puncher).</summary>
+    public static JsonObject Charge(int times) => Task("Charge", Comp("TaskPunch", new JsonObject { ["amount"] = times }));
+
     /// <summary>Break decorations of a kind; the arrow shows the first.</summary>
     public static JsonObject Destroy(Deco kind, int amount, string arrowAt) => Task("Destroy",
         Comp("TaskDestroy", new JsonObject { ["amount"] = amount, ["allowedTypes"] = new JsonArray(kind.ToString()) }), PointArrowAt(arrowAt));

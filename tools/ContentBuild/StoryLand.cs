@@ -24,10 +24,10 @@ public sealed record StoryKind(string File, string Type, Words The, Words One, W
 public sealed record StorySight(Vector2 At, Words Name);
 
 /// <summary>
-/// Something breakable a story brings: its decoration kind, size and colour, its name (accusative: "the thorn fence",
-/// "колючую изгородь") and why it must go, a whole sentence.
+/// Something breakable a story brings (three of it): its decoration kind, size and colour, its name (accusative: "the
+/// thorn fence", "колючую изгородь"), why it must go and how, whole sentences.
 /// </summary>
-public sealed record StoryBreakable(Deco Kind, Vector3 Size, string Color, Words Name, Words Why);
+public sealed record StoryBreakable(Deco Kind, Vector3 Size, string Color, Words Name, Words Why, Words How);
 
 /// <summary>
 /// What a location gives its stories: its ground, where the player starts, the places of its road network the

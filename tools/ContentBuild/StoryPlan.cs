@@ -28,6 +28,15 @@ public static class StoryPlan
         _ => StoryRole.Horse,
     };
 
+    /// <summary>The animal's ten beats: its role's, where a horse that does not charge looks round instead of knocking barrels flying.</summary>
+    public static Beat[] Beats(PlayerSpec p)
+    {
+        var role = RoleOf(p.Animal);
+        var beats = Beats(role);
+        if (role == StoryRole.Horse && !Charges(p)) beats[Array.IndexOf(beats, Beat.Punch)] = Beat.LookAt;
+        return beats;
+    }
+
     public static Beat[] Beats(StoryRole role) => role switch
     {
         StoryRole.Predator => new[] { Beat.Breakfast, Beat.Water, Beat.Games, Beat.Hunt, Beat.Route, Beat.Destroy, Beat.RunAway, Beat.Protect, Beat.PackHunt, Beat.Boss },
@@ -54,13 +63,16 @@ public static class StoryPlan
 
     static string FoodType(string file) => file == "meat" ? "Meat" : "Plant";
 
+    /// <summary>Whether the animal's own charging body knocks things flying (the three horses).</summary>
+    public static bool Charges(PlayerSpec p) => p.Creature.Type is AnimalController.EntityTypes.GrayHorse or AnimalController.EntityTypes.BlackHorse or AnimalController.EntityTypes.BrownHorse;
+
     /// <summary>The yaw that faces from one point to another.</summary>
     static float YawTo(Vector2 from, Vector2 to) => MathF.Round(MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathX.Rad2Deg, 1);
 
     public static Mission[] Missions(StoryLand land, PlayerSpec p)
     {
         var role = RoleOf(p.Animal);
-        var beats = Beats(role);
+        var beats = Beats(p);
         var list = new Mission[beats.Length];
         for (int i = 0; i < beats.Length; i++)
             list[i] = Build(land, p, role, beats[i], Gold[i], Exp[i], last: i == beats.Length - 1);
@@ -142,8 +154,8 @@ public static class StoryPlan
                 return new(slides, gold, exp, s, away,
                     ids => new JsonArray(
                         k.Creature(ids["Young"], ally, At(4f), away, new JsonObject { ["SquadMember._label"] = p.YoungNames[0], ["DmgTaker.maxHP"] = 400 }),
-                        k.Wild(ids["Bully1"], land.Bully.File, At(20f, -5f), away + 180f, Tuned(hp, 2.5f, 60f)),
-                        k.Wild(ids["Bully2"], land.Bully.File, At(23f, 5f), away + 180f, Tuned(hp, 2.5f, 60f))),
+                        k.Wild(ids["Bully1"], land.Bully.File, At(20f, -5f), away + 180f, Tuned(hp, 2.5f, 60f, bite: flier ? 4 : 8)),
+                        k.Wild(ids["Bully2"], land.Bully.File, At(23f, 5f), away + 180f, Tuned(hp, 2.5f, 60f, bite: flier ? 4 : 8))),
                     ids => new JsonArray(StoryBuilder.Protect(ids["Young"], ids["Bully1"], ids["Bully2"])));
             }
             case Beat.PackHunt:
@@ -169,9 +181,16 @@ public static class StoryPlan
                     },
                     ids => new JsonArray(StoryBuilder.LookAt(ids["SightA"], ids["SightB"])));
             }
+            case Beat.Punch when Charges(p):
+                // A horse knocks things flying with its own body: no stump to push them at.
+                return new(slides, gold, exp, s, away,
+                    ids => new JsonArray(k.Pushable(ids["Barrel1"], At(7f, -1.5f), punch: true), k.Pushable(ids["Barrel2"], At(11f, 1.5f), punch: true)),
+                    _ => new JsonArray(StoryBuilder.Charge(2)));
             case Beat.Punch:
                 return new(slides, gold, exp, s, away,
-                    ids => new JsonArray(k.Pushable(ids["Barrel1"], At(6f), punch: true), k.Pushable(ids["Barrel2"], At(8.5f), punch: true), k.Puncher(ids["Stump"], At(14f))),
+                    // A third barrel to spare: one knocked flying the wrong way may come to rest where it cannot be pushed back.
+                    ids => new JsonArray(k.Pushable(ids["Barrel1"], At(5f), punch: true), k.Pushable(ids["Barrel2"], At(7.5f), punch: true),
+                        k.Pushable(ids["Barrel3"], At(6.5f, 2.5f), punch: true), k.Puncher(ids["Stump"], At(12f))),
                     ids => new JsonArray(StoryBuilder.Punch(ids["Stump"], 2)));
             case Beat.MoveInside:
                 return new(slides, gold, exp, s, away,

@@ -12,7 +12,7 @@ public sealed class StoryTextTables : IContentGenerator
 {
     public string Name => "story-texts";
     public int Order => 90;
-    public IReadOnlyList<string> BuildsOn => new[] { "savanna-scenes" };
+    public IReadOnlyList<string> BuildsOn => new[] { "savanna-scenes", "fantasy-scenes" };
 
     public static string TablePath(LocalizationController.Language lang) => "text/story/" + lang + ".csv";
 

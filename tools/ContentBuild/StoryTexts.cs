@@ -32,7 +32,7 @@ public static class StoryTexts
     public static IEnumerable<(string Key, string En, string Ru)> Rows(StoryLand land, PlayerSpec p)
     {
         var role = StoryPlan.RoleOf(p.Animal);
-        var beats = StoryPlan.Beats(role);
+        var beats = StoryPlan.Beats(p);
         var arc = StoryArcs.Of(p.Animal, land.Location);
         string prefix = p.Key + "_" + land.Name + "_MISSION_";
         for (int i = 0; i < beats.Length; i++)
@@ -115,13 +115,13 @@ public static class StoryTexts
                     new[]
                     {
                         W(land.Breakable.Why),
-                        L("There are three pieces. Attack each one until it breaks.", "Там три части. Атакуй каждую, пока она не сломается."),
+                        W(land.Breakable.How),
                     });
             case Beat.RunAway:
                 return new(L("Run!", "Беги!"), L($"Run from {W(land.Hunter.Many)} until they lose your trail.", $"Убегай, пока {W(land.Hunter.Many)} не потеряют твой след."),
                     new[]
                     {
-                        L($"Behind you, {W(land.Hunter.Many)} have picked up your scent.", $"Позади тебя {W(land.Hunter.Many)} почуяли твой запах."),
+                        L($"Look back: {W(land.Hunter.Many)} are on your trail.", $"Оглянись: {W(land.Hunter.Many)} идут по твоему следу."),
                         L("Don't fight. Run and keep running until they give up.", "Не дерись. Беги и не останавливайся, пока они не отстанут."),
                     });
             case Beat.Protect:
@@ -159,8 +159,15 @@ public static class StoryTexts
                         L("From here you can see far across the land.", "Отсюда далеко видно всю округу."),
                         L($"Watch: first {W(land.SightA.Name)}, then {W(land.SightB.Name)}. Remember where they are.", $"Смотри: сначала {W(land.SightA.Name)}, потом {W(land.SightB.Name)}. Запомни, где они."),
                     });
+            case Beat.Punch when StoryPlan.Charges(p):
+                return new(L("The barrel game", "Игра с бочками"), L("Charge into the two barrels and send them flying.", "Разгонись и врежься в обе бочки, чтобы они отлетели."),
+                    new[]
+                    {
+                        L("Someone left barrels lying about on the grass.", "Кто-то бросил на траве бочки."),
+                        L("Run at each barrel and knock it flying.", "Разбегись и сбей каждую бочку."),
+                    });
             case Beat.Punch:
-                return new(L("The barrel game", "Игра с бочками"), L("Push the two barrels into the springy stump so they fly.", "Затолкай две бочки на пружинистый пень, чтобы они взлетели."),
+                return new(L("The barrel game", "Игра с бочками"), L("Push two of the barrels into the springy stump so they fly.", "Затолкай две бочки на пружинистый пень, чтобы они взлетели."),
                     new[]
                     {
                         L("Someone left barrels lying about, and there's a springy old stump nearby.", "Кто-то бросил здесь бочки, а рядом торчит пружинистый старый пень."),

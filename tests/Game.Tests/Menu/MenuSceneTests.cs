@@ -46,12 +46,19 @@ public sealed class MenuSceneFixture : IDisposable
     {
         get
         {
-            var c = new ContentCatalogue(HillsFixture.ContentFolder());
-            c.LoadBuildList();
-            var doc = c.ReadScene(GUIController.MainMenuScene, out var error) ?? throw new InvalidOperationException(error);
-            foreach (var root in doc.Roots)
-                if (root.GetComponent<DataController>() is { } d) return d.allowedMissions;
-            throw new InvalidOperationException("the menu has no game state");
+            // Read from the document as written: reading it as a scene would need the content's assets registered,
+            // which depends on what other tests ran before.
+            var file = Path.Combine(HillsFixture.ContentFolder(), "scenes", "mainMenu.json");
+            var data = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["objects"]!.AsArray()
+                .SelectMany(o => o?["components"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray())
+                .FirstOrDefault(c => c?["type"]?.GetValue<string>() == nameof(DataController))
+                ?? throw new InvalidOperationException("the menu has no game state");
+            return data["fields"]!["allowedMissions"]!.AsArray().Select(e => new MaxMission
+            {
+                animal = Enum.Parse<DataController.animal>(e!["animal"]!.GetValue<string>()),
+                location = Enum.Parse<DataController.location>(e["location"]!.GetValue<string>()),
+                levels = e["levels"]!.GetValue<int>(),
+            }).ToList();
         }
     }
 
