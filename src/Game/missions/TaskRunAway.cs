@@ -39,10 +39,28 @@ public class TaskRunAway : Task, ITaskGoal
         return true;
     }
 
+    /// <summary>
+    /// Pursuers that turned on some other creature (an ally by the player, a passer-by) while the player is still
+    /// in their sight go back after the player: only getting out of their sight is an escape.
+    /// </summary>
+    public void KeepPursuersOnThePlayer()
+    {
+        if (!Live.Is(dt)) return;
+        foreach (var d in dmgDealers)
+        {
+            if (!Live.Is(d) || d.currentTarget == null || d.currentTarget == dt || !Live.Is(d.currentTarget)) continue;
+            var npc = d.GetComponent<NPC>();
+            if (npc == null || System.Numerics.Vector3.Distance(npc.Transform.Position, dt!.Transform.Position) > npc.visionDistance) continue;
+            d.currentTarget = dt;
+            npc.currentBehaivorType = NPC.behaviorType.attack;
+        }
+    }
+
     public IEnumerator cr_CheckForLoseTarget()
     {
         while (true)
         {
+            KeepPursuersOnThePlayer();
             bool lost = isLosePlayer();
             yield return checkWait;
             if (lost)

@@ -390,6 +390,27 @@ public class TaskKindTests
     }
 
     [Fact]
+    public void A_pursuer_that_turns_on_another_creature_in_sight_of_the_player_goes_back_after_it_and_only_out_of_sight_is_an_escape()
+    {
+        using var s = new TaskScene();
+        var pursuer = s.Creature("Pursuer", Kind.Wolf, new Vector3(20, 0, 0));
+        pursuer.visionDistance = 40f;
+        var bystander = s.Creature("Bystander", Kind.Deer, new Vector3(22, 0, 0)).GetComponent<DmgTaker>()!;
+        var dealer = pursuer.GetComponent<DmgDealer>()!;
+        s.Mission<TaskRunAway>(t => t.dmgDealers = new() { dealer });
+        s.M.Start();
+        var me = s.Player.GetComponent<DmgTaker>();
+        for (int i = 0; i < 200; i++) { dealer.currentTarget = bystander; s.M.Step(); }
+        Assert.False(s.SteppedOn, "a distracted pursuer still in sight let the player go");
+        dealer.currentTarget = bystander;
+        s.M.StepSeconds(1.1f);
+        Assert.Same(me, dealer.currentTarget);
+        pursuer.Transform.Position = new Vector3(80, 0, 0);
+        for (int i = 0; i < 200 && !s.SteppedOn; i++) { dealer.currentTarget = bystander; s.M.Step(); }
+        Assert.True(s.SteppedOn);
+    }
+
+    [Fact]
     public void A_camera_sequence_of_three_shots_takes_33_seconds_and_hands_the_camera_back()
     {
         using var s = new TaskScene();
