@@ -189,8 +189,8 @@ public static class StoryPlan
             case Beat.Punch:
                 return new(slides, gold, exp, s, away,
                     // A third barrel to spare: one knocked flying the wrong way may come to rest where it cannot be pushed back.
-                    ids => new JsonArray(k.Pushable(ids["Barrel1"], At(5f), punch: true), k.Pushable(ids["Barrel2"], At(7.5f), punch: true),
-                        k.Pushable(ids["Barrel3"], At(6.5f, 2.5f), punch: true), k.Puncher(ids["Stump"], At(12f))),
+                    ids => new JsonArray(k.Pushable(ids["Barrel1"], At(6f), punch: true), k.Pushable(ids["Barrel2"], At(8.5f), punch: true),
+                        k.Pushable(ids["Barrel3"], At(4f, 3.5f), punch: true), k.Puncher(ids["Stump"], At(14f))),
                     ids => new JsonArray(StoryBuilder.Punch(ids["Stump"], 2)));
             case Beat.MoveInside:
                 return new(slides, gold, exp, s, away,
