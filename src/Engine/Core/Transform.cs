@@ -27,6 +27,19 @@ public sealed class Transform : Component
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
     public int SiblingIndex => parent != null ? parent.children.IndexOf(this) : (Owner.Scene?.RootIndex(Owner) ?? 0);
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its parent's children (clamped); layouts follow child order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        int from = list.IndexOf(this);
+        index = Math.Clamp(index, 0, list.Count - 1);
+        if (from == index) return;
+        list.RemoveAt(from);
+        list.Insert(index, this);
+        parent.MarkDirty();
+    }
+
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }

@@ -86,6 +86,20 @@ public class SelectionScreenTests
     }
 
     [Fact]
+    public void Animals_playable_here_lead_the_list_and_those_still_to_download_follow_in_menu_order()
+    {
+        using var m = new MenuFixture();
+        m.Allow((Animal.WOLF, Location.FANTAZY, 1), (Animal.FOX, Location.FANTAZY, 1), (Animal.PONY, Location.FANTAZY, 1), (Animal.OWL, Location.FANTAZY, 1));
+        m.Host.Runtime.Scenes.SetBuildList(new[] { "PONY_FANTAZY", "OWL_FANTAZY" });
+        m.Data.currentLocation = Location.FANTAZY;
+        var (screen, container) = AnimalScreen(m, Animal.WOLF, Animal.FOX, Animal.OWL, Animal.PONY);
+        screen.Owner.SetActive(true);
+
+        var order = container.Transform.Children.Select(c => c.Owner.Name).ToArray();
+        Assert.Equal(new[] { "OWL", "PONY", "WOLF", "FOX" }, order);
+    }
+
+    [Fact]
     public void The_animal_list_background_takes_the_last_matching_location_picture()
     {
         using var m = new MenuFixture();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdlands.Engine;
+using DLCSystem;
 using Herdlands.Engine.UI;
 using Image = Herdlands.Engine.UI.Image;
 
@@ -79,6 +80,7 @@ public class ScreenSelectAnimal : Screen
             }
             else if (b.fullObject != null) b.fullObject.SetActive(false);
         }
+        PlayableFirst();
         if (container != null)
         {
             float width = elementWidth * n + padding * (n + 1);
@@ -95,6 +97,30 @@ public class ScreenSelectAnimal : Screen
                 if (e != null && e.locations == data.currentLocation && Enum.IsDefined(e.locations))
                     backGroundImg.sprite = e.sprite;
         }
+    }
+
+    /// <summary>
+    /// The animals a player can start at once (built in, or already downloaded) lead the list; those still to
+    /// download follow, each group in the menu's own order. Otherwise a location's own animals can sit behind a row
+    /// of download offers.
+    /// </summary>
+    void PlayableFirst()
+    {
+        var d = data!;
+        int at = 0;
+        foreach (bool playable in new[] { true, false })
+            foreach (var b in animalButtons)
+            {
+                if (b == null || !b.IsLive || b.fullObject == null || !b.fullObject.ActiveSelf) continue;
+                if (IsPlayableHere(b.buttonAnimal, d.currentLocation) != playable) continue;
+                b.fullObject.Transform.SetSiblingIndex(at++);
+            }
+    }
+
+    static bool IsPlayableHere(DataController.animal animal, DataController.location location)
+    {
+        string scene = animal + "_" + location;
+        return Loading.IsContain(scene) || DLCManager.Instance.IsDLCDownloaded(scene.ToLowerInvariant());
     }
 
     /// <summary>How many animal entries the last refresh showed.</summary>
