@@ -175,7 +175,7 @@ public class FoodConsumer : Component
         if (data != null && data.currentPlayMode == DataController.mode.MISSION
             && MainController.Get<MissionController>()?.currentMission?.currentTask is TaskEat task
             && task.hasFoodType(food.currentFoodType))
-            task.Progress();
+            task.Eaten(food);
 
         if (!food.foodEndless)
         {

@@ -170,6 +170,37 @@ public class TaskKindTests
     }
 
     [Fact]
+    public void Eating_the_food_the_arrow_shows_moves_the_arrow_to_the_nearest_other_food_that_counts_and_off_after_the_last()
+    {
+        using var s = new TaskScene();
+        Food Put(string name, Vector3 at, Food.FoodType type)
+        {
+            var f = s.Host.Create(name, at).AddComponent<Food>();
+            f.currentFoodType = type;
+            return f;
+        }
+        var first = Put("Carrot1", new Vector3(4, 0, 0), Food.FoodType.Carrot);
+        var far = Put("Carrot2", new Vector3(30, 0, 0), Food.FoodType.Carrot);
+        var near = Put("Carrot3", new Vector3(8, 0, 0), Food.FoodType.Carrot);
+        Put("Fish", new Vector3(5, 0, 0), Food.FoodType.Fish); // nearer, but it does not count
+        s.Mission<TaskEat>(t => { t.amount = 3; t.foodToEat = new() { Food.FoodType.Carrot }; });
+        s.M.Start();
+        s.M.Arrow.PointAt(first.Owner);
+        var eater = s.Player.GetComponent<FoodConsumer>()!;
+
+        eater.RestoreParameters(first);
+        s.M.Step();
+        Assert.Same(near.Transform, s.M.Arrow.targetPos);
+        eater.RestoreParameters(near);
+        s.M.Step();
+        Assert.Same(far.Transform, s.M.Arrow.targetPos);
+        eater.RestoreParameters(far);
+        s.M.Step();
+        Assert.True(s.SteppedOn);
+        Assert.False(s.M.Arrow.IsShown);
+    }
+
+    [Fact]
     public void Allies_come_next_to_the_player_into_its_squad_and_go_when_the_task_ends()
     {
         using var s = new TaskScene();
