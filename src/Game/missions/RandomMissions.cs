@@ -195,29 +195,14 @@ public partial class RandomMissions : Component
         var t = Generated;
         if (t == null) return;
         Log.Info("Random mission lost");
-        switch (t)
-        {
-            case TaskKillSpecificAmounted:
-                HandGroupToPool();
-                break;
-            case TaskReachWithNPC:
-                PruneSquad();
-                RemoveListOfAlly();
-                RemoveListOfAnimals();
-                break;
-            case TaskReach:
-                RemoveListOfAnimals();
-                break;
-        }
-        SceneObject.Destroy(t);
-        generated = null;
-        ResetMission();
-        ShowQuestGivers(1);
+        EndQuest(t);
     }
 
-    public void Finish()
+    public void Finish() => EndQuest(Generated);
+
+    /// <summary>Won or lost, a quest takes away what it brought, frees the runner for the next and shows the givers.</summary>
+    void EndQuest(Task? t)
     {
-        var t = Generated;
         switch (t)
         {
             case TaskKillSpecificAmounted:
