@@ -19,15 +19,18 @@ public sealed class HillsBase : LocationBase
 {
     public override string Name => "hills-base";
     public override int Order => 30;
-    public override IReadOnlyList<string> BuildsOn => new[] { "hills-creatures", "hills-foods", "hills-players", "achievements" };
+    public override IReadOnlyList<string> BuildsOn => new[] { "hills-creatures", "hills-foods", "hills-players", "savanna-players", "fantasy-players", "achievements" };
+
+    /// <summary>The hills' own eight, then the animals of the other lands, whose hills scenes ship as downloads.</summary>
+    public static IEnumerable<PlayerSpec> Players => HillsPlayers.Animals.Concat(SavannaPlayers.Animals).Concat(FantasyPlayers.Animals);
 
     public const string BasePath = "scenes/hills/base.json";
 
     protected override string Document => BasePath;
     protected override LocationWorld World => HillsWorld.Land;
     protected override DataController.location Location => DataController.location.HILLS;
-    protected override IEnumerable<PlayerSpec> Roster => HillsPlayers.Animals;
-    protected override IEnumerable<Kind> SoundKinds => HillsCreatures.Wild.Select(w => w.Type).Concat(HillsPlayers.Animals.Select(a => a.Creature.Type));
+    protected override IEnumerable<PlayerSpec> Roster => Players;
+    protected override IEnumerable<Kind> SoundKinds => HillsCreatures.Wild.Select(w => w.Type).Concat(Players.Select(a => a.Creature.Type));
     protected override HillsRoads.Key[] RoadKeys => HillsRoads.Keys;
     protected override HillsRoads.Road[] RoadList => HillsRoads.Roads;
     protected override LocationQuests.Plan Quests => HillsQuests.Quests;

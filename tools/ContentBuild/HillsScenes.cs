@@ -4,7 +4,7 @@ using Herdlands.Game;
 namespace Herdlands.ContentBuild;
 
 /// <summary>
-/// The eight animal scenes of the hills (scenes/ANIMAL_HILLS.json): each includes the base, names its animal, sets
+/// The animal scenes of the hills (scenes/ANIMAL_HILLS.json; the hills' own eight built in, the rest downloads): each includes the base, names its animal, sets
 /// the camera for its size, and places its allies by the start and candidate mates of its kind in the world.
 /// </summary>
 public sealed class HillsScenes : IContentGenerator
@@ -15,6 +15,9 @@ public sealed class HillsScenes : IContentGenerator
 
     public static string SceneName(PlayerSpec p) => GameScenes.Name(p.Animal, DataController.location.HILLS);
     public static string ScenePath(PlayerSpec p) => "scenes/" + SceneName(p) + ".json";
+
+    /// <summary>Built in: the hills' own animals; the others' hills scenes are downloads.</summary>
+    public static bool BuiltIn(PlayerSpec p) => HillsPlayers.Animals.Contains(p);
 
     /// <summary>Where mates wait: by the start, then on the meadows or in the woods that suit the kind.</summary>
     static Vector2[] MateSpots(PlayerSpec p)
@@ -37,8 +40,8 @@ public sealed class HillsScenes : IContentGenerator
     public void Generate(GenContext ctx)
     {
         // Listed before the menu is built, so its list of animals and locations takes them in.
-        foreach (var p in HillsPlayers.Animals) ctx.BuildScenes.Add(ScenePath(p));
-        foreach (var p in HillsPlayers.Animals)
+        foreach (var p in HillsBase.Players) (BuiltIn(p) ? ctx.BuildScenes : ctx.DownloadScenes).Add(ScenePath(p));
+        foreach (var p in HillsBase.Players)
             LocationScenes.Write(ctx, p, ScenePath(p), Layout);
     }
 }

@@ -78,6 +78,13 @@ public class Loading : Component
         if (!started) loading.Fail("scene '" + LevelName + "' is neither in the game nor in a downloaded bundle");
     }
 
+    /// <summary>Whether the animal's scene in the location can be started now: built in, or downloaded.</summary>
+    public static bool IsPlayable(DataController.animal animal, DataController.location location)
+    {
+        string scene = animal + "_" + location;
+        return IsContain(scene) || DLCSystem.DLCManager.Instance.IsDLCDownloaded(scene.ToLowerInvariant());
+    }
+
     /// <summary>Whether the build has a scene of exactly this name (case matters).</summary>
     public static bool IsContain(string sceneName)
     {

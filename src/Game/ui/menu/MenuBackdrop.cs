@@ -170,7 +170,9 @@ public class MenuBackdrop : Component
     DataController.animal ChooseAnimal(DataController? data, MenuWorld world, ButtonAnimal? pointed)
     {
         if (pointed != null && pointed.IsActiveAndEnabled) return pointed.buttonAnimal;
-        if (data != null && data.dataContainsLocation(world.location, data.currentAnimal)) return data.currentAnimal;
+        // The chosen animal, when it can be played here; else the land's first (its own animals lead the list).
+        if (data != null && data.dataContainsLocation(world.location, data.currentAnimal) && Loading.IsPlayable(data.currentAnimal, world.location))
+            return data.currentAnimal;
         if (data != null)
             foreach (var e in data.allowedMissions)
                 if (e != null && e.location == world.location) return e.animal;

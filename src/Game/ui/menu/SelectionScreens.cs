@@ -1,6 +1,5 @@
 using System.Numerics;
 using Herdlands.Engine;
-using DLCSystem;
 using Herdlands.Engine.UI;
 using Image = Herdlands.Engine.UI.Image;
 
@@ -112,15 +111,9 @@ public class ScreenSelectAnimal : Screen
             foreach (var b in animalButtons)
             {
                 if (b == null || !b.IsLive || b.fullObject == null || !b.fullObject.ActiveSelf) continue;
-                if (IsPlayableHere(b.buttonAnimal, d.currentLocation) != playable) continue;
+                if (Loading.IsPlayable(b.buttonAnimal, d.currentLocation) != playable) continue;
                 b.fullObject.Transform.SetSiblingIndex(at++);
             }
-    }
-
-    static bool IsPlayableHere(DataController.animal animal, DataController.location location)
-    {
-        string scene = animal + "_" + location;
-        return Loading.IsContain(scene) || DLCManager.Instance.IsDLCDownloaded(scene.ToLowerInvariant());
     }
 
     /// <summary>How many animal entries the last refresh showed.</summary>
