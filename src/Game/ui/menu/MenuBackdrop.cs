@@ -167,11 +167,29 @@ public class MenuBackdrop : Component
         return data?.currentLocation ?? DataController.location.HILLS;
     }
 
+    (DataController.animal, DataController.location)? playableAsked;
+    bool playableAnswer;
+    float playableAge;
+
+    // Asked every frame: the answer builds scene names, so it is kept for the same pair and looked at again each
+    // second (a download may finish while the menu is open).
+    bool IsPlayable(DataController.animal animal, DataController.location location)
+    {
+        playableAge += Time.UnscaledDeltaTime;
+        if (playableAsked != (animal, location) || playableAge >= 1f)
+        {
+            playableAsked = (animal, location);
+            playableAnswer = Loading.IsPlayable(animal, location);
+            playableAge = 0f;
+        }
+        return playableAnswer;
+    }
+
     DataController.animal ChooseAnimal(DataController? data, MenuWorld world, ButtonAnimal? pointed)
     {
         if (pointed != null && pointed.IsActiveAndEnabled) return pointed.buttonAnimal;
         // The chosen animal, when it can be played here; else the land's first (its own animals lead the list).
-        if (data != null && data.dataContainsLocation(world.location, data.currentAnimal) && Loading.IsPlayable(data.currentAnimal, world.location))
+        if (data != null && data.dataContainsLocation(world.location, data.currentAnimal) && IsPlayable(data.currentAnimal, world.location))
             return data.currentAnimal;
         if (data != null)
             foreach (var e in data.allowedMissions)
