@@ -102,6 +102,28 @@ public class LocalizationControllerTests
     }
 
     [Fact]
+    public void A_text_on_a_hidden_panel_is_filled_the_moment_the_panel_comes_on()
+    {
+        // A screen shown by a routine (the victory two seconds after the last task) is drawn in that same frame.
+        Store.Reset();
+        using var s = new Scene();
+        var panel = s.Host.Create("Panel");
+        panel.SetActive(false);
+        var label = s.Host.Create("Label").AddComponent<Text>().Localized("TITLE");
+        label.Transform.SetParent(panel.Transform);
+        s.Host.Step();
+        s.Host.Step();
+        Assert.NotEqual("Play", label.text);
+        panel.SetActive(true);
+        Assert.Equal("Play", label.text);
+        // Shown again after a language switch while hidden: the new language at once.
+        panel.SetActive(false);
+        s.Loc.SetLanguage(Language.RU);
+        panel.SetActive(true);
+        Assert.Equal("Играть", label.text);
+    }
+
+    [Fact]
     public void Switching_the_language_changes_every_shown_text_at_once_and_the_choice_outlives_the_scene()
     {
         var store = new KeyValueStore();

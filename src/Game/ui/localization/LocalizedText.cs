@@ -17,7 +17,14 @@ public class LocalizedText : Component
     [NotSerialized] LocalizationController? joined;
 
     protected override void OnFirstActive() => Join();
-    protected override void OnEnabled() { if (field != null) Join(); }
+
+    // A panel shown in the middle of a frame (a victory, an offer) is drawn that same frame: its texts are filled as it
+    // comes on, not at the next frame's start. While the scene is still being built the table may not be there yet;
+    // the first-active step fills them then.
+    protected override void OnEnabled()
+    {
+        if (field != null || (key.Length > 0 && MainController.Get<LocalizationController>() != null)) Join();
+    }
 
     void Join()
     {
