@@ -9,8 +9,11 @@ namespace Herdlands.Bench;
 /// Every story mission of every animal scene with a story (built in or shipped as a bundle) played by the game's
 /// autopilot, each in its own run of the real game (headless, a fresh data folder): a table of scene, mission,
 /// result, game seconds and real seconds.
-/// Arguments: scene names to limit the run to (all with a story by default); --jobs N plays N at once (the real
-/// seconds then include the wait for a share of the machine). Exit code 1 when any is not won.
+/// Arguments: scene names to limit the run to (all with a story by default); --missions A-B (or N) only those
+/// missions; --jobs N plays N at once (the real seconds then include the wait for a share of the machine); --seed S
+/// seeds the game's random source (the autopilot's default otherwise), so a run plays the same way every time;
+/// --seeds N plays each mission under N seeds (S, S+1, ...) and ends with each mission's won/lost tally.
+/// Exit code 1 when any is not won.
 /// </summary>
 public static partial class MissionsBench
 {
@@ -21,12 +24,26 @@ public static partial class MissionsBench
         var root = RepoRoot();
         var game = Path.Combine(root, "src", "Herdlands", "bin", "Release", "net10.0", "Herdlands.dll");
         if (!File.Exists(game)) { Console.WriteLine("missions: build the game first (dotnet build -c Release): " + game); Environment.ExitCode = 1; return; }
-        int jobs = 1;
+        int jobs = 1, seed = DefaultSeed, seeds = 1, first = 1, last = int.MaxValue;
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--jobs" && i + 1 < args.Length && int.TryParse(args[i + 1], out var j) && j > 0) { jobs = j; i++; }
-            else names.Add(args[i]);
+            string a = args[i];
+            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            if (a is "--jobs" or "--seed" or "--seeds" or "--missions")
+            {
+                i++;
+                bool ok = a switch
+                {
+                    "--jobs" => int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out jobs) && jobs > 0,
+                    "--seed" => int.TryParse(next, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed),
+                    "--seeds" => int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out seeds) && seeds > 0,
+                    _ => MissionRange(next, out first, out last),
+                };
+                if (!ok) { Console.WriteLine($"missions: {a} needs {(a == "--missions" ? "a mission number or a range (3 or 2-5)" : a == "--seed" ? "a whole number" : "a number from 1")}"); Environment.ExitCode = 2; return; }
+            }
+            else if (a.StartsWith("--", StringComparison.Ordinal)) { Console.WriteLine($"missions: unknown option '{a}'"); Environment.ExitCode = 2; return; }
+            else names.Add(a);
         }
         var content = Path.Combine(root, "content");
         var builtIn = BuiltIn(content);
@@ -34,29 +51,60 @@ public static partial class MissionsBench
         var scenes = Directory.GetFiles(Path.Combine(content, "scenes"), "*_*.json").OrderBy(f => f, StringComparer.Ordinal)
             .Select(f => (Name: Path.GetFileNameWithoutExtension(f), Count: StoryCount(f)))
             .Where(s => s.Count > 0 && (names.Count == 0 || names.Contains(s.Name, StringComparer.OrdinalIgnoreCase))).ToList();
-        var runs = scenes.SelectMany(s => Enumerable.Range(1, s.Count).Select(n => (s.Name, Mission: n))).ToList();
-        Console.WriteLine($"{"scene",-22} {"mission",7}  {"result",-6} {"game s",8} {"real s",8}");
+        var runs = scenes.SelectMany(s => Enumerable.Range(1, s.Count).Where(n => n >= first && n <= last)
+            .SelectMany(n => Enumerable.Range(0, seeds).Select(k => (s.Name, Mission: n, Seed: seed + k)))).ToList();
+        if (runs.Count == 0) { Console.WriteLine("missions: no story mission matches"); Environment.ExitCode = 1; return; }
+        Console.WriteLine($"{"scene",-22} {"mission",7} {"seed",6}  {"result",-6} {"game s",8} {"real s",8}");
         var results = new (bool Won, double Sim, double Real)?[runs.Count];
         int printed = 0;
         var gate = new object();
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
-            var (scene, n) = runs[i];
-            var r = Play(game, content, builtIn.Contains(scene) ? scene : "scenes/" + scene + ".json", n);
+            var (scene, n, sd) = runs[i];
+            var r = Play(game, content, builtIn.Contains(scene) ? scene : "scenes/" + scene + ".json", n, sd);
             lock (gate)
             {
                 results[i] = r;
                 // In order, as soon as every run before has ended.
                 while (printed < runs.Count && results[printed] is { } done)
                 {
-                    var (sc, m) = runs[printed++];
-                    Console.WriteLine($"{sc,-22} {m,7}  {(done.Won ? "won" : "LOST"),-6} {done.Sim,8:F1} {done.Real,8:F1}");
+                    var (sc, m, sd2) = runs[printed++];
+                    Console.WriteLine($"{sc,-22} {m,7} {sd2,6}  {(done.Won ? "won" : "LOST"),-6} {done.Sim,8:F1} {done.Real,8:F1}");
                 }
             }
         });
+        if (seeds > 1) Tally(runs, results);
         int lost = results.Count(r => r?.Won != true);
         Console.WriteLine(lost == 0 ? $"missions: all {runs.Count} won" : $"missions: {lost} of {runs.Count} not won");
         if (lost > 0) Environment.ExitCode = 1;
+    }
+
+    /// <summary>The autopilot's own default seed (the game's), so a bench run without --seed plays what the game's run plays.</summary>
+    const int DefaultSeed = 1;
+
+    /// <summary>"3" or "2-5": the missions to play.</summary>
+    static bool MissionRange(string? text, out int first, out int last)
+    {
+        first = last = 0;
+        if (text == null) return false;
+        var parts = text.Split('-');
+        if (parts.Length > 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first)) return false;
+        last = first;
+        if (parts.Length == 2 && !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out last)) return false;
+        return first >= 1 && last >= first;
+    }
+
+    /// <summary>Each mission's won/lost count over its seeds, and the seeds that lost it.</summary>
+    static void Tally(List<(string Scene, int Mission, int Seed)> runs, (bool Won, double Sim, double Real)?[] results)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{"scene",-22} {"mission",7}  {"won",5} {"lost",5}  seeds lost");
+        foreach (var g in runs.Select((r, i) => (r, i)).GroupBy(x => (x.r.Scene, x.r.Mission)))
+        {
+            var lostSeeds = g.Where(x => results[x.i]?.Won != true).Select(x => x.r.Seed.ToString(CultureInfo.InvariantCulture)).ToList();
+            int won = g.Count() - lostSeeds.Count;
+            Console.WriteLine($"{g.Key.Scene,-22} {g.Key.Mission,7}  {won,5} {lostSeeds.Count,5}  {string.Join(' ', lostSeeds)}");
+        }
     }
 
     /// <summary>Names of the scenes the game is built with (content/build.json).</summary>
@@ -79,7 +127,7 @@ public static partial class MissionsBench
         return 0;
     }
 
-    static (bool Won, double Sim, double Real) Play(string game, string content, string scene, int mission)
+    static (bool Won, double Sim, double Real) Play(string game, string content, string scene, int mission, int seed)
     {
         var data = Directory.CreateTempSubdirectory("herdlands-missions-");
         var sw = Stopwatch.StartNew();
@@ -87,7 +135,7 @@ public static partial class MissionsBench
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.Environment["HERDLANDS_CONTENT"] = content;
-            foreach (var a in new[] { game, "--scene", scene, "--mission", mission.ToString(CultureInfo.InvariantCulture), "--autopilot", "--headless", "--data-dir", data.FullName })
+            foreach (var a in new[] { game, "--scene", scene, "--mission", mission.ToString(CultureInfo.InvariantCulture), "--autopilot", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--headless", "--data-dir", data.FullName })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();

@@ -22,4 +22,5 @@ if (!benches.TryGetValue(which, out var bench))
     return 2;
 }
 bench(rest);
-return 0;
+// A benchmark that fails (a mission not won) says so in its exit code.
+return Environment.ExitCode;

@@ -28,6 +28,8 @@ public sealed class LaunchOptions
     public int Mission;
     /// <summary>With --autopilot: play one survival quest (the nearest giver's) instead of a story mission.</summary>
     public bool Quest;
+    /// <summary>With --autopilot: the seed of the game's random source, so a run replays the same world; null: the autopilot's default.</summary>
+    public int? Seed;
 
     public const string Usage =
 @"usage: Herdlands [options]
@@ -51,6 +53,8 @@ public sealed class LaunchOptions
   --mission N         with --autopilot: the story mission to play (1 = the first); else the next one unlocked
   --quest             with --autopilot: survival instead; walk to the nearest quest giver, take its quest, play
                       and win it, and stay on the quest-won screen a moment before quitting
+  --seed N            with --autopilot: seed the game's random numbers with N (default 1), so the same run
+                      plays the same way every time
   --check-screenshot FILE   check that FILE is a real picture (not one flat colour) and exit
   --help              this text";
 
@@ -119,6 +123,14 @@ public sealed class LaunchOptions
                     { error = "--mission needs a mission number from 1"; return null; }
                     break;
                 }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                }
                 case "--autopilot": o.Autopilot = true; break;
                 case "--quest": o.Quest = true; break;
                 case "--headless": o.Headless = true; break;
@@ -133,6 +145,7 @@ public sealed class LaunchOptions
         if (o.Mission > 0 && !o.Autopilot) { error = "--mission goes with --autopilot"; return null; }
         if (o.Quest && !o.Autopilot) { error = "--quest goes with --autopilot"; return null; }
         if (o.Quest && o.Mission > 0) { error = "--quest plays survival: it takes no --mission"; return null; }
+        if (o.Seed != null && !o.Autopilot) { error = "--seed goes with --autopilot (a person's game stays random)"; return null; }
         if (o.Autopilot && o.Walk) { error = "--autopilot and --walk cannot run together"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         return o;

@@ -17,6 +17,8 @@ public static class Program
     /// <summary>The scene the benchmark walk runs in unless --scene names another.</summary>
     public const string BenchWalkScene = "WOLF_HILLS";
     const int BenchWalkSeed = 24;
+    /// <summary>The autopilot's seed unless --seed gives one: a run replays the same way every time.</summary>
+    public const int AutopilotSeed = 1;
 
     public static int Main(string[] args)
     {
@@ -56,7 +58,7 @@ public static class Program
         DemoScene.Register(rt);
         RunGameSetup(rt);
 
-        if (o.Autopilot && !Autopilot.Prepare(o.Scene!, o.Mission - 1, out var why, o.Quest))
+        if (o.Autopilot && !Autopilot.Prepare(o.Scene!, o.Mission - 1, out var why, o.Quest, o.Seed ?? AutopilotSeed))
         {
             Console.Error.WriteLine("Herdlands: " + why);
             return 2;

@@ -24,6 +24,9 @@ public class LaunchOptionsTests
         Assert.True(a!.Autopilot && a.Headless);
         Assert.Equal(3, a.Mission);
         Assert.False(a.Quest);
+        Assert.Null(a.Seed);
+        var s = LaunchOptions.Parse(new[] { "--scene", "WOLF_HILLS", "--autopilot", "--seed", "-7" }, out _);
+        Assert.Equal(-7, s!.Seed);
         var q = LaunchOptions.Parse(new[] { "--scene", "DEER_HILLS", "--autopilot", "--quest" }, out _);
         Assert.True(q!.Autopilot && q.Quest);
     }
@@ -47,6 +50,9 @@ public class LaunchOptionsTests
     [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--mission", "0")]
     [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--walk")]
     [InlineData("--scene", "WOLF_HILLS", "--quest")]
+    [InlineData("--scene", "WOLF_HILLS", "--seed", "3")]
+    [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--seed", "x")]
+    [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--seed")]
     [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--quest", "--mission", "2")]
     public void Wrong_command_lines_are_refused_with_a_reason(params string[] args)
     {

@@ -24,6 +24,8 @@ public class Autopilot : Component
     /// <summary>The line the run ends with: the outcome and how long it took.</summary>
     public static string? Summary { get; private set; }
     public static double SimulatedSeconds { get; private set; }
+    /// <summary>The seed the run's random source started from.</summary>
+    public static int Seed { get; private set; } = 1;
 
     double simulated;
     readonly Stopwatch real = Stopwatch.StartNew();
@@ -34,12 +36,15 @@ public class Autopilot : Component
     /// <summary>
     /// Before the scene loads: the game state the menu would leave for story mission <paramref name="missionIndex"/>
     /// (0 based; negative: the next one the saved progress opens) of the scene, kept across the load so the scene's own state hands over to it.
+    /// The game's random source restarts from <paramref name="seed"/>: the same seed plays the same run.
     /// </summary>
-    public static bool Prepare(string sceneName, int missionIndex, out string? error, bool quest = false)
+    public static bool Prepare(string sceneName, int missionIndex, out string? error, bool quest = false, int seed = 1)
     {
         error = null;
         ExitCode = null;
         Summary = null;
+        Seed = seed;
+        Rng.Seed(seed);
         // A scene file named like an animal scene (one that ships as a download, read from the content folder) plays
         // as that scene does.
         string name = sceneName.EndsWith(".json", StringComparison.Ordinal) ? Path.GetFileNameWithoutExtension(sceneName) : sceneName;
@@ -479,7 +484,7 @@ public class Autopilot : Component
         string which = data == null ? "" : data.currentPlayMode == DataController.mode.MISSION
             ? $"{data.GetSceneName()} mission {(data.currentMission + (code == 0 ? 0 : 1)).ToString(CultureInfo.InvariantCulture)}"
             : $"{data.GetSceneName()} random mission";
-        Summary = $"autopilot: {which} {how} after {simulated.ToString("F1", CultureInfo.InvariantCulture)} s of play ({real.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture)} s real)";
+        Summary = $"autopilot: {which} {how} after {simulated.ToString("F1", CultureInfo.InvariantCulture)} s of play (seed {Seed.ToString(CultureInfo.InvariantCulture)}, {real.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture)} s real)";
         Log.Info(Summary);
         Hands(0, 0);
         In.SetAxis(InputAxes.Attack, 0);
