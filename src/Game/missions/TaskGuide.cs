@@ -54,6 +54,9 @@ public static class TaskGuide
         return best;
     }
 
+    /// <summary>A listed creature that is dead: gone, or left as a carcass.</summary>
+    public static bool Fallen(DmgTaker? d) => !Live.Is(d) || d!.isDead;
+
     /// <summary>
     /// Copies of the ally templates next to the player, put into its squad, in order. Returns the copies made; none
     /// when the player leads no squad.

@@ -24,6 +24,19 @@ public class TaskKillSpecific : Task, ITaskGoal
         dmgTakers ??= new List<DmgTaker>();
         repeatAmount = dmgTakers.Count;
         StartRoutine(cr_UpdateArrowPosition(), nameof(cr_UpdateArrowPosition));
+        if (dmgTakers.Exists(TaskGuide.Fallen)) StartRoutine(cr_CountFallen(), nameof(cr_CountFallen));
+    }
+
+    /// <summary>
+    /// Creatures of the list that died before the task began (another creature killed them on the way) are struck
+    /// off as if killed now: no death is left to count them, so the task could never be won. A frame later, once the
+    /// mission has finished starting this task.
+    /// </summary>
+    IEnumerator cr_CountFallen()
+    {
+        yield return null;
+        int fallen = dmgTakers.RemoveAll(TaskGuide.Fallen);
+        for (int i = 0; i < fallen && repeatAmount > 0; i++) Progress();
     }
 
     /// <summary>The nearest listed creature; the walk ends at the first one that is gone.</summary>

@@ -35,6 +35,15 @@ public class TaskProtect : Task, ITaskGoal
         else Log.Warning($"Protect task '{Name}' has nothing to protect: it cannot be won");
         StartRoutine(cr_updateTargetToHit(), nameof(cr_updateTargetToHit));
         StartRoutine(cr_UpdateArrowPosition(), nameof(cr_UpdateArrowPosition));
+        if (targetToProtect != null && targetsToKill.Exists(TaskGuide.Fallen)) StartRoutine(cr_CountFallen(), nameof(cr_CountFallen));
+    }
+
+    /// <summary>Attackers that died before the task began count as killed now (no death is left to count them); a frame later, once the task has started.</summary>
+    IEnumerator cr_CountFallen()
+    {
+        yield return null;
+        int fallen = targetsToKill.RemoveAll(TaskGuide.Fallen);
+        for (int i = 0; i < fallen && repeatAmount > 0; i++) Progress();
     }
 
     /// <summary>The nearest attacker; a first attacker that is gone is dropped from the list.</summary>

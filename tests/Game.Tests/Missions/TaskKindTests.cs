@@ -200,6 +200,45 @@ public class TaskKindTests
         Assert.False(s.M.Arrow.IsShown);
     }
 
+    [Theory]
+    [InlineData("TaskKillSpecific", 3, 2)]
+    [InlineData("TaskKillSpecificAmounted", 5, 2)]
+    [InlineData("TaskKillSpecific", 2, 2)]
+    [InlineData("TaskProtect", 3, 1)]
+    public void Listed_creatures_killed_by_others_before_the_task_begins_count_as_killed_when_it_starts(string kind, int listed, int fallen)
+    {
+        using var s = new TaskScene();
+        var ward = s.Creature("Ward", Kind.Deer, new Vector3(3, 0, 0));
+        var targets = Enumerable.Range(0, listed).Select(i => s.Creature("Target" + i, Kind.Bear, new Vector3(30 - 5 * i, 0, 0))).ToList();
+        var takers = targets.Select(t => t.GetComponent<DmgTaker>()!).ToList();
+        var stranger = s.Creature("Stranger", Kind.Wolf, new Vector3(-30, 0, 0));
+        int needed = kind == "TaskKillSpecificAmounted" ? 3 : listed;
+        switch (kind)
+        {
+            case "TaskKillSpecific": s.Mission<TaskKillSpecific>(t => t.dmgTakers = new(takers)); break;
+            case "TaskKillSpecificAmounted": s.Mission<TaskKillSpecificAmounted>(t => { t.dmgTakers = new(takers); t.amount = needed; }); break;
+            default: s.Mission<TaskProtect>(t => { t.targetToProtect = ward.GetComponent<DmgTaker>(); t.targetsToKill = new(takers); }); break;
+        }
+        // Out in the world before the mission reaches this task, another creature kills some of them.
+        for (int i = 0; i < fallen; i++) takers[i].TakeDMG(100, stranger.GetComponent<DmgDealer>());
+        s.M.Start();
+        s.M.Step();
+        s.M.Step();
+        if (fallen >= needed)
+        {
+            Assert.True(s.SteppedOn, $"{kind}: nothing was left to kill, yet the task goes on ({s.M.Progress.text})");
+            return;
+        }
+        Assert.Equal($"{fallen}/{needed}", s.M.Progress.text);
+        Assert.True(s.M.Arrow.IsShown);
+        for (int i = fallen; i < needed; i++)
+        {
+            Assert.False(s.SteppedOn);
+            takers[i].TakeDMG(100, stranger.GetComponent<DmgDealer>());
+        }
+        Assert.True(s.SteppedOn, $"{kind} did not finish; text {s.M.Progress.text}");
+    }
+
     [Fact]
     public void Allies_come_next_to_the_player_into_its_squad_and_go_when_the_task_ends()
     {
