@@ -187,18 +187,32 @@ public class Autopilot : Component
         // A camera sequence: watch it.
         if (task is TaskLookAt) { Hands(0, 0); In.SetAxis(InputAxes.Attack, 0); return; }
         bool fight = task is TaskKill or TaskKillSpecific or TaskAttack or TaskAttackSimple or TaskDestroy or TaskProtect;
-        // Whatever the task, something biting the animal is kicked back first.
-        if (!fight && NearestAttacker(player) is { } biter && Flat(biter.Position - me) < 3.5f) { Bite(player, biter); return; }
+        // A goal that has died (a carcass left where it fell) is nothing to fight.
+        if (goal != null && goal.GetComponent<DmgTaker>() is { isDead: true }) goal = null;
+        // Whatever the task, something biting the animal is kicked back first, when the animal can win that fight;
+        // one it cannot beat it leaves behind, on its way to the goal at a run, as a person would.
+        var biter = NearestAttacker(player);
+        if (biter != null && Flat(biter.Position - me) >= 3.5f) biter = null;
+        bool outmatched = biter != null && !CanBeat(player, biter);
+        if (outmatched && !fight)
+        {
+            if (goal == null || task is TaskEat) { Flee(player, biter!.Position); return; }
+            fleeing = true;
+        }
+        else if (!fight && biter != null) { Bite(player, biter); return; }
+        else fleeing = false;
         if (task is TaskMoveInside move) { PushInto(player, move); return; }
         if (task is TaskPunch punch) { PlayPunch(player, punch, goal); return; }
         // Each creature counts once: go for one not struck yet that is in sight, before what the arrow shows.
         if (task is TaskAttack or TaskAttackSimple) goal = Unstruck(player, task) ?? (task is TaskAttack ? goal : null);
 
-        // Anything attacking the animal is fought back when the task gives no other goal near by.
+        // Anything attacking the animal is fought back when the task gives no other goal near by; in a fight, the goal
+        // first, else whatever bites the animal while it makes for the goal (it would not get past it otherwise).
         if (fight || goal == null)
         {
-            var enemy = fight && goal != null ? goal : NearestAttacker(player);
+            var enemy = fight && goal != null ? goal : biter;
             if (enemy != null && Flat(enemy.Position - me) < 3.5f) { Bite(player, enemy); return; }
+            if (fight && biter != null && !outmatched) { Bite(player, biter); return; }
         }
         fightTime = 0;
         In.SetAxis(InputAxes.Attack, 0);
@@ -218,7 +232,7 @@ public class Autopilot : Component
             // The escorted fall behind: wait for them, turned to the way on.
             if (dist > 6f) { Hands(0, Math.Clamp(AimAssist.YawTo(player.Transform, goal.Position) / 25f, -1f, 1f)); In.SetAxis(InputAxes.Sprint, 0); return; }
         }
-        WalkTo(player, goal.Position, sprint: task is TaskReach and not TaskReachWithNPC && dist > 8f);
+        WalkTo(player, goal.Position, sprint: fleeing || task is TaskReach and not TaskReachWithNPC && dist > 8f);
         if (player.canFly) In.SetAxis(InputAxes.Fly, FlyAxis(me, goal.Position, dist));
     }
 
@@ -416,19 +430,48 @@ public class Autopilot : Component
 
     static Vector3 Flatten(Vector3 v) => new(v.X, 0, v.Z);
 
+    bool fleeing;
+
+    /// <summary>
+    /// Whether the animal, at its health and bite, outlasts the creature in a fight of one against one: the time it
+    /// needs to bring the creature down is well under the time the creature needs to bring it down.
+    /// </summary>
+    static bool CanBeat(Player player, Transform foe)
+    {
+        var mine = player.GetComponent<DmgDealer>();
+        var myHp = player.GetComponent<DmgTaker>();
+        var theirs = foe.GetComponent<DmgDealer>();
+        var theirHp = foe.GetComponent<DmgTaker>();
+        if (mine == null || myHp == null || theirs == null || theirHp == null || theirs.maxDmg <= 0) return true;
+        if (mine.maxDmg <= 0) return false;
+        float toWin = theirHp.currentHP / (mine.maxDmg / MathF.Max(mine.attackCD, 0.1f));
+        float toLose = myHp.currentHP / (theirs.maxDmg / MathF.Max(theirs.attackCD, 0.1f));
+        return toWin < 0.7f * toLose;
+    }
+
     /// <summary>Runs and keeps running directly away from the pursuers it sees.</summary>
     void Flee(Player player, TaskRunAway run)
     {
-        var me = player.Transform.Position;
         var away = Vector3.Zero;
         foreach (var d in run.dmgDealers)
-            if (Live.Is(d))
-            {
-                var v = me - d.Transform.Position;
-                v.Y = 0;
-                float l = v.Length();
-                if (l > 0.01f) away += v / (l * l);
-            }
+            if (Live.Is(d)) away += AwayFrom(player.Transform.Position, d.Transform.Position);
+        RunAlong(player, away);
+    }
+
+    /// <summary>Runs from one creature.</summary>
+    void Flee(Player player, Vector3 from) => RunAlong(player, AwayFrom(player.Transform.Position, from));
+
+    static Vector3 AwayFrom(Vector3 me, Vector3 from)
+    {
+        var v = me - from;
+        v.Y = 0;
+        float l = v.Length();
+        return l > 0.01f ? v / (l * l) : Vector3.Zero;
+    }
+
+    void RunAlong(Player player, Vector3 away)
+    {
+        var me = player.Transform.Position;
         if (away == Vector3.Zero) away = player.Transform.Forward;
         var aim = me + Vector3.Normalize(away) * 20f;
         // Keep off the map's edge: lean towards the middle when far out.
@@ -444,7 +487,10 @@ public class Autopilot : Component
         var hp = player.GetComponent<DmgTaker>();
         var enemy = NearestAttacker(player);
         var task = MissionController.ActiveTask;
-        Log.Info($"autopilot: at ({p.X:F0}, {p.Z:F0}){(player.canFly ? $" {(player.isFlying ? "flying" : "on foot")} at {p.Y:F1} m" : "")}, health {hp?.currentHP ?? 0}, task {task?.Name ?? "none"} {task?.ProgressText}, attacked by {enemy?.Owner.Name ?? "nobody"}");
+        var goal = (task as ITaskGoal)?.Goal ?? (NavigationArrow.Instance is { IsShown: true } arrow ? arrow.targetPos : null);
+        string aim = goal == null ? "" : $", goal {goal.Owner.Name} {Flat(goal.Position - p):F0} m{(goal.GetComponent<DmgTaker>() is { } g ? $" health {g.currentHP}" : "")}";
+        string foe = enemy == null ? "nobody" : $"{enemy.Owner.Name} {Flat(enemy.Position - p):F1} m{(enemy.GetComponent<DmgTaker>() is { } e ? $" health {e.currentHP}" : "")}";
+        Log.Info($"autopilot: at ({p.X:F0}, {p.Z:F0}){(player.canFly ? $" {(player.isFlying ? "flying" : "on foot")} at {p.Y:F1} m" : "")}, health {hp?.currentHP ?? 0}, task {task?.Name ?? "none"} {task?.ProgressText}{aim}, attacked by {foe}");
     }
 
     static Transform? NearestAttacker(Player player)
