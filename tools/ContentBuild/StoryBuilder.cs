@@ -98,6 +98,21 @@ public sealed class StoryBuilder
         ["startEvents"] = new JsonArray(new JsonObject { ["target"] = Ref("NavigationArrow", "NavigationArrow"), ["method"] = nameof(NavigationArrow.PointAt), ["argument"] = Ref(id) }),
     });
 
+    /// <summary>A prop that stays switched off when its mission starts, until a task brings it (<see cref="Bringing"/>).</summary>
+    public static JsonObject Hidden(JsonObject prop)
+    {
+        prop["active"] = false;
+        return prop;
+    }
+
+    /// <summary>The task switches the hidden props on as it starts.</summary>
+    public static JsonObject Bringing(JsonObject task, params string[] ids)
+    {
+        var calls = new JsonArray(ids.Select(id => (JsonNode)new JsonObject { ["target"] = Ref(id), ["method"] = "SetActive", ["argument"] = true }).ToArray());
+        ((JsonArray)task["components"]!).Add(Comp("ExtTaskEvents", new JsonObject { ["startEvents"] = calls }));
+        return task;
+    }
+
     static JsonObject Shape(string shape, string color, Vector3 size, Vector3 offset, float emissive = 0.3f)
         => Comp("ShapeRenderer", new JsonObject { ["shape"] = shape, ["color"] = color, ["size"] = V(size), ["offset"] = V(offset), ["emissive"] = emissive });
 
