@@ -87,8 +87,9 @@ public static class LocationKit
         follow.lookAtHeight = 1.2f;
         follow.heightDamping = 3f;
         follow.rotationDamping = 3.5f;
-        // A three-quarter view: the whole animal, its head and flank, rather than a thin back seen end on.
-        follow.sideAngle = 28f;
+        // Straight behind: the keys walk and turn the animal, so forward on the keys must be into the screen (a view
+        // from the side made every walk veer off the line the player aims along).
+        follow.sideAngle = 0f;
         return o;
     }
 

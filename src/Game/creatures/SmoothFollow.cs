@@ -26,7 +26,7 @@ public partial class SmoothFollow : Component
     public int obstacleMask = (1 << Layers.Terrain) | (1 << Layers.Ground);
     /// <summary>Layers of things it must not sit inside or look through, besides the ground: walls, rocks, trees.</summary>
     public int solidMask = (1 << Layers.Default) | (1 << Layers.Prop) | (1 << Layers.Vegetation);
-    /// <summary>Where the camera rests by default, in degrees round from straight behind (a three-quarter view).</summary>
+    /// <summary>Where the camera rests by default, in degrees round from straight behind. The game scenes keep it behind: the keys steer the animal's own heading.</summary>
     public float sideAngle;
     /// <summary>Radius of the camera's body when it is pulled in front of obstacles.</summary>
     public float collisionRadius = 0.35f;
