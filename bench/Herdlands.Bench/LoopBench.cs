@@ -6,7 +6,8 @@ namespace Herdlands.Bench;
 /// <summary>
 /// The engine frame of a hills scene without a window (what the headless game runs): frame median, 95th percentile
 /// and worst after a warm-up, the physics step's part, and the slowest frames with their physics time, to tell
-/// spikes of the step from those of the game's own routines. Arguments: scene (WOLF_HILLS), "frames=N" (3000),
+/// spikes of the step from those of the game's own routines, and the engine frame by step with the slowest frames'
+/// steps, compiles and collections. Arguments: scene (WOLF_HILLS), "frames=N" (3000),
 /// "warmup=N" frames left out first (600).
 /// </summary>
 public static class LoopBench
@@ -42,6 +43,8 @@ public static class LoopBench
         rt.FixedSystems[rt.FixedSystems.IndexOf(world)] = timed;
         for (int i = 0; i < warmup; i++) rt.Frame(1f / 60f);
 
+        var profile = new FrameProfile { Warmup = 0, FirstFrame = warmup };
+        rt.Probe = profile;
         var ms = new List<double>(frames);
         var rows = new List<(double ms, double physics, int frame)>(frames);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -56,9 +59,11 @@ public static class LoopBench
             rows.Add((total, (timed.ticks - p0) * 1000.0 / Stopwatch.Frequency, warmup + i));
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        rt.Probe = null;
         double physics = rows.Sum(r => r.physics) / frames;
         Console.WriteLine($"loop: {scene} without a window, {frames} frames at 60 fps after {warmup} warm-up frames");
         Console.WriteLine($"  frame median {BenchRegistry.Median(new(ms)):F3} ms, p95 {BenchRegistry.Percentile(new(ms), 0.95):F3} ms, p99 {BenchRegistry.Percentile(new(ms), 0.99):F3} ms, worst {ms.Max():F3} ms; physics step {physics:F3} ms/frame; {bytes / (double)frames:F1} B/frame");
         Console.WriteLine("  slowest frames (frame: ms, of which physics): " + string.Join(", ", rows.OrderByDescending(r => r.ms).Take(8).Select(r => $"{r.frame}: {r.ms:F2} ({r.physics:F2})")));
+        foreach (var line in profile.Lines("  ")) Console.WriteLine(line);
     }
 }

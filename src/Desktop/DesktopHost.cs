@@ -40,6 +40,8 @@ public static class DesktopHost
     {
         var stats = o.Bench ? new FrameStats() : null;
         var phases = o.Bench ? new PhaseTimer() : null;
+        var profile = o.Bench ? new FrameProfile() : null;
+        rt.Probe = profile;
         var sw = Stopwatch.StartNew();
         double last = 0;
         long lastAlloc = GC.GetAllocatedBytesForCurrentThread();
@@ -80,6 +82,7 @@ public static class DesktopHost
             Console.WriteLine(stats.Summary());
             foreach (var line in stats.LabelSummaries()) Console.WriteLine(line);
             Console.WriteLine(phases.Summary());
+            foreach (var line in profile!.Lines("bench: ")) Console.WriteLine(line);
             foreach (var line in d.BenchLines()) Console.WriteLine(line);
         }
         return d.Exit;

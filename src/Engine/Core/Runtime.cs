@@ -56,6 +56,8 @@ public sealed class Runtime
     public bool HasFocus { get; private set; } = true;
     /// <summary>Maximum fixed steps in one frame, so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame = 8;
+    /// <summary>Times the steps of each frame when set (benchmarks); null in play.</summary>
+    public IFrameProbe? Probe;
 
     public Runtime()
     {
@@ -75,12 +77,16 @@ public sealed class Runtime
     public void Frame(float dt)
     {
         if (dt < 0) dt = 0;
+        var probe = Probe;
+        probe?.BeginFrame();
         InFrame = true;
         try
         {
             Time.BeginFrame(dt);
             Scenes.AdvanceAsync(Time.UnscaledDeltaTime);
+            probe?.Mark(FrameStep.Loading);
             RunStarts();
+            probe?.Mark(FrameStep.Starts);
 
             // Fixed steps on scaled time: a time scale of 0 runs none.
             Time.fixedAccumulator += Time.DeltaTime;
@@ -94,28 +100,43 @@ public sealed class Runtime
                 {
                     Time.fixedTime += Time.FixedDeltaTime;
                     RunList(fixeds, ListKind.Fixed);
+                    probe?.Mark(FrameStep.FixedUpdates);
                     for (int i = 0; i < FixedSystems.Count; i++) FixedSystems[i].Step(Time.FixedDeltaTime);
+                    probe?.Mark(FrameStep.Physics);
                     Routines.Resume(WaitPhase.FixedStep);
                 }
                 finally { Time.inFixedStep = false; }
+                probe?.Mark(FrameStep.FixedRoutines);
                 RunStarts();
+                probe?.Mark(FrameStep.Starts);
             }
             if (steps == MaxFixedStepsPerFrame && Time.fixedAccumulator > Time.FixedDeltaTime) Time.fixedAccumulator = 0;
 
             RunStarts();
+            probe?.Mark(FrameStep.Starts);
             RunList(updates, ListKind.Update);
+            probe?.Mark(FrameStep.Updates);
             Routines.Resume(WaitPhase.Frame);
+            probe?.Mark(FrameStep.FrameRoutines);
             RunList(lates, ListKind.Late);
+            probe?.Mark(FrameStep.LateUpdates);
             for (int i = 0; i < LateSystems.Count; i++) LateSystems[i].LateStep(Time.FrameDeltaTime);
+            probe?.Mark(FrameStep.Animation);
             Audio.Advance(Time.UnscaledDeltaTime);
+            probe?.Mark(FrameStep.Sound);
             AfterLateUpdate?.Invoke();
+            probe?.Mark(FrameStep.AfterLate);
             Routines.Resume(WaitPhase.EndOfFrame);
+            probe?.Mark(FrameStep.EndRoutines);
             FlushDestroyed();
             Input.EndFrame();
+            probe?.Mark(FrameStep.Destroy);
         }
         finally { InFrame = false; }
         Scenes.ApplyPending();
         Time.frameCount++;
+        probe?.Mark(FrameStep.SceneChange);
+        probe?.EndFrame();
     }
 
     enum ListKind { Update, Fixed, Late }
