@@ -131,6 +131,17 @@ public class InGameScreenTests
         s.Gui.showScreen(pause);
         Assert.Equal("Find the calf. Bring it home. ", pause.missionText.text);
         Assert.Equal("The lost calf", pause.missionName.text);
+
+        // A story whose title and slides are keys of the texts shows them in the player's language.
+        var loc = s.Registry.Owner.AddComponent<LocalizationController>();
+        s.Registry.controllers.Add(loc);
+        loc.currentTranslation["CALF_TITLE"] = "Le veau perdu";
+        loc.currentTranslation["CALF_SLIDE_1"] = "Trouve le veau.";
+        mission.missionName = "CALF_TITLE";
+        mission.discription = new List<string> { "CALF_SLIDE_1", "Bring it home." };
+        s.Gui.showScreen(pause);
+        Assert.Equal("Le veau perdu", pause.missionName.text);
+        Assert.Equal("Trouve le veau. Bring it home. ", pause.missionText.text);
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public class ScreenMissionText : Screen
     static Dictionary<string, string>? Table => MainController.Get<LocalizationController>()?.currentTranslation;
 
     /// <summary>A slide may name a text of the translation table; it is shown in the player's language then.</summary>
-    static string Shown(string? line)
+    public static string Shown(string? line)
     {
         if (string.IsNullOrEmpty(line)) return "";
         var table = Table;

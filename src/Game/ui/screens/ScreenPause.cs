@@ -47,12 +47,13 @@ public class ScreenPause : Screen
         if (missionText != null)
         {
             var sb = new System.Text.StringBuilder();
-            foreach (var l in lines) sb.Append(l).Append(' ');
+            // The slides may be keys of the texts (a generated story's are): shown in the player's language.
+            foreach (var l in lines) sb.Append(ScreenMissionText.Shown(l)).Append(' ');
             missionText.text = sb.ToString();
         }
         // A mission without a name of its own is called by the word for mission and its number.
         if (missionName != null)
-            missionName.text = !string.IsNullOrEmpty(mission.missionName) ? mission.missionName
+            missionName.text = !string.IsNullOrEmpty(mission.missionName) ? ScreenMissionText.TitleOf(mission)
                 : LocalizationController.Tr(LocalizationController.MissionWordKey) + " " + (data.currentMission + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
