@@ -35,5 +35,8 @@ public static class FantasyStory
             new("The trolls have set traps on the animals' path.", "Тролли поставили на звериной тропе ловушки."),
             new("There are three traps. Attack each one until it breaks.", "Ловушек три. Атакуй каждую, пока она не сломается.")),
         SightA: new(FantasyWorld.FallTop, new("the rainbow waterfall", "радужный водопад")),
-        SightB: new(FantasyWorld.BridgeCenter, new("the troll bridge", "мост троллей")));
+        SightB: new(FantasyWorld.BridgeCenter, new("the troll bridge", "мост троллей")),
+        // Past the bridge's south end lies the trolls' own ground under it: a wild troll there (hitting far harder
+        // than the old one) would join the fight. The old troll waits on the way there, out of their sight.
+        BossAhead: -30f);
 }

@@ -56,7 +56,12 @@ public sealed record StoryLand(
     StoryBreakable Breakable,
     /// <summary>Two sights a look-around shows.</summary>
     StorySight SightA,
-    StorySight SightB)
+    StorySight SightB,
+    /// <summary>
+    /// Where the boss waits for the last fight: metres past the far end on the way there, or, negative, short of it
+    /// (where the ground past the far end belongs to the land's own fierce creatures, who would join the fight).
+    /// </summary>
+    float BossAhead = 12f)
 {
     public string Name => Location.ToString();
 }

@@ -204,7 +204,7 @@ public static class StoryPlan
                 // The boss comes out when the animal gets there: waiting out the long way in the open, the creatures
                 // that roam there would fight it first (and a boss already dead leaves nothing to beat).
                 return new(slides, gold, exp, s, YawTo(s, land.FarMid.At),
-                    ids => new JsonArray(StoryBuilder.Hidden(k.Wild(ids["Boss"], land.Boss.File, StoryBuilder.Ahead(end, yawEnd, 12f), yawEnd + 180f, Tuned(flier ? 50 : 90, bite: flier ? 4 : 8)))),
+                    ids => new JsonArray(StoryBuilder.Hidden(k.Wild(ids["Boss"], land.Boss.File, StoryBuilder.Ahead(end, yawEnd, land.BossAhead), land.BossAhead < 0f ? yawEnd : yawEnd + 180f, Tuned(flier ? 50 : 90, bite: flier ? 4 : 8)))),
                     ids => new JsonArray(StoryBuilder.Reach(land.Home.Key, land.FarMid.Key), StoryBuilder.Reach(land.FarMid.Key, land.FarEnd.Key),
                         StoryBuilder.Bringing(StoryBuilder.KillTheseWithAllies(new[] { ids["Boss"] }, pair), ids["Boss"])));
             }
