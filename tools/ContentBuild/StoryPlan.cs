@@ -58,6 +58,23 @@ public static class StoryPlan
         return role is StoryRole.Grazer or StoryRole.Horse ? "grass" : "berries";
     }
 
+    const int BossHp = 90, BossHpFlier = 50;
+    /// <summary>Seconds between the bites of the creatures a mission brings.</summary>
+    const float BiteEvery = 1.4f;
+
+    /// <summary>
+    /// The boss's bite: the hardest fight of the story, but one the animal wins as it is, without a single upgrade,
+    /// even arriving hurt from the way there: the boss needs three times as long to bring the animal down as the
+    /// animal needs to beat it alone. At most 8 (4 for fliers), the bite of the strong animals' boss.
+    /// </summary>
+    public static int BossBite(PlayerSpec p, bool flier)
+    {
+        float dps = p.Dmg / MathF.Max(p.Cooldown, 0.1f);
+        float toWin = (flier ? BossHpFlier : BossHp) / dps;
+        int bite = (int)MathF.Round(p.Hp / (3f * toWin) * BiteEvery);
+        return Math.Clamp(bite, 3, flier ? 4 : 8);
+    }
+
     /// <summary>Fliers keep above the ground: what they pick up hangs at their lowest flying height.</summary>
     const float AirLift = 1.7f;
 
@@ -97,7 +114,7 @@ public static class StoryPlan
         JsonObject Tuned(int hp, float speed = -1f, float vision = -1f, int bite = -1)
         {
             var o = new JsonObject { ["DmgTaker.maxHP"] = hp };
-            if (bite >= 0) { o["DmgDealer.maxDmg"] = bite; o["DmgDealer.attackCD"] = 1.4f; }
+            if (bite >= 0) { o["DmgDealer.maxDmg"] = bite; o["DmgDealer.attackCD"] = BiteEvery; }
             if (speed >= 0f) o["NPC.movementForce"] = speed;
             if (vision >= 0f) o["NPC.visionDistance"] = vision;
             return o;
@@ -204,7 +221,7 @@ public static class StoryPlan
                 // The boss comes out when the animal gets there: waiting out the long way in the open, the creatures
                 // that roam there would fight it first (and a boss already dead leaves nothing to beat).
                 return new(slides, gold, exp, s, YawTo(s, land.FarMid.At),
-                    ids => new JsonArray(StoryBuilder.Hidden(k.Wild(ids["Boss"], land.Boss.File, StoryBuilder.Ahead(end, yawEnd, land.BossAhead), land.BossAhead < 0f ? yawEnd : yawEnd + 180f, Tuned(flier ? 50 : 90, bite: flier ? 4 : 8)))),
+                    ids => new JsonArray(StoryBuilder.Hidden(k.Wild(ids["Boss"], land.Boss.File, StoryBuilder.Ahead(end, yawEnd, land.BossAhead), land.BossAhead < 0f ? yawEnd : yawEnd + 180f, Tuned(flier ? BossHpFlier : BossHp, bite: BossBite(p, flier))))),
                     ids => new JsonArray(StoryBuilder.Reach(land.Home.Key, land.FarMid.Key), StoryBuilder.Reach(land.FarMid.Key, land.FarEnd.Key),
                         StoryBuilder.Bringing(StoryBuilder.KillTheseWithAllies(new[] { ids["Boss"] }, pair), ids["Boss"])));
             }
