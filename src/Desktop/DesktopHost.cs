@@ -81,6 +81,7 @@ public static class DesktopHost
         {
             Console.WriteLine(stats.Summary());
             foreach (var line in stats.LabelSummaries()) Console.WriteLine(line);
+            if (stats.SteadySummary() is { } steady) Console.WriteLine(steady);
             Console.WriteLine(phases.Summary());
             foreach (var line in profile!.Lines("bench: ")) Console.WriteLine(line);
             foreach (var line in d.BenchLines()) Console.WriteLine(line);

@@ -21,6 +21,19 @@ public sealed class FrameStats
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (idx - lo);
     }
 
+    /// <summary>Frame from which play counts as steady: the start-up spawns, first placements and retries are done.</summary>
+    public const int SteadyFrom = 600;
+
+    /// <summary>Mean managed bytes per frame from <see cref="SteadyFrom"/> on, or null when the run was shorter.</summary>
+    public string? SteadySummary()
+    {
+        if (bytes.Count <= SteadyFrom) return null;
+        double sum = 0;
+        for (int i = SteadyFrom; i < bytes.Count; i++) sum += bytes[i];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bench: steady play from frame {SteadyFrom}: {bytes.Count - SteadyFrom} frames, managed allocation per frame mean {sum / (bytes.Count - SteadyFrom):F1} B");
+    }
+
     int Skip => ms.Count > Warmup * 2 ? Warmup : ms.Count / 4;
 
     public string Summary()
