@@ -108,7 +108,7 @@ public static partial class MissionsBench
     }
 
     /// <summary>Names of the scenes the game is built with (content/build.json).</summary>
-    static HashSet<string> BuiltIn(string content)
+    internal static HashSet<string> BuiltIn(string content)
     {
         var set = new HashSet<string>(StringComparer.Ordinal);
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "build.json")));
@@ -152,7 +152,7 @@ public static partial class MissionsBench
     [GeneratedRegex(@"after ([0-9.]+) s of play")]
     private static partial Regex Summary();
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Herdlands.slnx"))) return d.FullName;
