@@ -39,6 +39,14 @@ public abstract class Component
 
     internal void Attach(SceneObject o) { owner = o; traits = ComponentTraits.Of(GetType()); }
 
+    // Lifecycle flags of a component that has never been in a scene, for a copy the pool hands out again.
+    internal void Revived(bool enabled)
+    {
+        this.enabled = enabled;
+        created = started = destroyed = destroyPending = enabledCalled = startQueued = false;
+        updateSlot = fixedSlot = lateSlot = -1;
+    }
+
     // ---- lifecycle hooks ----
     /// <summary>Runs once, at once, when the component exists on an active object (or at the object's first activation).</summary>
     protected virtual void OnCreated() { }

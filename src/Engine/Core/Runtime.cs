@@ -33,6 +33,8 @@ public sealed class Runtime
     public readonly InputState Input = new();
     public readonly AudioMixer Audio = new();
     public KeyValueStore? Store { get; set; }
+    /// <summary>Copies of templates kept when destroyed and handed out again (<see cref="SceneObject.InstantiatePooled"/>).</summary>
+    public readonly CopyPool Pool;
     public readonly List<IFixedStepSystem> FixedSystems = new();
     public readonly List<ILateStepSystem> LateSystems = new();
     /// <summary>Optional systems that want a call per frame after the late update (renderer bookkeeping, UI input).</summary>
@@ -63,6 +65,7 @@ public sealed class Runtime
     {
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
+        Pool = new CopyPool(this);
     }
 
     /// <summary>Makes this the engine of the process (and of this thread).</summary>
@@ -179,9 +182,14 @@ public sealed class Runtime
             for (int i = 1; i < startBatch.Count; i++) if (startBatch[i].traits.StartOrder < startBatch[i - 1].traits.StartOrder) { ordered = false; break; }
             if (!ordered)
             {
-                // Stable sort by start order.
-                var tmp = startBatch.Select((c, i) => (c, i)).OrderBy(x => x.c.traits.StartOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-                startBatch.Clear(); startBatch.AddRange(tmp);
+                // Stable sort by start order, in place: batches are small and a copy with its own order comes in every few seconds.
+                for (int i = 1; i < startBatch.Count; i++)
+                {
+                    var c = startBatch[i];
+                    int order = c.traits.StartOrder, j = i - 1;
+                    while (j >= 0 && startBatch[j].traits.StartOrder > order) { startBatch[j + 1] = startBatch[j]; j--; }
+                    startBatch[j + 1] = c;
+                }
             }
             foreach (var c in startBatch)
             {
@@ -287,6 +295,15 @@ public sealed class Runtime
         }
     }
 
+    // Lists of objects for destruction, one per nesting level as below.
+    readonly Stack<List<SceneObject>> objectScratch = new();
+    List<SceneObject> RentObjects() => objectScratch.Count > 0 ? objectScratch.Pop() : new List<SceneObject>();
+    void ReturnObjects(List<SceneObject> list)
+    {
+        list.Clear();
+        objectScratch.Push(list);
+    }
+
     // One list per nesting level (hooks run inside may switch other objects), reused so switching allocates nothing.
     List<Component> RentScratch() => scratch.Count > 0 ? scratch.Pop() : new List<Component>();
     void ReturnScratch(List<Component> list)
@@ -373,15 +390,19 @@ public sealed class Runtime
         {
             if (destroyComponentQueue.Count > 0)
             {
-                var cs = destroyComponentQueue.ToArray();
+                var cs = RentScratch();
+                cs.AddRange(destroyComponentQueue);
                 destroyComponentQueue.Clear();
-                foreach (var c in cs) DestroyComponentNow(c);
+                try { foreach (var c in cs) DestroyComponentNow(c); }
+                finally { ReturnScratch(cs); }
             }
             if (destroyQueue.Count > 0)
             {
-                var os = destroyQueue.ToArray();
+                var os = RentObjects();
+                os.AddRange(destroyQueue);
                 destroyQueue.Clear();
-                foreach (var o in os) DestroyNow(o);
+                try { foreach (var o in os) DestroyNow(o); }
+                finally { ReturnObjects(os); }
             }
         }
     }
@@ -390,7 +411,13 @@ public sealed class Runtime
     {
         if (o.destroyed) return;
         // Disable the subtree, then run destroy handlers while everything still reads as present.
-        var all = new List<SceneObject>();
+        var all = RentObjects();
+        try { DestroyTree(o, all); }
+        finally { ReturnObjects(all); }
+    }
+
+    void DestroyTree(SceneObject o, List<SceneObject> all)
+    {
         Collect(o, all);
         if (o.activeInHierarchy && !o.detached)
         {
@@ -416,6 +443,7 @@ public sealed class Runtime
         var p = o.Transform.Parent;
         if (p != null) p.children.Remove(o.Transform);
         else o.Scene?.RemoveRoot(o);
+        if (o.pooledFrom != null) Pool.Park(o);
     }
 
     static void Collect(SceneObject o, List<SceneObject> into)

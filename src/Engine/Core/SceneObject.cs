@@ -23,6 +23,8 @@ public sealed class SceneObject
     public static int ComponentsEpoch => Volatile.Read(ref ComponentEpoch);
     internal Scene? scene;
     internal bool detached;
+    /// <summary>On a copy handed out by the copy pool: its template, so its destruction puts it back to rest.</summary>
+    internal SceneObject? pooledFrom;
 
     public Transform Transform { get; }
 
@@ -189,6 +191,31 @@ public sealed class SceneObject
     {
         var copy = TemplateCopier.Copy(original.Owner, position, rotation, null);
         return (T)TemplateCopier.FindCounterpart(original, copy);
+    }
+
+    /// <summary>
+    /// A copy of a template from the scene's copy pool: one destroyed a while ago and reset to the template when
+    /// there is one, else a new copy. For things made again and again all game long; a pooled copy must be let go
+    /// of when destroyed, as any destroyed object.
+    /// </summary>
+    public static SceneObject InstantiatePooled(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Runtime.CurrentOrThrow.Pool.Take(template, position, rotation, parent);
+
+    // Back to the state of a fresh, detached copy of its template counterpart (fields are the pool's business).
+    internal void Revived(SceneObject template, bool root)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        layer = template.layer;
+        activeSelf = template.activeSelf;
+        activeInHierarchy = false;
+        destroyed = destroyPending = false;
+        detached = true;
+        scene = null;
+        var tc = template.components;
+        for (int i = 0; i < components.Count; i++) components[i].Revived(i < tc.Count ? tc[i].Enabled : true);
+        var tt = template.Transform;
+        Transform.ReviveLocal(tt.LocalPosition, tt.LocalRotation, tt.LocalScale, clearParent: root);
     }
 
     public override string ToString() => $"SceneObject '{Name}'";

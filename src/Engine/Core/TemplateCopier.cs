@@ -97,6 +97,22 @@ public static class TemplateCopier
         return root;
     }
 
+    // A copy the pool reset: into the active scene as a new copy goes, with its creation, enable and first steps.
+    internal static void AttachRevived(SceneObject root, SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var rt = Runtime.CurrentOrThrow;
+        SetAttached(root, rt.Scenes.ActiveScene);
+        if (parent != null)
+        {
+            rt.Scenes.ActiveScene.RemoveRoot(root);
+            root.Transform.SetParentRaw(parent);
+            root.SetSceneRecursive(parent.Owner.Scene);
+        }
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        rt.ActivateNewTree(root);
+    }
+
     /// <summary>
     /// A detached deep copy (no scene, no lifecycle) with the original's name; loaders fill in instance
     /// overrides on it before attaching.
@@ -225,13 +241,16 @@ public static class TemplateCopier
         }
         if (copierCache.TryGetValue(t, out var c)) return c;
         if (!copierCache.TryAdd(t, null)) return null;
-        Task.Run(() =>
-        {
-            try { copierCache[t] = BuildCopier(t); }
-            catch (Exception e) { Log.Warning($"template copies of {t.Name} stay on reflection: {e.Message}"); }
-        });
+        CompileLater(t);
         return null;
     }
+
+    // Apart from the lookup above, so its closure is made only when a type is compiled, not on every copy.
+    static void CompileLater(Type t) => Task.Run(() =>
+    {
+        try { copierCache[t] = BuildCopier(t); }
+        catch (Exception e) { Log.Warning($"template copies of {t.Name} stay on reflection: {e.Message}"); }
+    });
     static readonly MethodInfo copyValueMethod = typeof(TemplateCopier).GetMethod(nameof(CopyValue))!;
     static readonly MethodInfo remapMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.Remap))!;
 

@@ -137,6 +137,13 @@ public sealed class Transform : Component
     }
     internal void SetParentRaw(Transform? p) { parent = p; p?.children.Add(this); MarkDirty(); }
 
+    // A copy handed out again: its template's local pose; the top of the copy leaves its old parent behind.
+    internal void ReviveLocal(Vector3 position, Quaternion rotation, Vector3 scale, bool clearParent)
+    {
+        if (clearParent) parent = null;
+        SetLocal(position, rotation, scale);
+    }
+
     public Transform? Find(string name)
     {
         // Supports "a/b/c" paths below this transform.

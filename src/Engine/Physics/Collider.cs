@@ -42,7 +42,8 @@ public abstract class Collider : Component
     int maskEpoch = -1;
     Rigidbody? maskBody;
     int listenMask;
-    internal Component[] listeners = Array.Empty<Component>();
+    // Checked against the components before use: a copy the pool hands out again keeps it.
+    [KeptOnReuse] internal Component[] listeners = Array.Empty<Component>();
 
     /// <summary>
     /// Bits 0-2 trigger enter/stay/exit, 3-5 contact enter/stay/exit, over the component types present, with the

@@ -67,7 +67,8 @@ public sealed class CreatureModel : CachedRenderer
     [NotSerialized] public float opacity = 1f;
 
     [NotSerialized] public readonly CreaturePoseState State = new();
-    Matrix4x4[] poses = Array.Empty<Matrix4x4>();
+    // Filled afresh each pose: a copy the pool hands out again keeps its buffer.
+    [KeptOnReuse] Matrix4x4[] poses = Array.Empty<Matrix4x4>();
     Animator? animator;
     bool animatorLooked;
 
@@ -167,12 +168,13 @@ public sealed class CreatureModel : CachedRenderer
 
     // Each part's rest placement (scale, turn, place) and the figures read from the parts, kept from frame to frame
     // and made again only when a part is added, removed or moved.
-    Matrix4x4[] restBasis = Array.Empty<Matrix4x4>();
-    Quaternion[] restTurn = Array.Empty<Quaternion>();
-    (Vector3 size, Vector3 position, Vector3 rotation, PartKind kind)[] restKey = Array.Empty<(Vector3, Vector3, Vector3, PartKind)>();
-    CreaturePart?[] restParts = Array.Empty<CreaturePart?>();
-    float restRadius = 0.5f;
-    Vector2 restReach;
+    // A copy the pool hands out again keeps them: they are checked against the parts before use.
+    [KeptOnReuse] Matrix4x4[] restBasis = Array.Empty<Matrix4x4>();
+    [KeptOnReuse] Quaternion[] restTurn = Array.Empty<Quaternion>();
+    [KeptOnReuse] (Vector3 size, Vector3 position, Vector3 rotation, PartKind kind)[] restKey = Array.Empty<(Vector3, Vector3, Vector3, PartKind)>();
+    [KeptOnReuse] CreaturePart?[] restParts = Array.Empty<CreaturePart?>();
+    [KeptOnReuse] float restRadius = 0.5f;
+    [KeptOnReuse] Vector2 restReach;
 
     /// <summary>Part i's rest matrix: its size, turn and place in the model (the pose goes on top of it).</summary>
     internal ref readonly Matrix4x4 RestBasis(int i) => ref restBasis[i];

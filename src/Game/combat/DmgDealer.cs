@@ -15,7 +15,8 @@ public class DmgDealer : Upgradeble
     public int maxDmg;
     public Crit? critCoef;
     public SphereCollider? attackZone;
-    [NotSerialized] public SphereCollider? autoTargetZone;
+    // Added to the creature at its start; a copy handed out again by the pool finds it there.
+    [NotSerialized, KeptOnReuse] public SphereCollider? autoTargetZone;
     public float autoTargetRange;
     [NotSerialized] public DmgTaker? currentTarget;
     [NotSerialized] public CombatController? cc;
@@ -45,7 +46,7 @@ public class DmgDealer : Upgradeble
         UpdateDataOfUpgradeCost();
 
         currentDmgTaker = GetComponent<DmgTaker>();
-        autoTargetZone = Owner.AddComponent<SphereCollider>();
+        if (!Live.Is(autoTargetZone) || autoTargetZone!.Owner != Owner) autoTargetZone = Owner.AddComponent<SphereCollider>();
         autoTargetZone.radius = autoTargetRange;
         autoTargetZone.isTrigger = true;
         cc = MainController.Get<CombatController>();

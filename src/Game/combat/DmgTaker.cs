@@ -100,7 +100,18 @@ public class DmgTaker : Upgradeble
         cc?.dmgTakers.Remove(this);
     }
 
-    protected override void OnDestroyed() => OnActionDestroy();
+    protected override void OnDestroyed()
+    {
+        OnActionDestroy();
+        // A creature that is gone can never be bitten again, and the pool may hand this very copy out later as
+        // a new creature: the attack task must not take that one for already bitten.
+        if (MainController.instance == null) return;
+        switch (CombatTasks.Active())
+        {
+            case TaskAttack ta: ta.alreadyAttacked.Remove(this); break;
+            case TaskAttackSimple tas: tas.alreadyAttacked.Remove(this); break;
+        }
+    }
 
     // ---------------- the hit ----------------
 

@@ -18,6 +18,6 @@ public class DropAfterDeath : Component
         if (rt == null || rt.Scenes.IsUnloading || MainController.instance == null) return;
         var gui = MainController.Get<GUIController>();
         if (gui == null || !gui.IsLive || gui.isRestarting) return;
-        SceneObject.Instantiate(dropedEntity, Transform.Position, Transform.Rotation);
+        SceneObject.InstantiatePooled(dropedEntity, Transform.Position, Transform.Rotation);
     }
 }

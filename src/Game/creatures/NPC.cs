@@ -255,7 +255,8 @@ public class NPC : Entity
         }
         else
         {
-            marker = SceneObject.Instantiate(template, at, Quaternion.Identity);
+            // Markers come and go with every creature: from the pool, not made anew each time.
+            marker = (IdleBehaivor)TemplateCopier.FindCounterpart(template, SceneObject.InstantiatePooled(template.Owner, at, Quaternion.Identity));
             marker.madeFrom = template;
         }
         var pool = MainController.Get<PullController>();

@@ -231,7 +231,8 @@ public class PullController : Controller
     {
         var template = findNPCFromAnimalSettings(type);
         if (template == null) return;
-        var copy = SceneObject.Instantiate(template, at, Quaternion.Identity, Transform);
+        // Creatures left behind or killed come back from the pool, reset, as the replacements of others.
+        var copy = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, Transform);
         CurrentNPCs.Add(new PullItem { transform = copy.Transform, spawnedAs = type, spawnedByPool = true });
     }
 

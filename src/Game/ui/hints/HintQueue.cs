@@ -15,10 +15,16 @@ public sealed class HintQueue
     public const float ShowSeconds = 7f, MinSeconds = 1.5f;
 
     readonly List<Hint> hints;
+    // Each hint's store key, made once: the queue looks at them every frame.
+    readonly string[] keys;
     Hint? current;
     float shownFor;
 
-    public HintQueue(IEnumerable<Hint> hints) { this.hints = hints.ToList(); }
+    public HintQueue(IEnumerable<Hint> hints)
+    {
+        this.hints = hints.ToList();
+        keys = this.hints.Select(h => StoreKey(h.Id)).ToArray();
+    }
 
     /// <summary>The store key that remembers a hint was shown.</summary>
     public static string StoreKey(string id) => "hints.shown." + id;
@@ -44,11 +50,12 @@ public sealed class HintQueue
             return current;
         }
         if (!allowed) return null;
-        foreach (var h in hints)
+        for (int i = 0; i < hints.Count; i++)
         {
-            if (WasShown(h.Id) || !h.Useful()) continue;
+            var h = hints[i];
+            if (Store.GetInt(keys[i], 0) == 1 || !h.Useful()) continue;
             // Remembered as soon as it shows: a hint is not repeated after a restart mid-hint.
-            Store.SetInt(StoreKey(h.Id), 1);
+            Store.SetInt(keys[i], 1);
             current = h;
             shownFor = 0f;
             return h;

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Herdlands.Engine;
+
+/// <summary>
+/// Copies of templates that are kept when destroyed and handed out again, so a scene that keeps replacing what
+/// goes (what lives around a travelling player, what it leaves behind) does not make new objects all game long. A pooled copy is destroyed as any other object: every disable and destroy step runs and
+/// everything that holds it sees it gone. It then rests, switched off, for <see cref="RestSeconds"/> (long enough
+/// for anything that looks at it now and then to let go of it) before it can come back as a new copy: every
+/// field of every component set as a fresh copy of the template has it, then the creation, enable and first
+/// steps run again. A copy whose objects or components changed in its life (one taken away, one added that no
+/// component keeps) is not kept.
+/// </summary>
+public sealed class CopyPool
+{
+    /// <summary>Seconds of scene time a destroyed copy rests before it is handed out again.</summary>
+    public const double RestSeconds = 5.0;
+    /// <summary>Resting copies kept per template; more are let go.</summary>
+    public const int MaxPerTemplate = 64;
+
+    sealed class Resting
+    {
+        public readonly Queue<(SceneObject copy, double since)> queue = new();
+        public string? cloneName;
+        public bool broken;
+    }
+
+    readonly Runtime rt;
+    readonly Dictionary<SceneObject, Resting> byTemplate = new(ReferenceEqualityComparer.Instance);
+    readonly CopyContext ctx = new();
+    readonly List<(SceneObject from, SceneObject to)> pairs = new();
+    Scene? scene;
+
+    internal CopyPool(Runtime rt) { this.rt = rt; }
+
+    /// <summary>Copies handed out again so far (for benchmarks and tests).</summary>
+    public int Reused { get; private set; }
+    /// <summary>Copies made anew because none was resting.</summary>
+    public int Made { get; private set; }
+    /// <summary>Destroyed copies that could not be kept (changed in their life, pool full, scene gone).</summary>
+    public int LetGo { get; private set; }
+
+    /// <summary>A copy of <paramref name="template"/>: a rested one when there is one, else a new one.</summary>
+    public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        Forget(rt.Scenes.ActiveScene);
+        if (byTemplate.TryGetValue(template, out var rest) && rest.queue.Count > 0 && rest.queue.Peek().since + RestSeconds <= rt.Time.Time)
+        {
+            var (copy, _) = rest.queue.Dequeue();
+            try
+            {
+                Revive(template, copy, rest.cloneName ??= template.Name + "(Clone)", position, rotation, parent);
+                Reused++;
+                return copy;
+            }
+            catch (Exception e)
+            {
+                // A copy that cannot be reset is dropped, and so is the template's pool: from now on it gets new copies.
+                Log.Warning($"copies of '{template.Name}' cannot be reused ({e.GetType().Name}: {e.Message}); new copies are made");
+                ctx.Clear();
+                pairs.Clear();
+                rest.queue.Clear();
+                rest.broken = true;
+                LetGo++;
+            }
+        }
+        var made = TemplateCopier.Copy(template, position, rotation, parent);
+        made.pooledFrom = template;
+        Made++;
+        if (!byTemplate.ContainsKey(template))
+        {
+            // The first copy of a template: its resets are compiled in the background, ready before it first comes back.
+            byTemplate[template] = new Resting();
+            var types = new HashSet<Type>();
+            CollectTypes(template, types);
+            Task.Run(() => { foreach (var t in types) CopyReset.Prepare(t); });
+        }
+        return made;
+    }
+
+    static void CollectTypes(SceneObject o, HashSet<Type> into)
+    {
+        foreach (var c in o.components) if (c is not Transform) into.Add(c.GetType());
+        foreach (var ch in o.Transform.children) CollectTypes(ch.Owner, into);
+    }
+
+    // Copies of another scene are no use in this one.
+    void Forget(Scene active)
+    {
+        if (scene == active) return;
+        scene = active;
+        byTemplate.Clear();
+    }
+
+    /// <summary>Called once a pooled copy's destruction has run: keeps it when it still has its template's make-up.</summary>
+    internal void Park(SceneObject copy)
+    {
+        var template = copy.pooledFrom!;
+        if (rt.Scenes.IsUnloading || rt.IsQuitting || template.IsDestroyed || copy.scene != rt.Scenes.ActiveScene || !SameMakeUp(template, copy))
+        {
+            LetGo++;
+            return;
+        }
+        Forget(rt.Scenes.ActiveScene);
+        if (!byTemplate.TryGetValue(template, out var rest)) byTemplate[template] = rest = new Resting();
+        if (rest.broken || rest.queue.Count >= MaxPerTemplate) { LetGo++; return; }
+        rest.queue.Enqueue((copy, rt.Time.Time));
+    }
+
+    // The same objects in the same order, and on each the template's components in order; components added in
+    // its life are allowed only where a component of the object keeps them across reuse.
+    static bool SameMakeUp(SceneObject template, SceneObject copy)
+    {
+        var tc = template.components; var cc = copy.components;
+        if (cc.Count < tc.Count) return false;
+        for (int i = 0; i < tc.Count; i++) if (tc[i].GetType() != cc[i].GetType()) return false;
+        for (int i = tc.Count; i < cc.Count; i++) if (!KeptBySomeone(copy, cc[i], tc.Count)) return false;
+        var tk = template.Transform.children; var ck = copy.Transform.children;
+        if (tk.Count != ck.Count) return false;
+        for (int i = 0; i < tk.Count; i++) if (!SameMakeUp(tk[i].Owner, ck[i].Owner)) return false;
+        return true;
+    }
+
+    static bool KeptBySomeone(SceneObject o, Component extra, int own)
+    {
+        for (int i = 0; i < own; i++)
+            foreach (var f in CopyReset.KeptComponentFields(o.components[i].GetType()))
+                if (ReferenceEquals(f.GetValue(o.components[i]), extra)) return true;
+        return false;
+    }
+
+    void Revive(SceneObject template, SceneObject copy, string name, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        ctx.Clear();
+        pairs.Clear();
+        Pair(template, copy, root: true);
+        // Fields first, all of them, so references between the copy's parts are in place before any step runs.
+        foreach (var (from, to) in pairs)
+        {
+            var tc = from.components; var cc = to.components;
+            for (int i = 1; i < cc.Count; i++) CopyReset.Reset(cc[i], i < tc.Count ? tc[i] : null, ctx);
+        }
+        foreach (var (from, to) in pairs)
+        {
+            var tc = from.components; var cc = to.components;
+            for (int i = 1; i < tc.Count; i++) cc[i].OnCopiedFrom(tc[i], ctx);
+        }
+        copy.Name = name;
+        TemplateCopier.AttachRevived(copy, template, position, rotation, parent);
+        ctx.Clear();
+        pairs.Clear();
+    }
+
+    void Pair(SceneObject from, SceneObject to, bool root)
+    {
+        pairs.Add((from, to));
+        ctx.map[from] = to;
+        var fc = from.components; var tc = to.components;
+        for (int i = 0; i < fc.Count; i++) ctx.map[fc[i]] = tc[i];
+        to.Revived(from, root);
+        var fk = from.Transform.children; var tk = to.Transform.children;
+        for (int i = 0; i < fk.Count; i++) Pair(fk[i].Owner, tk[i].Owner, root: false);
+    }
+}
