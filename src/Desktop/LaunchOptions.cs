@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public bool Bench;
     /// <summary>With --bench: the player's animal walks the benchmark route at a fixed frame time, figures per stretch.</summary>
     public bool Walk;
+    /// <summary>With --walk: times the route is walked (1 unless given).</summary>
+    public int Laps = 1;
     /// <summary>The world's drawing size as a fraction of the window's for this run (0.5 to 1, or 0 automatic), over the stored setting.</summary>
     public float? WorldScale;
     /// <summary>Only check that this PNG is a real picture (not one flat colour) and exit.</summary>
@@ -43,6 +45,7 @@ public sealed class LaunchOptions
   --walk              benchmark walk (implies --bench): the animal walks a fixed route through the village,
                       along the lake and into the wood, fighting on the way, at 1/60 s of game time per frame;
                       figures per stretch (WOLF_HILLS unless --scene names another hills scene)
+  --laps N            with --walk: walk the route N times (stretches of lap 2 on are named 'lake 2' and so on)
   --size WxH          window size (default 1280x720)
   --world-scale S     draw the world at S (0.5 to 1) of the window's size and stretch it, the interface at
                       full size; 'auto': full size up to 1280x720 pixels, no more pixels above; for this run,
@@ -77,6 +80,13 @@ public sealed class LaunchOptions
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
+                case "--laps":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Laps) || o.Laps <= 0 || o.Laps > 100)
+                    { error = "--laps needs a whole number from 1 to 100"; return null; }
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Value();
@@ -147,6 +157,7 @@ public sealed class LaunchOptions
         if (o.Quest && o.Mission > 0) { error = "--quest plays survival: it takes no --mission"; return null; }
         if (o.Seed != null && !o.Autopilot) { error = "--seed goes with --autopilot (a person's game stays random)"; return null; }
         if (o.Autopilot && o.Walk) { error = "--autopilot and --walk cannot run together"; return null; }
+        if (o.Laps != 1 && !o.Walk) { error = "--laps goes with --walk"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         return o;
     }

@@ -77,7 +77,7 @@ public static class Program
         // click through (headless) ends at once, and a counted run ends with a failure code.
         bool startFailed = failure != null && (o.Scene != null || o.Walk);
         if (startFailed) LoadFailedScene.Show(rt, scene, failure!);
-        else if (o.Walk) BenchWalk.Start();
+        else if (o.Walk) BenchWalk.Start(o.Laps);
         else if (o.Autopilot) Autopilot.Start();
 
         // Reminders reach the desktop only from a real window; headless runs keep them for the next start.

@@ -19,6 +19,8 @@ public class LaunchOptionsTests
         Assert.Equal(0, h.Frames);
         var w = LaunchOptions.Parse(new[] { "--walk", "--size", "1920x1080" }, out _);
         Assert.True(w!.Walk && w.Bench);
+        Assert.Equal(1, w.Laps);
+        Assert.Equal(3, LaunchOptions.Parse(new[] { "--walk", "--laps", "3" }, out _)!.Laps);
         Assert.Null(h.Scene);
         var a = LaunchOptions.Parse(new[] { "--scene", "WOLF_HILLS", "--mission", "3", "--autopilot", "--headless" }, out _);
         Assert.True(a!.Autopilot && a.Headless);
@@ -54,6 +56,9 @@ public class LaunchOptionsTests
     [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--seed", "x")]
     [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--seed")]
     [InlineData("--scene", "WOLF_HILLS", "--autopilot", "--quest", "--mission", "2")]
+    [InlineData("--laps", "2")]
+    [InlineData("--walk", "--laps", "0")]
+    [InlineData("--walk", "--laps", "two")]
     public void Wrong_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var err));

@@ -24,13 +24,26 @@ public class BenchWalk : Component
         new("forest", 1500, new Vector2[] { new(-90, -120), new(-60, -150), new(-40, -175), new(-20, -200) }),
     };
 
-    /// <summary>Frames of the whole run, settling included.</summary>
-    public static int TotalFrames => SettleFrames + Route.Sum(s => s.Frames);
+    /// <summary>Frames of one time along the route (summed once: the walk reads it every frame).</summary>
+    public static readonly int LapFrames = Route.Sum(s => s.Frames);
+
+    /// <summary>Frames of the whole run of one lap, settling included.</summary>
+    public static int TotalFrames => SettleFrames + LapFrames;
+
+    /// <summary>Times the route is walked; from the second on the stretches are labelled "lake 2" and so on.</summary>
+    public int laps = 1;
 
     int frame, stretch, point, fightFrames, fightPause, fights;
 
     /// <summary>Adds the walk to the active scene.</summary>
-    public static BenchWalk Start() => new SceneObject("BenchWalk").AddComponent<BenchWalk>();
+    public static BenchWalk Start(int laps = 1)
+    {
+        var walk = new SceneObject("BenchWalk").AddComponent<BenchWalk>();
+        walk.laps = Math.Max(1, laps);
+        return walk;
+    }
+
+    int RunFrames => SettleFrames + laps * LapFrames;
 
     protected override void OnUpdate()
     {
@@ -40,13 +53,15 @@ public class BenchWalk : Component
         if (frame <= SettleFrames || player == null || !player.IsLive)
         {
             FrameLabel.Current = null;
-            if (frame > TotalFrames) Runtime.CurrentOrThrow.RequestQuit();
+            if (frame > RunFrames) Runtime.CurrentOrThrow.RequestQuit();
             return;
         }
         int f = frame - SettleFrames;
+        int lap = (f - 1) / LapFrames;
+        if (lap < laps) f -= lap * LapFrames;
         stretch = 0;
         while (stretch < Route.Length && f > Route[stretch].Frames) { f -= Route[stretch].Frames; stretch++; }
-        if (stretch >= Route.Length)
+        if (lap >= laps || stretch >= Route.Length)
         {
             FrameLabel.Current = null;
             var end = player.Transform.Position;
@@ -60,13 +75,14 @@ public class BenchWalk : Component
             return;
         }
         var s = Route[stretch];
+        string label = lap == 0 ? s.Name : LapLabel(s.Name, lap);
         if (f == 1)
         {
             point = 0;
             var at = player.Transform.Position;
-            Log.Info($"walk: {s.Name} starts at ({at.X:F0}, {at.Z:F0}), {fights} fights so far");
+            Log.Info($"walk: {label} starts at ({at.X:F0}, {at.Z:F0}), {fights} fights so far");
         }
-        FrameLabel.Current = s.Name;
+        FrameLabel.Current = label;
 
         KeepAlive(player);
         if (Fight(player, input)) return;
@@ -112,6 +128,14 @@ public class BenchWalk : Component
         if (fightFrames > 0) { fightFrames = 0; fightPause = 240; fights++; }
         input.SetOnScreenAxis(InputAxes.Attack, 0);
         return false;
+    }
+
+    // Made once per stretch and lap: the label is set every frame.
+    static readonly Dictionary<(string, int), string> lapLabels = new();
+    static string LapLabel(string name, int lap)
+    {
+        if (!lapLabels.TryGetValue((name, lap), out var l)) lapLabels[(name, lap)] = l = name + " " + (lap + 1);
+        return l;
     }
 
     static void KeepAlive(Player player)
