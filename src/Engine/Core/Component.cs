@@ -106,6 +106,12 @@ public abstract class Component
         var e = (System.Collections.IEnumerator)m.Invoke(this, null)!;
         return Runtime.CurrentOrThrow.Routines.Start(this, e, methodName);
     }
+    /// <summary>
+    /// Starts a routine in <paramref name="finished"/>, a handle of this component's own that has ended, so no new
+    /// handle is made (a new one when it is null or still running). Only for handles nobody else holds or waits on.
+    /// </summary>
+    public Routine RestartRoutine(System.Collections.IEnumerator routine, Routine? finished)
+        => Runtime.CurrentOrThrow.Routines.Start(this, routine, null, finished);
     public void StopRoutine(Routine? routine) { if (routine != null) Runtime.CurrentOrThrow.Routines.Stop(routine); }
     public void StopRoutine(string name) => Runtime.CurrentOrThrow.Routines.StopByName(this, name);
     public void StopAllRoutines() => Runtime.CurrentOrThrow.Routines.StopAll(this);

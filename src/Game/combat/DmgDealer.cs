@@ -26,8 +26,9 @@ public class DmgDealer : Upgradeble
     [NotSerialized] public List<DmgTaker> dmgTakers = new();
     [NotSerialized] public float rand_ = 1f;
 
-    WaitSeconds? cooldownWait;
-    RepeatableRoutine? cooldown;
+    // Bound to this component (the wait is checked before use): a creature the pool hands out again reuses them.
+    [KeptOnReuse] WaitSeconds? cooldownWait;
+    [KeptOnReuse] RepeatableRoutine? cooldown;
 
     /// <summary>False while the attack cooldown runs.</summary>
     public bool isCanAttack

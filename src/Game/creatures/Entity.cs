@@ -30,8 +30,9 @@ public partial class Entity : Component
 
     static readonly WaitSeconds jumpTickWait = new(JumpTick);
     static readonly WaitSeconds attackResetWait = new(AttackAnimationTime);
-    RepeatableRoutine? attackReset;
-    RepeatableRoutine? jumpTicks;
+    // Bound to this component: a creature the pool hands out again reuses them.
+    [KeptOnReuse] RepeatableRoutine? attackReset;
+    [KeptOnReuse] RepeatableRoutine? jumpTicks;
 
     public Animator? animator;
     public float rotationSpeed;

@@ -64,8 +64,11 @@ public class NPC : Entity
 
     // ---- run-time state ----
     bool initialised;
-    Routine? tickRoutine;
-    WaitSeconds? tickWait;
+    // The decision loop, its handle and its wait stay with a creature the pool hands out again: bound to this one,
+    // finished when it was destroyed, and started afresh.
+    [KeptOnReuse] Routine? tickRoutine;
+    [KeptOnReuse] WaitSeconds? tickWait;
+    [KeptOnReuse] TickLoop? ticker;
     NPCWaits waits;
     double attackPauseEnd;
     NPCSteering steering;
@@ -104,21 +107,31 @@ public class NPC : Entity
         if (tickRoutine != null && !tickRoutine.IsDone) return;
         if (!IsLive || !Owner.ActiveInHierarchy) return;
         isTimeToUpdateBehaivor = true;
-        tickRoutine = StartRoutine(cr_Behaivor());
+        ticker ??= new TickLoop(this);
+        ticker.Reset();
+        tickRoutine = RestartRoutine(ticker, tickRoutine);
     }
 
-    // One routine loops for the creature's whole life: no routine, wait or enumerator is made per tick.
-    IEnumerator cr_Behaivor()
+    // One routine loops for the creature's whole life: no routine, wait or enumerator is made per tick, nor per
+    // life of a pooled creature.
+    sealed class TickLoop(NPC npc) : IEnumerator
     {
-        while (true)
+        bool waited;
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            isTimeToUpdateBehaivor = false;
-            try { BehaivorType(); }
-            catch (Exception e) { Log.Error($"{Owner.Name}: decision tick failed: {e.Message}"); }
-            if (tickWait == null || tickWait.Seconds != intervalTime) tickWait = new WaitSeconds(intervalTime);
-            yield return tickWait;
-            isTimeToUpdateBehaivor = true;
+            if (waited) npc.isTimeToUpdateBehaivor = true;
+            waited = true;
+            npc.isTimeToUpdateBehaivor = false;
+            try { npc.BehaivorType(); }
+            catch (Exception e) { Log.Error($"{npc.Owner.Name}: decision tick failed: {e.Message}"); }
+            if (npc.tickWait == null || npc.tickWait.Seconds != npc.intervalTime) npc.tickWait = new WaitSeconds(npc.intervalTime);
+            Current = npc.tickWait;
+            return true;
         }
+
+        public void Reset() { waited = false; Current = null; }
     }
 
     protected override void OnDestroyed()

@@ -29,15 +29,24 @@ public class Food : Component
     public bool isDesapear;
     public float desapearTime = 5f;
 
-    protected override void OnFirstActive()
-    {
-        if (isDesapear) StartRoutine(cr_Destroy(), nameof(cr_Destroy));
-    }
+    // Dropped food comes and goes all game long (coins from the pool's creatures): a reused run and wait, kept
+    // with a copy the pool hands out again.
+    [KeptOnReuse] RepeatableRoutine? disappear;
+    [KeptOnReuse] WaitSeconds? disappearWait;
 
     /// <summary>Removes the food <see cref="desapearTime"/> seconds after it first became active, eaten or not.</summary>
-    public IEnumerator cr_Destroy()
+    protected override void OnFirstActive()
     {
-        yield return new WaitSeconds(desapearTime);
-        if (!Owner.IsDestroyed) Owner.Destroy();
+        if (!isDesapear) return;
+        disappear ??= new RepeatableRoutine(this, BeginDisappear, EndDisappear);
+        disappear.Start();
     }
+
+    object? BeginDisappear()
+    {
+        if (disappearWait == null || disappearWait.Seconds != desapearTime) disappearWait = new WaitSeconds(desapearTime);
+        return disappearWait;
+    }
+
+    void EndDisappear() { if (!Owner.IsDestroyed) Owner.Destroy(); }
 }
