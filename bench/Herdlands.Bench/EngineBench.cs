@@ -33,8 +33,13 @@ public static class EngineBench
     {
         static readonly WaitSeconds wait = new(0.05f);
         public int ticks;
-        protected override void OnFirstActive() => StartRoutine(Tick());
-        IEnumerator Tick() { while (true) { ticks++; yield return wait; } }
+        // A loop of reused runs, kept when the pool hands the tree out again: a tick or a new life makes nothing.
+        [KeptOnReuse] RepeatableRoutine? loop;
+        protected override void OnFirstActive()
+        {
+            loop ??= new RepeatableRoutine(this, () => { ticks++; return wait; }, () => loop!.Start());
+            loop.Start();
+        }
     }
     sealed class Stepper : Component
     {
@@ -89,10 +94,25 @@ public static class EngineBench
                 live[idx] = SceneObject.Instantiate(template, new Vector3(idx, 0, 0), Quaternion.Identity);
             }
         });
+        // The same churn through the copy pool, at a spawn pool's pace (a copy every few frames): destroyed trees rest
+        // and come back reset; the first seconds fill the pool.
+        int frame = 0;
+        void PooledChurn()
+        {
+            if (frame++ % 5 != 0) return;
+            int idx = next++ % live.Count;
+            live[idx].Destroy();
+            live[idx] = SceneObject.InstantiatePooled(template, new Vector3(idx, 0, 0), Quaternion.Identity);
+        }
+        Measure(host, 600, out _, PooledChurn);
+        int reused = host.Runtime.Pool.Reused;
+        var pooled = Measure(host, 600, out long pooledBytes, PooledChurn);
+        reused = host.Runtime.Pool.Reused - reused;
         Console.WriteLine($"engine: {objects} trees of 4 objects, 6 working components each");
         Console.WriteLine($"  steady frame: median {BenchRegistry.Median(steady):F3} ms, p95 {BenchRegistry.Percentile(steady, 0.95):F3} ms, allocated {steadyBytes / 600.0:F1} B/frame");
         Console.WriteLine($"  with 2 destroys + 2 copies per frame: median {BenchRegistry.Median(churn):F3} ms, p95 {BenchRegistry.Percentile(churn, 0.95):F3} ms, allocated {churnBytes / 600.0:F0} B/frame");
-        Console.WriteLine($"  target: steady median < 1 ms, 0 B/frame -> {(BenchRegistry.Median(steady) < 1.0 && steadyBytes == 0 ? "met" : "NOT met")}");
+        Console.WriteLine($"  with 1 destroy + 1 pooled copy every 5 frames (after 10 s): median {BenchRegistry.Median(pooled):F3} ms, p95 {BenchRegistry.Percentile(pooled, 0.95):F3} ms, allocated {pooledBytes / 600.0:F1} B/frame, {reused} copies reused");
+        Console.WriteLine($"  target: steady median < 1 ms, 0 B/frame steady and with pooled copies -> {(BenchRegistry.Median(steady) < 1.0 && steadyBytes == 0 && pooledBytes == 0 ? "met" : "NOT met")}");
     }
 
     static List<double> Measure(TestHost host, int frames, out long bytes, Action? perFrame = null)

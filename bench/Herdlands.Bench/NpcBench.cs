@@ -8,7 +8,8 @@ namespace Herdlands.Bench;
 /// <summary>
 /// Per-frame cost of a populated world: wandering creatures walking between destinations and pairs of fighters
 /// biting each other, with their decision ticks, movement and the physics step. In the first run fighters die and
-/// are replaced by template copies at once (as the spawn pool does); the physics step is also shown on its own.
+/// are replaced at once by copies of a template from the copy pool (as the spawn pool replaces its creatures:
+/// destroyed copies rest and come back reset); the physics step is also shown on its own.
 /// </summary>
 public static class NpcBench
 {
@@ -108,6 +109,8 @@ public static class NpcBench
         // Warm-up: every wanderer has chosen a few destinations, so its markers exist and are reused.
         for (int i = 0; i < 1200; i++) { rt.Frame(1f / 60f); Replace(); }
         respawns = 0;
+        var copies = rt.Pool;
+        int reusedBefore = copies.Reused, madeBefore = copies.Made;
 
         const int frames = 1200;
         var frameMs = new List<double>(frames);
@@ -148,9 +151,9 @@ public static class NpcBench
         Console.WriteLine($"  whole frame (physics included): median {whole:F3} ms, p95 {BenchRegistry.Percentile(frameMs, 0.95):F3} ms");
         Console.WriteLine($"  of which the physics step: {physicsTotal * 1000.0 / Stopwatch.Frequency / frames:F3} ms/frame; the creatures alone: median {median:F3} ms, p95 {BenchRegistry.Percentile(npcMs, 0.95):F3} ms");
         Console.WriteLine($"  allocated {bytes / (double)frames:F1} B/frame ({bytes} B in all), gen-0 collections {gcs}"
-            + (mortal && fighters > 0 ? $"; {respawns} deaths and respawns ({(respawns > 0 ? bytes / (double)respawns : 0):F0} B each: the new creature's objects)" : $"; bites landed {hits}"));
+            + (mortal && fighters > 0 ? $"; {respawns} deaths and respawns ({(respawns > 0 ? bytes / (double)respawns : 0):F0} B each), {copies.Reused - reusedBefore} of them pooled copies reused, {copies.Made - madeBefore} made" : $"; bites landed {hits}"));
         Console.WriteLine($"  at the end: {walking} walking, {fighting} fighting, {destinations} with a destination");
-        Console.WriteLine($"  target: <= 1 ms/frame with physics, 0 B/frame apart from the copies themselves -> {(whole <= 1.0 && (bytes == 0 || respawns > 0) ? "met" : "NOT met")}");
+        Console.WriteLine($"  target: <= 1 ms/frame with physics, 0 B/frame with deaths and respawns -> {(whole <= 1.0 && bytes == 0 ? "met" : "NOT met")}");
     }
 
     static void Engage(NPC a, NPC b)
@@ -161,7 +164,7 @@ public static class NpcBench
     }
 
     static NPC Respawn(NPC template, Vector3 at, Quaternion facing)
-        => SceneObject.Instantiate(template.Owner, at, facing).GetComponent<NPC>()!;
+        => SceneObject.InstantiatePooled(template.Owner, at, facing).GetComponent<NPC>()!;
 
     static long HealthLeft(List<NPC> all)
     {
