@@ -8,7 +8,7 @@ namespace Herdlands.Bench;
 /// and worst after a warm-up, the physics step's part, and the slowest frames with their physics time, to tell
 /// spikes of the step from those of the game's own routines, and the engine frame by step with the slowest frames'
 /// steps, compiles and collections. Arguments: scene (WOLF_HILLS), "frames=N" (3000),
-/// "warmup=N" frames left out first (600).
+/// "warmup=N" frames left out first (600), "jit" to name the methods compiled in the slowest frames.
 /// </summary>
 public static class LoopBench
 {
@@ -22,10 +22,12 @@ public static class LoopBench
     {
         string scene = "WOLF_HILLS";
         int frames = 3000, warmup = 600;
+        bool names = false;
         foreach (var a in args)
         {
             if (a.StartsWith("frames=") && int.TryParse(a[7..], out int f)) frames = Math.Max(100, f);
             else if (a.StartsWith("warmup=") && int.TryParse(a[7..], out int w)) warmup = Math.Max(0, w);
+            else if (a == "jit") names = true;
             else if (!a.Contains('=')) scene = a;
         }
         Log.EchoToConsole = false;
@@ -43,7 +45,8 @@ public static class LoopBench
         rt.FixedSystems[rt.FixedSystems.IndexOf(world)] = timed;
         for (int i = 0; i < warmup; i++) rt.Frame(1f / 60f);
 
-        var profile = new FrameProfile { Warmup = 0, FirstFrame = warmup };
+        using var compiles = names ? new CompileWatch() : null;
+        var profile = new FrameProfile { Warmup = 0, FirstFrame = warmup, Compiles = compiles };
         rt.Probe = profile;
         var ms = new List<double>(frames);
         var rows = new List<(double ms, double physics, int frame)>(frames);

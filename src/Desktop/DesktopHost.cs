@@ -40,7 +40,8 @@ public static class DesktopHost
     {
         var stats = o.Bench ? new FrameStats() : null;
         var phases = o.Bench ? new PhaseTimer() : null;
-        var profile = o.Bench ? new FrameProfile() : null;
+        using var compiles = o.Bench && Environment.GetEnvironmentVariable("HERDLANDS_BENCH_JIT") == "1" ? new CompileWatch() : null;
+        var profile = o.Bench ? new FrameProfile { Compiles = compiles } : null;
         rt.Probe = profile;
         var sw = Stopwatch.StartNew();
         double last = 0;

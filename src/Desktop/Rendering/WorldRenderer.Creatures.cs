@@ -44,7 +44,7 @@ public sealed partial class WorldRenderer
 
     void DrawCreatures(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
     {
-        // Animation and pose were brought up to date in the engine's late step; drawing only reads them.
+        // The animation moved on in the engine's late step; the part matrices are made as they are first read here.
         var list = reg.Creatures;
         var red = new Color(0.95f, 0.2f, 0.15f);
         for (int i = 0; i < list.Count; i++)

@@ -21,6 +21,7 @@ public sealed class FrameProfile : IFrameProbe
         public double total, jitMs;
         public int frame, jitMethods, gen0, gen1, gen2;
         public string? label;
+        public DateTime start, end;
     }
 
     readonly int[] histogram = new int[5000];
@@ -36,6 +37,9 @@ public sealed class FrameProfile : IFrameProbe
     public int Warmup = 60;
     /// <summary>The number the first frame seen is shown with (frames run before the profile was set).</summary>
     public int FirstFrame;
+    /// <summary>When set, the slowest frames also name the methods compiled in them on the frame's thread.</summary>
+    public CompileWatch? Compiles;
+    long frameThread;
 
     public FrameProfile() { for (int i = 0; i < Slowest; i++) slowest[i] = new Row(); }
 
@@ -47,6 +51,11 @@ public sealed class FrameProfile : IFrameProbe
         jitTicks = JitInfo.GetCompilationTime(currentThread: true).Ticks;
         jitCount = JitInfo.GetCompiledMethodCount(currentThread: true);
         g0 = GC.CollectionCount(0); g1 = GC.CollectionCount(1); g2 = GC.CollectionCount(2);
+        if (Compiles != null)
+        {
+            current.start = DateTime.UtcNow;
+            if (frameThread == 0) frameThread = CompileWatch.CurrentThreadId();
+        }
         frameTicks = lastTicks = Stopwatch.GetTimestamp();
     }
 
@@ -63,6 +72,7 @@ public sealed class FrameProfile : IFrameProbe
         int f = frame++;
         if (f < Warmup) return;
         var r = current;
+        if (Compiles != null) r.end = DateTime.UtcNow;
         r.total = (t - frameTicks) * 1000.0 / Stopwatch.Frequency;
         r.jitMs = (JitInfo.GetCompilationTime(currentThread: true).Ticks - jitTicks) / (double)TimeSpan.TicksPerMillisecond;
         r.jitMethods = (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jitCount);
@@ -89,6 +99,7 @@ public sealed class FrameProfile : IFrameProbe
         Array.Copy(r.ms, dst.ms, Steps);
         dst.total = r.total; dst.jitMs = r.jitMs; dst.jitMethods = r.jitMethods; dst.frame = r.frame; dst.label = r.label;
         dst.gen0 = r.gen0; dst.gen1 = r.gen1; dst.gen2 = r.gen2;
+        dst.start = r.start; dst.end = r.end;
         for (int i = at; i > 0 && slowest[i].total > slowest[i - 1].total; i--)
             (slowest[i], slowest[i - 1]) = (slowest[i - 1], slowest[i]);
     }
@@ -139,6 +150,11 @@ public sealed class FrameProfile : IFrameProbe
             var parts = Enumerable.Range(0, Steps).Where(i => r.ms[i] >= 0.05).OrderByDescending(i => r.ms[i]).Select(i => Name((FrameStep)i) + " " + r.ms[i].ToString("F2", inv));
             string gc = r.gen0 + r.gen1 + r.gen2 == 0 ? "" : $"; collections gen0 {r.gen0}, gen1 {r.gen1}, gen2 {r.gen2}";
             string jit = r.jitMethods == 0 ? "" : string.Create(inv, $"; compiling {r.jitMs:F2} ms ({r.jitMethods} methods)");
+            if (Compiles != null && r.jitMethods > 0)
+            {
+                var names = Compiles.Between(r.start, r.end, frameThread).Select(c => c.Method).ToList();
+                if (names.Count > 0) jit += ": " + string.Join(", ", names.Take(6)) + (names.Count > 6 ? $" and {names.Count - 6} more" : "");
+            }
             yield return string.Create(inv, $"{prefix}  frame {r.frame}{(r.label != null ? " (" + r.label + ")" : "")}: {r.total:F2} ms: {string.Join(", ", parts)}{jit}{gc}");
         }
     }

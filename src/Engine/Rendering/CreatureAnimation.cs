@@ -5,7 +5,8 @@ namespace Herdlands.Engine.Rendering;
 /// <summary>
 /// Moves every enabled creature model on after the frame's late updates: its animation from the animator's
 /// parameters (with automatic flight from its height above the ground), then its pose. Seen or not, a creature's
-/// pose is the same, and drawing only reads it.
+/// animation moves on the same; the part matrices of that pose are made when drawing first reads them, so only the
+/// creatures in view pay for them.
 /// </summary>
 public sealed class CreatureAnimation : ILateStepSystem
 {
@@ -31,7 +32,7 @@ public sealed class CreatureAnimation : ILateStepSystem
             if (m.autoFlight && onTerrain) above = pos.Y - g;
             m.Advance(dt, above);
             if (onTerrain) Lean(m, pos, above, dt);
-            if (m.parts != null && m.parts.Count > 0) m.UpdatePose();
+            if (m.parts != null && m.parts.Count > 0) m.PoseChanged();
         }
     }
 

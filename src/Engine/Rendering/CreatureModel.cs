@@ -106,8 +106,26 @@ public sealed class CreatureModel : CachedRenderer
         set { animator = value; animatorLooked = true; }
     }
 
-    /// <summary>Part matrices from the last <see cref="UpdatePose"/>, in model space (row-vector convention, before <see cref="CachedRenderer.WorldMatrix"/>).</summary>
-    public ReadOnlySpan<Matrix4x4> PartMatrices => poses.AsSpan(0, Math.Min(poses.Length, parts.Count));
+    /// <summary>
+    /// Part matrices for the animation state, in model space (row-vector convention, before
+    /// <see cref="CachedRenderer.WorldMatrix"/>): those of the last <see cref="UpdatePose"/>, made again first when the
+    /// animation moved on since.
+    /// </summary>
+    public ReadOnlySpan<Matrix4x4> PartMatrices
+    {
+        get
+        {
+            if (poseStale) UpdatePose();
+            return poses.AsSpan(0, Math.Min(poses.Length, parts.Count));
+        }
+    }
+
+    // Set when the animation moved on: the matrices follow when someone reads them (drawing, for the creatures in
+    // view), not for every creature in the scene each frame.
+    bool poseStale;
+
+    /// <summary>The animation moved on: <see cref="PartMatrices"/> are made again when next read.</summary>
+    public void PoseChanged() => poseStale = true;
 
     /// <summary>Advances the animation by dt seconds from the animator's parameters. heightAboveGround feeds automatic flight.</summary>
     public void Advance(float dt, float heightAboveGround = 0f)
@@ -134,6 +152,7 @@ public sealed class CreatureModel : CachedRenderer
     /// <summary>Fills <see cref="PartMatrices"/> for the current animation state.</summary>
     public void UpdatePose()
     {
+        poseStale = false;
         parts ??= new List<CreaturePart>();
         if (poses.Length < parts.Count) poses = new Matrix4x4[Math.Max(parts.Count, 8)];
         CreaturePose.Evaluate(this, State, poses);

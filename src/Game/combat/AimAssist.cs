@@ -33,13 +33,16 @@ public static class AimAssist
         for (int i = 0; i < list.Count; i++)
         {
             var taker = list[i];
-            if (!Admissible(dealer, taker)) continue;
+            if (!Live.Is(taker)) continue;
+            // Distance and cone first: most takers are far away, and whether they may be fought (components,
+            // squads) costs far more to ask.
             var d = taker.Transform.Position - here;
             var flat = new Vector2(d.X, d.Z);
             float dist = flat.Length();
             if (dist >= range || dist >= bestDistance) continue;
             // Right on top of the attacker counts as in front.
             if (dist > 1e-3f && Vector2.Dot(flat / dist, flatFwd) < minCos) continue;
+            if (!Admissible(dealer, taker)) continue;
             best = taker;
             bestDistance = dist;
         }

@@ -36,6 +36,24 @@ public class CreaturePoseTests : IDisposable
     }
 
     [Fact]
+    public void Matrices_read_between_frames_follow_the_walk_the_engine_moves_on()
+    {
+        var (m, anim) = Make(Walker);
+        var (twin, twinAnim) = Make(Walker);
+        foreach (var a in new[] { anim, twinAnim }) { a.SetBool("isWalking", true); a.SetFloat("speed", 1.5f); }
+        host.Step(20);
+        var first = m.PartMatrices.ToArray();
+        // Read every frame for one, only now and then for the other: both show the pose of the frame they are read in.
+        for (int f = 0; f < 25; f++) { host.Step(); _ = twin.PartMatrices; }
+        host.Step(5);
+        var now = m.PartMatrices.ToArray();
+        Assert.NotEqual(first, now);
+        Assert.Equal(now, twin.PartMatrices.ToArray());
+        m.UpdatePose();
+        Assert.Equal(now, m.PartMatrices.ToArray());
+    }
+
+    [Fact]
     public void Standing_still_the_parts_sit_where_the_template_puts_them()
     {
         var (m, _) = Make(Walker);
