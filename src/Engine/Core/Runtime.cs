@@ -63,6 +63,7 @@ public sealed class Runtime
 
     public Runtime()
     {
+        StartupCompiles.Run();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Pool = new CopyPool(this);
