@@ -13,7 +13,7 @@ namespace Herdlands.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    public const int AttrPosition = 0, AttrColor = 3, AttrInstance = 8, AttrTint = 12;
+    public const int AttrPosition = 0, AttrNormal = 2, AttrColor = 3, AttrInstance = 8, AttrTint = 12;
     const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
     public const int FloatsPerInstance = 20;
 
@@ -24,7 +24,7 @@ public sealed unsafe class GpuMesh : IDisposable
     readonly int[] uploadedCount = new int[Ring];
     int ring;
     public uint Vao => vaos[0];
-    uint posVbo, colVbo, elementVbo;
+    uint posVbo, colVbo, normalVbo, elementVbo;
     /// <summary>Number of indices when the mesh is indexed, else 0.</summary>
     public int IndexCount { get; }
     float[] lastUpload = Array.Empty<float>();
@@ -53,6 +53,12 @@ public sealed unsafe class GpuMesh : IDisposable
         }
         fixed (float* pp = pos) posVbo = Rlgl.LoadVertexBuffer(pp, pos.Length * 4, false);
         fixed (byte* cp = col) colVbo = Rlgl.LoadVertexBuffer(cp, col.Length, false);
+        if (m.Normals != null && m.Normals.Count == m.VertexCount)
+        {
+            var nor = new float[Math.Max(1, m.VertexCount) * 3];
+            for (int i = 0; i < m.VertexCount; i++) { var n = m.Normals[i]; nor[i * 3] = n.X; nor[i * 3 + 1] = n.Y; nor[i * 3 + 2] = n.Z; }
+            fixed (float* np = nor) normalVbo = Rlgl.LoadVertexBuffer(np, nor.Length * 4, false);
+        }
         ushort[]? indices = null;
         if (m.Indices != null)
         {
@@ -73,6 +79,12 @@ public sealed unsafe class GpuMesh : IDisposable
             Rlgl.EnableVertexBuffer(colVbo);
             Rlgl.SetVertexAttribute(AttrColor, 4, RlUnsignedByte, true, 0, 0);
             Rlgl.EnableVertexAttribute(AttrColor);
+            if (normalVbo != 0)
+            {
+                Rlgl.EnableVertexBuffer(normalVbo);
+                Rlgl.SetVertexAttribute(AttrNormal, 3, RlFloat, false, 0, 0);
+                Rlgl.EnableVertexAttribute(AttrNormal);
+            }
             instVbos[r] = CreateInstanceBuffer();
             if (indices != null)
             {
@@ -176,6 +188,7 @@ public sealed unsafe class GpuMesh : IDisposable
         if (vaos[0] == 0) return;
         Rlgl.UnloadVertexBuffer(posVbo);
         Rlgl.UnloadVertexBuffer(colVbo);
+        if (normalVbo != 0) Rlgl.UnloadVertexBuffer(normalVbo);
         if (elementVbo != 0) Rlgl.UnloadVertexBuffer(elementVbo);
         for (int r = 0; r < Ring; r++) { Rlgl.UnloadVertexBuffer(instVbos[r]); Rlgl.UnloadVertexArray(vaos[r]); vaos[r] = 0; }
     }

@@ -29,7 +29,7 @@ public sealed partial class WorldRenderer
             if (i < CreatureMeshes.CoarseForms) { creatureForms[i] = shapeMeshes[i]; continue; }
             if (i == CreatureMeshes.LowSphereForm) { creatureForms[i] = sphereLow; continue; }
             if (CreatureMeshes.FormMesh(i) is not { } m) continue;
-            var g = new GpuMesh(m.Indexed(flatColours: true), 64);
+            var g = new GpuMesh(m.FlatFaces(), 64);
             creatureForms[i] = g;
             ownForms.Add(g);
         }

@@ -77,9 +77,9 @@ public sealed partial class WorldRenderer : IDisposable
     {
         shader = new WorldShader();
         sky = new SkyShader();
-        for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i).Indexed(flatColours: true), 64);
+        for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i] = new GpuMesh(Primitives.Get((PrimitiveShape)i).FlatFaces(), 64);
         shadowMesh = new GpuMesh(Primitives.Disc(14, 0.55f).Indexed(flatColours: false), 64);
-        sphereLow = new GpuMesh(Primitives.Sphere(subdivisions: 0).Indexed(flatColours: true), 64);
+        sphereLow = new GpuMesh(Primitives.Sphere(subdivisions: 0).FlatFaces(), 64);
         MakeCoarseCreatureMeshes();
         foreach (var k in PropMeshes.Kinds) PropMesh(k);
     }
@@ -105,7 +105,7 @@ public sealed partial class WorldRenderer : IDisposable
         k = new PropKind { lods = new GpuMesh[pixels.Length + 1], maxPixels = pixels };
         for (int l = 0; l < k.lods.Length; l++)
         {
-            var m = new GpuMesh(PropMeshes.Get(kind, l).Indexed(flatColours: true), 64);
+            var m = new GpuMesh(PropMeshes.Get(kind, l).FlatFaces(), 64);
             k.lods[l] = m;
             propOrder.Add(m);
             propSway.Add(PropKinds.SwayOf(kind));
@@ -349,7 +349,7 @@ public sealed partial class WorldRenderer : IDisposable
     static readonly float[] TerrainLodDistances = { 45f, 90f, 170f };
 
     static GpuMesh BuildChunkMesh(HeightField hf, TerrainChunk ch, int lod, BiomePalette pal, float water, float jitter)
-        => new(TerrainMesh.BuildChunk(hf, ch.cx, ch.cz, ch.cells, 1 << lod, pal, water, jitter, skirt: 0.6f), 1);
+        => new(TerrainMesh.BuildChunk(hf, ch.cx, ch.cz, ch.cells, 1 << lod, pal, water, jitter, skirt: 0.6f).FlatFaces(), 1);
 
     float fogLimit = float.MaxValue;
     // Pixels per unit of size at unit distance: how large things come out on screen at this window height and field of view.

@@ -6,9 +6,11 @@ using Color = Herdlands.Engine.Color;
 namespace Herdlands.Desktop.Rendering;
 
 /// <summary>
-/// The world's shaders: instanced placement, flat faces from screen derivatives, sun and sky light, fog. One program per
-/// kind of surface (solid, water, shadow), each carrying only what it needs: under software rendering every value handed
-/// from corners to pixels costs setup per triangle and work per pixel, and a branch on the kind costs both ways.
+/// The world's shaders: instanced placement, flat faces, sun and sky light, fog. One program per kind of surface (solid,
+/// water, shadow), each carrying only what it needs: under software rendering every value handed from corners to pixels
+/// costs setup per triangle and work per pixel, and a branch on the kind costs both ways. So the light of a solid face is
+/// worked out once at its last corner (its normal comes with the mesh) and the fog at every corner; a pixel only
+/// blends the two. Water keeps its facets per pixel, as the waves bend it between corners.
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -21,75 +23,97 @@ layout(location = 8) in mat4 aInst;
 layout(location = 12) in vec4 aTint;
 uniform mat4 uViewProj;
 uniform float uTime;
-out vec3 vWorld;
+uniform vec3 uCamPos;
+uniform vec3 uFog;      // start, 1 / (end - start), density
 #if MODE == 0
+layout(location = 2) in vec3 aNormal;   // the face's outward normal on its last corner
+uniform vec3 uToSun;
+uniform vec3 uSunColor;
+uniform vec3 uSkyAmbient;
+uniform vec3 uGroundAmbient;
 uniform float uSway;       // wind in plants: bend grows with height above the plant's foot
-flat out vec4 vBase;       // the face's colour (its last corner's), tinted where the mesh takes a tint; glow in alpha
+flat out vec3 vLit;        // the face lit by sun and sky (its last corner's)
+out float vFog;
 #elif MODE == 1
 uniform float uWave;
+out vec3 vWorld;
 out vec4 vColor;           // blended across the face: the depth gradient
 flat out vec4 vTint;
+out float vFog;
 #else
-out float vShade;          // blended across the disc: dark middle, clear rim
+out float vShade;          // blended across the disc: dark middle, clear rim, less in the fog
 flat out float vStrength;
 #endif
+float Fog(vec3 p) {
+    float dist = length(p - uCamPos);
+    return max(clamp((dist - uFog.x) * uFog.y, 0.0, 1.0), 1.0 - exp(-uFog.z * dist));
+}
 void main() {
     vec4 w = aInst * vec4(aPos, 1.0);
 #if MODE == 0
+    mat3 m = mat3(aInst);
     if (uSway > 0.0) {
         vec3 foot = aInst[3].xyz;
         float h = max(aPos.y, 0.0);
         float gust = sin(uTime * 1.4 + foot.x * 0.31 + foot.z * 0.23) + 0.4 * sin(uTime * 3.1 + foot.z * 0.7);
         w.x += gust * uSway * h * h;
         w.z += gust * uSway * 0.6 * h * h;
+        // The bend leans the faces too: its slope joins the placement's upward axis.
+        if (aPos.y > 0.0) m[1] += vec3(1.0, 0.0, 0.6) * (2.0 * gust * uSway * h);
     }
-    vBase = vec4(mix(aColor.rgb, aColor.rgb * aTint.rgb, aColor.a), aTint.a);
+    // Normals through the placement's cofactors: right under any scale; a mirrored one turns them, so every face
+    // is lit on the side the eye sees, as a face drawn from both sides would be.
+    vec3 n = cross(m[1], m[2]) * aNormal.x + cross(m[2], m[0]) * aNormal.y + cross(m[0], m[1]) * aNormal.z;
+    if (dot(n, uCamPos - w.xyz) < 0.0) n = -n;
+    n *= inversesqrt(max(dot(n, n), 1e-30));
+    vec3 base = mix(aColor.rgb, aColor.rgb * aTint.rgb, aColor.a);
+    float ndl = max(dot(n, uToSun), 0.0);
+    vec3 amb = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
+    vLit = base * (amb + uSunColor * ndl + aTint.a);
+    vFog = Fog(w.xyz);
 #elif MODE == 1
     if (uWave > 0.0) w.y += uWave * (sin(w.x * 0.35 + uTime * 1.3) + sin(w.z * 0.45 - uTime * 1.1)) * 0.5;
+    vWorld = w.xyz;
     vColor = aColor;
     vTint = aTint;
+    vFog = Fog(w.xyz);
 #else
-    vShade = aColor.a;
+    vShade = aColor.a * (1.0 - Fog(w.xyz));
     vStrength = aTint.a;
 #endif
-    vWorld = w.xyz;
     gl_Position = uViewProj * w;
 }";
 
     public const string FragmentSource = @"
-in vec3 vWorld;
+uniform vec3 uFogColor;
+uniform float uAlpha;
+#if MODE == 0
+flat in vec3 vLit;
+in float vFog;
+#elif MODE == 1
 uniform vec3 uCamPos;
 uniform vec3 uToSun;
 uniform vec3 uSunColor;
 uniform vec3 uSkyAmbient;
 uniform vec3 uGroundAmbient;
-uniform vec3 uFogColor;
-uniform vec3 uFog;      // start, 1 / (end - start), density
-uniform float uAlpha;
-#if MODE == 0
-flat in vec4 vBase;
-#elif MODE == 1
+in vec3 vWorld;
 in vec4 vColor;
 flat in vec4 vTint;
+in float vFog;
 #else
 in float vShade;
 flat in float vStrength;
 #endif
 out vec4 fragColor;
 void main() {
-    float dist = length(vWorld - uCamPos);
-    float fog = max(clamp((dist - uFog.x) * uFog.y, 0.0, 1.0), 1.0 - exp(-uFog.z * dist));
-#if MODE == 2
-    fragColor = vec4(0.0, 0.0, 0.0, vShade * uAlpha * vStrength * (1.0 - fog));
-#else
+#if MODE == 0
+    fragColor = vec4(mix(vLit, uFogColor, vFog), 1.0);
+#elif MODE == 1
+    // Waves bend the surface between corners: its facets come from the screen, per pixel.
     vec3 n = normalize(cross(dFdx(vWorld), dFdy(vWorld)));
     if (dot(n, uCamPos - vWorld) < 0.0) n = -n;
     float ndl = max(dot(n, uToSun), 0.0);
     vec3 amb = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
-#if MODE == 0
-    vec3 lit = vBase.rgb * (amb + uSunColor * ndl + vBase.a);
-    fragColor = vec4(mix(lit, uFogColor, fog), 1.0);
-#else
     vec3 base = vColor.rgb * vTint.rgb;
     float alpha = vColor.a * uAlpha;
     vec3 lit = base * (amb + uSunColor * ndl + vTint.a);
@@ -98,8 +122,9 @@ void main() {
     float glint = pow(max(dot(reflect(-uToSun, n), v), 0.0), 48.0);
     lit += uSunColor * glint * 0.35;
     alpha = clamp(alpha + glint * 0.3, 0.0, 1.0);
-    fragColor = vec4(mix(lit, uFogColor, fog), alpha);
-#endif
+    fragColor = vec4(mix(lit, uFogColor, vFog), alpha);
+#else
+    fragColor = vec4(0.0, 0.0, 0.0, vShade * uAlpha * vStrength);
 #endif
 }";
 

@@ -17,6 +17,8 @@ public sealed class MeshData
     /// so an indexed mesh gives each face's last corner the face's colour.
     /// </summary>
     public List<int>? Indices;
+    /// <summary>Optional normal per vertex; from <see cref="FlatFaces"/>, each face's outward normal on its last corner.</summary>
+    public List<Vector3>? Normals;
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices != null ? Indices.Count / 3 : Positions.Count / 3;
@@ -107,6 +109,70 @@ public sealed class MeshData
                 m.Indices.Add(v);
             }
         return m.VertexCount > ushort.MaxValue + 1 ? this : m;
+    }
+
+    /// <summary>
+    /// The same faces with each face's colour and outward normal on its last corner (<see cref="Normals"/>), so a face can
+    /// be lit once at that corner instead of at every pixel. A face's corners may be rotated (the winding stays) to end
+    /// on a corner no other face needs; corners at the same place are otherwise shared. Above 65,536 corners: a soup.
+    /// </summary>
+    public MeshData FlatFaces()
+    {
+        int tris = TriangleCount;
+        var m = new MeshData { Indices = new List<int>(tris * 3), Normals = new List<Vector3>() };
+        // The first vertex at each place (the only one there that may still be free to end a face) and the faces' last
+        // corners by what they carry.
+        var at = new Dictionary<Vector3, int>();
+        var ends = new Dictionary<(Vector3, Color, Vector3), int>();
+        var taken = new List<bool>();
+        int Add(Vector3 p, Color c, Vector3 n, bool end)
+        {
+            m.Positions.Add(p); m.Colors.Add(c); m.Normals.Add(n); taken.Add(end);
+            at.TryAdd(p, m.Positions.Count - 1);
+            return m.Positions.Count - 1;
+        }
+        Span<Vector3> q = stackalloc Vector3[3];
+        for (int t = 0; t < tris; t++)
+        {
+            q[0] = Corner(t, 0); q[1] = Corner(t, 1); q[2] = Corner(t, 2);
+            var col = FaceColor(t);
+            var n = Vector3.Cross(q[1] - q[0], q[2] - q[0]).Normalized();
+            // Rotation r puts corner (2 + r) % 3 last; prefer an end already carrying this face, then a free vertex.
+            int rot = -1, end = -1;
+            for (int r = 0; r < 3 && rot < 0; r++)
+                if (ends.TryGetValue((q[(2 + r) % 3], col, n), out end)) rot = r;
+            for (int r = 0; r < 3 && rot < 0; r++)
+            {
+                var p = q[(2 + r) % 3];
+                if (at.TryGetValue(p, out end) && !taken[end])
+                {
+                    taken[end] = true; m.Colors[end] = col; m.Normals[end] = n;
+                    ends[(p, col, n)] = end;
+                    rot = r;
+                }
+            }
+            if (rot < 0)
+            {
+                rot = 0;
+                end = Add(q[2], col, n, true);
+                ends[(q[2], col, n)] = end;
+            }
+            for (int k = 0; k < 2; k++)
+            {
+                var p = q[(k + rot) % 3];
+                m.Indices.Add(at.TryGetValue(p, out int v) ? v : Add(p, col, n, false));
+            }
+            m.Indices.Add(end);
+        }
+        if (m.VertexCount <= ushort.MaxValue + 1) return m;
+        var soup = new MeshData { Normals = new List<Vector3>(tris * 3) };
+        for (int t = 0; t < tris; t++)
+        {
+            var col = FaceColor(t);
+            var n = FaceNormal(t);
+            for (int k = 0; k < 3; k++) { soup.Positions.Add(Corner(t, k)); soup.Colors.Add(col); soup.Normals.Add(n); }
+        }
+        return soup;
     }
 
     /// <summary>The same triangles with every corner its own vertex (for meshes too big to index with 16 bits).</summary>

@@ -112,6 +112,52 @@ public class MeshTests
         }
     }
 
+    public static TheoryData<string> FlatFaceMeshes => new() { "soup", "ground", "huge" };
+
+    static MeshData FlatFaceSource(string name)
+    {
+        var m = new MeshData();
+        switch (name)
+        {
+            case "soup": // shared corners, jittered face colours, a mirrored copy
+                m.Append(Primitives.Sphere(subdivisions: 1), Matrix4x4.Identity);
+                m.Append(PostMesh(0), Matrix4x4.CreateTranslation(3, 0, 0));
+                m.Append(Primitives.Box(), Matrix4x4.CreateScale(-1, 2, 1) * Matrix4x4.CreateTranslation(-3, 0, 0));
+                return m;
+            case "ground": // indexed already, each cell's colour on the corner both its faces end on, skirts
+                var hf = HeightField.FromFunction(12, 12, 1.5f, Vector3.Zero, (x, z) => MathF.Sin(x * 0.7f) * 2f + MathF.Cos(z * 0.5f));
+                return TerrainMesh.BuildChunk(hf, 0, 0, 16, 1, BiomePalette.Neutral, float.NaN, skirt: 1f);
+            default: // more corners than 16-bit indices reach
+                for (int i = 0; i < 23000; i++)
+                    m.AddTriangle(new(i, 0, 0), new(i, 0, 1), new(i + 0.5f, 1, 0), new Color(i % 7 / 7f, 0.5f, 0.5f));
+                return m;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(FlatFaceMeshes))]
+    public void Flat_faces_end_on_a_corner_carrying_their_own_colour_and_outward_normal(string name)
+    {
+        var src = FlatFaceSource(name);
+        var m = src.FlatFaces();
+        Assert.NotNull(m.Normals);
+        Assert.Equal(m.VertexCount, m.Normals!.Count);
+        Assert.Equal(src.TriangleCount, m.TriangleCount);
+        if (name == "huge") Assert.Null(m.Indices);
+        else Assert.True(m.VertexCount <= src.TriangleCount * 3 / 2, $"{m.VertexCount} corners for {src.TriangleCount} faces");
+        for (int t = 0; t < src.TriangleCount; t++)
+        {
+            // The same corners in the same turn, possibly starting elsewhere.
+            int r = Enumerable.Range(0, 3).FirstOrDefault(k => m.Corner(t, 0) == src.Corner(t, k), -1);
+            Assert.True(r >= 0, $"face {t} moved");
+            for (int k = 0; k < 3; k++) Assert.Equal(src.Corner(t, (k + r) % 3), m.Corner(t, k));
+            Assert.Equal(src.FaceColor(t), m.FaceColor(t));
+            int last = m.Indices != null ? m.Indices[t * 3 + 2] : t * 3 + 2;
+            var n = src.FaceNormal(t);
+            Assert.True(Vector3.Distance(n, m.Normals[last]) < 1e-5f, $"face {t}: {m.Normals[last]} for {n}");
+        }
+    }
+
     [Fact]
     public void Unknown_prop_kinds_fall_back_to_a_stone_instead_of_nothing()
     {
