@@ -54,7 +54,12 @@ public sealed class HillsFoods : IContentGenerator
             foreach (var (x, z) in new[] { (0.3f, 0.2f), (-0.25f, 0.3f), (0.1f, -0.35f), (-0.3f, -0.15f) })
                 Shape(o, PrimitiveShape.Sphere, new(0.14f, 0.14f, 0.14f), new(x, 0.75f, z), C("#C8324A"));
         }, 0.7f),
-        new("grass", FT.Plant, new[] { (Par.Hunger, 14) }, false, o => Prop(o, "grass", 1.4f, C("#8CC255"))),
+        new("grass", FT.Plant, new[] { (Par.Hunger, 14) }, false, o =>
+        {
+            // A little light of its own: grass stands in the shade of its own blades, and food must read among the wild tufts.
+            Prop(o, "sweetGrass", 1.3f, C("#A6DC58"));
+            o.GetComponent<PropRenderer>()!.emissive = 0.25f;
+        }),
         new("flower", FT.Flower, new[] { (Par.Hunger, 9), (Par.HP, 4) }, false, o => Prop(o, "flower", 1.5f, C("#F2D14B"))),
         new("carrot", FT.Carrot, new[] { (Par.Hunger, 18), (Par.Thrust, 2) }, false, o =>
         {

@@ -404,7 +404,9 @@ public abstract class LocationBase : IContentGenerator
             {
                 var p = InCircle(centre, radius);
                 if (!FoodSpot(p)) continue;
-                PlaceFood(file, p);
+                // Not at the start's feet, where a story's first meal lies ahead: the eat key there must take that
+                // meal, not a stray carrot. Counted as placed, so the rest of the land comes out as before.
+                if (!NearSpawn(p, 3.5f)) PlaceFood(file, p);
                 n++;
             }
     }

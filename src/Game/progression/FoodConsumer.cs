@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Herdlands.Engine;
 using Button = Herdlands.Engine.UI.Button;
@@ -84,6 +85,35 @@ public class FoodConsumer : Component
         timeToCheck = true;
     }
 
+    /// <summary>
+    /// Of the foods in reach that the animal eats, the one the eat key takes: one the story's eat task counts before
+    /// any other (a flower by the meadow's grass must not eat the meal the task asks for), then the nearest.
+    /// </summary>
+    Food? Pick(List<Food> foods)
+    {
+        var task = StoryEatTask();
+        Vector3 from = foodEatRange != null ? foodEatRange.Transform.Position : Transform.Position;
+        Food? best = null;
+        bool bestCounts = false;
+        float bestD = float.MaxValue;
+        foreach (var food in foods)
+        {
+            if (!Accepts(food)) continue;
+            bool counts = task != null && task.hasFoodType(food.currentFoodType);
+            float d = Vector3.DistanceSquared(from, food.Transform.Position);
+            if (best != null && (bestCounts && !counts || bestCounts == counts && d >= bestD)) continue;
+            best = food; bestCounts = counts; bestD = d;
+        }
+        return best;
+    }
+
+    static TaskEat? StoryEatTask()
+    {
+        var data = MainController.Get<DataController>() ?? DataController.Instance;
+        if (data == null || data.currentPlayMode != DataController.mode.MISSION) return null;
+        return MainController.Get<MissionController>()?.currentMission?.currentTask as TaskEat;
+    }
+
     /// <summary>The scan itself; returns the wait until the next.</summary>
     object? BeginScan()
     {
@@ -104,8 +134,7 @@ public class FoodConsumer : Component
             overlaps.Clear();
         }
 
-        foreach (var food in kept)
-            if (Accepts(food)) { currentFood = food; break; }
+        currentFood = Pick(kept);
 
         if (currentFood == null)
         {
@@ -171,11 +200,7 @@ public class FoodConsumer : Component
             }
         }
 
-        var data = MainController.Get<DataController>() ?? DataController.Instance;
-        if (data != null && data.currentPlayMode == DataController.mode.MISSION
-            && MainController.Get<MissionController>()?.currentMission?.currentTask is TaskEat task
-            && task.hasFoodType(food.currentFoodType))
-            task.Eaten(food);
+        if (StoryEatTask() is { } task && task.hasFoodType(food.currentFoodType)) task.Eaten(food);
 
         if (!food.foodEndless)
         {

@@ -51,6 +51,7 @@ public static partial class PropKindTable
         PropKinds.Register("candyTree", One(CandyTree), Treelike, Color.Hex("#F3A6C8"));
         PropKinds.Register("crystal", One(Crystal), 0f, Color.Hex("#A98BE8"));
         PropKinds.Register("grass", One(Grass), Grassy, Color.Hex("#6FA84A"));
+        PropKinds.Register("sweetGrass", One(SweetGrass), Grassy, Color.Hex("#9BD14F"));
         PropKinds.Register("flower", Levels(Flower, 14f), Grassy, Color.Hex("#F2D14B"));
         PropKinds.Register("log", One(Log), 0f, Color.Hex("#7A5638"));
         PropKinds.Register("stump", One(Stump), 0f, Color.Hex("#7A5638"));
@@ -273,6 +274,31 @@ public static partial class PropKindTable
             float a = i * 1.3f;
             var p = new Vector3(MathF.Cos(a) * 0.18f, 0, MathF.Sin(a) * 0.18f);
             Primitives.AddFrustum(m, p, p + new Vector3(MathF.Cos(a) * 0.12f, 0.45f + 0.1f * (i % 2), MathF.Sin(a) * 0.12f), 0.07f, 0f, 3, MeshData.Tinted(0.9f + 0.05f * i), capBottom: false);
+        }
+    }
+
+    /// <summary>
+    /// Grass an animal can eat: a fuller tuft with ripe seed heads on stalks over the blades, so it stands out from the
+    /// meadow's wild tufts of the same green.
+    /// </summary>
+    static void SweetGrass(MeshData m)
+    {
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * 0.9f, r = 0.08f + 0.08f * (i % 3);
+            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            var tip = p + new Vector3(MathF.Cos(a) * 0.1f, 0.5f + 0.07f * (i % 3), MathF.Sin(a) * 0.1f);
+            Primitives.AddFrustum(m, p, tip, 0.065f, 0f, 3, MeshData.Tinted(0.88f + 0.03f * i), capBottom: false);
+        }
+        var stalk = MeshData.Fixed(Color.Hex("#B7C05A"));
+        var ear = MeshData.Fixed(Color.Hex("#F2D46A"));
+        for (int i = 0; i < 4; i++)
+        {
+            float a = 0.7f + i * 1.57f;
+            var foot = new Vector3(MathF.Cos(a) * 0.05f, 0, MathF.Sin(a) * 0.05f);
+            var top = new Vector3(MathF.Cos(a) * 0.2f, 0.78f + 0.06f * (i % 2), MathF.Sin(a) * 0.2f);
+            Primitives.AddFrustum(m, foot, top, 0.018f, 0.014f, 3, stalk, false, false);
+            Primitives.AddSphere(m, top + new Vector3(0, 0.08f, 0), new Vector3(0.07f, 0.15f, 0.07f), ear, 0);
         }
     }
 

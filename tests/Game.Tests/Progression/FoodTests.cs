@@ -212,6 +212,27 @@ public class FoodTests
         Assert.Equal(left, task.repeatAmount);
     }
 
+    [Theory]
+    [InlineData(DataController.mode.MISSION, true)]
+    [InlineData(DataController.mode.SURVIVLE, false)]
+    public void With_several_foods_in_reach_the_eat_key_takes_what_the_eating_task_counts_else_the_nearest(DataController.mode mode, bool taskFood)
+    {
+        // A flower at the animal's nose and the grass the task asks for a little further: eating must count.
+        using var s = Scene(mode);
+        var task = s.Host.Create("EatTask").AddComponent<TaskEat>();
+        task.amount = 3;
+        task.foodToEat = new List<FT> { FT.Plant };
+        s.Mission.currentTask = task;
+        var flower = s.MakeFood(new Vector3(0.3f, 0.3f, 0f), FT.Flower, (P.Hunger, 5));
+        var grass = s.MakeFood(InReach, FT.Plant, (P.Hunger, 5));
+        s.Start();
+        s.Game.StepSeconds(0.3f);
+        Assert.Same(taskFood ? grass : flower, s.Consumer.currentFood);
+        if (!taskFood) return;
+        s.Roster.OnEatClick();
+        Assert.Equal(2, task.repeatAmount);
+    }
+
     [Fact]
     public void Eating_without_a_current_task_or_mission_skips_the_task_step()
     {
