@@ -94,13 +94,13 @@ public static class EngineBench
                 live[idx] = SceneObject.Instantiate(template, new Vector3(idx, 0, 0), Quaternion.Identity);
             }
         });
-        // The same churn through the copy pool, at a spawn pool's pace (a copy every few frames): destroyed trees rest
-        // and come back reset; the first seconds fill the pool.
-        int frame = 0;
+        // The same churn through the copy pool, at a spawn pool's pace (a copy every few frames, over the same 120
+        // trees): destroyed trees rest and come back reset; the first 10 s make the pool's copies.
+        int frame = 0, ring = 0;
         void PooledChurn()
         {
             if (frame++ % 5 != 0) return;
-            int idx = next++ % live.Count;
+            int idx = ring++ % Math.Min(120, live.Count);
             live[idx].Destroy();
             live[idx] = SceneObject.InstantiatePooled(template, new Vector3(idx, 0, 0), Quaternion.Identity);
         }

@@ -110,7 +110,7 @@ public static class NpcBench
         for (int i = 0; i < 1200; i++) { rt.Frame(1f / 60f); Replace(); }
         respawns = 0;
         var copies = rt.Pool;
-        int reusedBefore = copies.Reused, madeBefore = copies.Made;
+        int reusedBefore = copies.Reused, madeBefore = copies.Made, letGoBefore = copies.LetGo;
 
         const int frames = 1200;
         var frameMs = new List<double>(frames);
@@ -151,7 +151,7 @@ public static class NpcBench
         Console.WriteLine($"  whole frame (physics included): median {whole:F3} ms, p95 {BenchRegistry.Percentile(frameMs, 0.95):F3} ms");
         Console.WriteLine($"  of which the physics step: {physicsTotal * 1000.0 / Stopwatch.Frequency / frames:F3} ms/frame; the creatures alone: median {median:F3} ms, p95 {BenchRegistry.Percentile(npcMs, 0.95):F3} ms");
         Console.WriteLine($"  allocated {bytes / (double)frames:F1} B/frame ({bytes} B in all), gen-0 collections {gcs}"
-            + (mortal && fighters > 0 ? $"; {respawns} deaths and respawns ({(respawns > 0 ? bytes / (double)respawns : 0):F0} B each), {copies.Reused - reusedBefore} of them pooled copies reused, {copies.Made - madeBefore} made" : $"; bites landed {hits}"));
+            + (mortal && fighters > 0 ? $"; {respawns} deaths and respawns ({(respawns > 0 ? bytes / (double)respawns : 0):F0} B each), {copies.Reused - reusedBefore} of them pooled copies reused, {copies.Made - madeBefore} made, {copies.LetGo - letGoBefore} destroyed copies not kept" : $"; bites landed {hits}"));
         Console.WriteLine($"  at the end: {walking} walking, {fighting} fighting, {destinations} with a destination");
         Console.WriteLine($"  target: <= 1 ms/frame with physics, 0 B/frame with deaths and respawns -> {(whole <= 1.0 && bytes == 0 ? "met" : "NOT met")}");
     }

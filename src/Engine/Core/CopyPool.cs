@@ -16,7 +16,7 @@ public sealed class CopyPool
     /// <summary>Seconds of scene time a destroyed copy rests before it is handed out again.</summary>
     public const double RestSeconds = 5.0;
     /// <summary>Resting copies kept per template; more are let go.</summary>
-    public const int MaxPerTemplate = 64;
+    public const int MaxPerTemplate = 256;
 
     sealed class Resting
     {

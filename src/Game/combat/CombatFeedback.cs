@@ -38,8 +38,22 @@ public static class CombatFeedback
         // A little to one side, so quick bites do not print over each other.
         float side = (serial % 3 - 1) * 0.35f;
         var at = target.Transform.Position + new Vector3(side, top + 0.4f, 0f);
-        var obj = new SceneObject("DamageNumber");
-        obj.Transform.Position = at;
+        // Every bite floats one: copies of a template from the pool, and the figures' texts made once.
+        var template = critical ? (criticalNumber ??= NumberTemplate(true)) : (plainNumber ??= NumberTemplate(false));
+        var obj = SceneObject.InstantiatePooled(template, at, Quaternion.Identity);
+        var text = obj.GetComponentInChildren<Text>(includeInactive: true);
+        if (text != null) text.text = DamageText(damage, critical);
+        var floating = obj.GetComponent<FloatingText>();
+        if (floating != null) floating.text = text;
+    }
+
+    // Per thread: tests run scenes side by side.
+    [ThreadStatic] static SceneObject? plainNumber, criticalNumber;
+    [ThreadStatic] static Dictionary<int, string>? plainTexts, criticalTexts;
+
+    static SceneObject NumberTemplate(bool critical)
+    {
+        var obj = new SceneObject("DamageNumber", detached: true);
         var canvas = UiBuild.Canvas("Screen", WorldIndicators.SortOrder + 2, obj.Transform, keyboardNavigation: false);
         canvas.receivesPointer = false;
         var pin = UiBuild.Node(canvas.Transform, "Pin");
@@ -50,11 +64,21 @@ public static class CombatFeedback
         anchor.maxDistance = 45f;
         anchor.referenceDistance = 10f;
         anchor.declutter = false;
-        var text = UiBuild.Label(pin.Transform, "Text", NumberText.Format(damage) + (critical ? "!" : ""), critical ? 38 : 30,
+        var text = UiBuild.Label(pin.Transform, "Text", "", critical ? 38 : 30,
             TextAlign.MiddleCenter, critical ? UiTheme.Gold : UiTheme.Text, bold: true);
         text.shadow = true;
         text.wrap = false;
-        obj.AddComponent<FloatingText>().text = text;
+        obj.AddComponent<FloatingText>();
+        return obj;
+    }
+
+    static string DamageText(int damage, bool critical)
+    {
+        // Figures below a thousand have no group separator, so they read the same in every language: made once.
+        if (damage is < 0 or >= 1000) return NumberText.Format(damage) + (critical ? "!" : "");
+        var texts = critical ? (criticalTexts ??= new()) : (plainTexts ??= new());
+        if (!texts.TryGetValue(damage, out var s)) texts[damage] = s = NumberText.Format(damage) + (critical ? "!" : "");
+        return s;
     }
 
     static void Play(string clipName)
