@@ -58,9 +58,9 @@ public static class StoryPlan
         return role is StoryRole.Grazer or StoryRole.Horse ? "grass" : "berries";
     }
 
-    const int BossHp = 90, BossHpFlier = 50;
+    public static int BossHp(bool flier) => flier ? 50 : 90;
     /// <summary>Seconds between the bites of the creatures a mission brings.</summary>
-    const float BiteEvery = 1.4f;
+    public const float BiteEvery = 1.4f;
 
     /// <summary>
     /// The boss's bite: the hardest fight of the story, but one the animal wins as it is, without a single upgrade,
@@ -70,7 +70,7 @@ public static class StoryPlan
     public static int BossBite(PlayerSpec p, bool flier)
     {
         float dps = p.Dmg / MathF.Max(p.Cooldown, 0.1f);
-        float toWin = (flier ? BossHpFlier : BossHp) / dps;
+        float toWin = BossHp(flier) / dps;
         int bite = (int)MathF.Round(p.Hp / (3f * toWin) * BiteEvery);
         return Math.Clamp(bite, 3, flier ? 4 : 8);
     }
@@ -221,7 +221,7 @@ public static class StoryPlan
                 // The boss comes out when the animal gets there: waiting out the long way in the open, the creatures
                 // that roam there would fight it first (and a boss already dead leaves nothing to beat).
                 return new(slides, gold, exp, s, YawTo(s, land.FarMid.At),
-                    ids => new JsonArray(StoryBuilder.Hidden(k.Wild(ids["Boss"], land.Boss.File, StoryBuilder.Ahead(end, yawEnd, land.BossAhead), land.BossAhead < 0f ? yawEnd : yawEnd + 180f, Tuned(flier ? BossHpFlier : BossHp, bite: BossBite(p, flier))))),
+                    ids => new JsonArray(StoryBuilder.Hidden(k.Wild(ids["Boss"], land.Boss.File, StoryBuilder.Ahead(end, yawEnd, land.BossAhead), land.BossAhead < 0f ? yawEnd : yawEnd + 180f, Tuned(BossHp(flier), bite: BossBite(p, flier))))),
                     ids => new JsonArray(StoryBuilder.Reach(land.Home.Key, land.FarMid.Key), StoryBuilder.Reach(land.FarMid.Key, land.FarEnd.Key),
                         StoryBuilder.Bringing(StoryBuilder.KillTheseWithAllies(new[] { ids["Boss"] }, pair), ids["Boss"])));
             }

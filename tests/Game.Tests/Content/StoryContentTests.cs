@@ -27,4 +27,16 @@ public class StoryContentTests
             Assert.True(broken.Count == 0, $"{lang}: " + string.Join("; ", broken));
         }
     }
+
+    [Fact]
+    public void Every_animal_outlasts_its_story_boss_alone_and_without_upgrades_with_room_to_arrive_hurt()
+    {
+        foreach (var p in HillsPlayers.Animals.Concat(SavannaPlayers.Animals).Concat(FantasyPlayers.Animals))
+        {
+            bool flier = StoryPlan.RoleOf(p.Animal) == StoryRole.Flier;
+            float toWin = StoryPlan.BossHp(flier) / (p.Dmg / p.Cooldown);
+            float toLose = p.Hp / (StoryPlan.BossBite(p, flier) / StoryPlan.BiteEvery);
+            Assert.True(toLose >= 2.5f * toWin, $"{p.Key}: beats the boss in {toWin:F1} s, the boss beats it in {toLose:F1} s");
+        }
+    }
 }
