@@ -62,9 +62,10 @@ public static partial class HillsStory
             ids => new JsonArray(Tuned(ids["Wolf1"], "wolf", FromDen(24f, -8f), 250f, hp: 70, dmg: 7), Tuned(ids["Wolf2"], "wolf", FromDen(28f, 0f), 250f, hp: 70, dmg: 7),
                 Tuned(ids["Wolf3"], "wolf", FromDen(25f, 9f), 250f, hp: 70, dmg: 7)),
             ids => new JsonArray(KillSomeOfWithAllies(2, new[] { ids["Wolf1"], ids["Wolf2"], ids["Wolf3"] }, new[] { BlackAlly, BlackAlly }))),
-        // 10. The leader of the wolves waits by the north ford: go there and end it.
+        // 10. The leader of the wolves waits by the north ford: go there and end it. As tough as the stallion but
+        // with a softer bite, so the stallion wins it alone and without upgrades.
         new(3, 160, 320, Den, DenYaw,
-            ids => new JsonArray(Tuned(ids["Leader"], "wolf", NorthFordSouth, 10f, hp: 150, dmg: 10)),
+            ids => new JsonArray(Tuned(ids["Leader"], "wolf", NorthFordSouth, 10f, hp: 150, dmg: 7)),
             ids => new JsonArray(Reach("SpawnMeadow", "NorthFord"), KillThese(ids["Leader"]))),
     };
 }
