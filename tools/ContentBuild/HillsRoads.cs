@@ -59,6 +59,8 @@ public static class HillsRoads
     /// <summary>Checkpoints along a road: at most this far apart.</summary>
     public const float Spacing = 24f;
     public const float CheckpointRadius = 5f;
+    /// <summary>Height over the ground up to which a flier still passes a checkpoint (the centre of its upper cap).</summary>
+    public const float CheckpointTop = 60f;
 
     public static Vector2 KeyAt(string name) => KeyAt(Keys, name);
     static Vector2 KeyAt(Key[] keys, string name) => keys.First(k => k.Name == name).At;
@@ -140,10 +142,13 @@ public static class HillsRoads
     {
         var o = Child(parent, name, at);
         o.Layer = Layers.Trigger;
-        var c = o.AddComponent<SphereCollider>();
+        // A column, not a ball: a flier passes a checkpoint high over the road as a walker passes it on the road.
+        // Its foot is the ball walkers always passed (the lower cap's centre 1.5 m up); it reaches to CheckpointTop.
+        var c = o.AddComponent<CapsuleCollider>();
         c.isTrigger = true;
         c.radius = CheckpointRadius;
-        c.center = new Vector3(0f, 1.5f, 0f);
+        c.height = CheckpointTop - 1.5f + CheckpointRadius * 2f;
+        c.center = new Vector3(0f, 1.5f + (c.height * 0.5f - CheckpointRadius), 0f);
         var wp = o.AddComponent<T>();
         Beacon(o, key ? 4.5f : 3f, key ? 0.7f : 0.45f, key ? Color.Hex("#FFB020") : Color.Hex("#FFE066"));
         // Shown only while they belong to the running route.
@@ -203,8 +208,9 @@ public static class HillsRoads
         finish.Layer = Layers.Trigger;
         var box = finish.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(6f, 4f, 6f);
-        box.center = new Vector3(0f, 2f, 0f);
+        // Tall like the checkpoints, so a flier arriving over the ring has arrived.
+        box.size = new Vector3(6f, CheckpointTop, 6f);
+        box.center = new Vector3(0f, CheckpointTop * 0.5f, 0f);
         finish.AddComponent<FinishZone>();
         var ring = Child(finish, "Marker", Vector3.Zero);
         var s = ring.AddComponent<ShapeRenderer>();
