@@ -180,7 +180,7 @@ public class DmgDealer : Upgradeble
     }
 
     /// <summary>Whether any collider of the target or its active children touches the attack zone.</summary>
-    public bool InContact(DmgTaker target)
+    bool InContact(DmgTaker target)
     {
         if (attackZone == null || !attackZone.IsLive) return false;
         return AnyColliderTouches(target.Owner, attackZone.bounds);

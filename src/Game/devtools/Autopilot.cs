@@ -264,18 +264,7 @@ public class Autopilot : Component
     {
         float yaw = AimAssist.YawTo(player.Transform, enemy.Position);
         float dist = Flat(enemy.Position - player.Transform.Position);
-        // In reach when it touches the mouth: a bite there lands. Out of reach in front, step in; too close (under
-        // a big animal's chest, where the mouth does not reach), step back, as a person does who sees the bites miss.
-        var dealer = player.GetComponent<DmgDealer>();
-        var taker = enemy.GetComponent<DmgTaker>();
-        float forward = 0f;
-        if (MathF.Abs(yaw) < 60f && dealer != null && taker != null && !dealer.InContact(taker))
-        {
-            float mouth = dealer.attackZone != null ? Flat(dealer.attackZone.bounds.center - player.Transform.Position) : 1.8f;
-            forward = dist < mouth ? -0.5f : 0.6f;
-        }
-        else if (MathF.Abs(yaw) < 60f && (dealer == null || taker == null) && dist > 1.8f) forward = 0.6f;
-        Hands(forward, Math.Clamp(yaw / 20f, -1f, 1f));
+        Hands(dist > 1.8f && MathF.Abs(yaw) < 60f ? 0.6f : 0f, Math.Clamp(yaw / 20f, -1f, 1f));
         fightTime += Time.DeltaTime;
         In.SetAxis(InputAxes.Attack, MathF.Abs(yaw) < 45f ? 1f : 0f);
         In.SetAxis(InputAxes.Sprint, 0);
