@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public bool Walk;
     /// <summary>With --walk: times the route is walked (1 unless given).</summary>
     public int Laps = 1;
+    /// <summary>With --bench: wait for the rasteriser at the end of each drawing phase, so each phase's figure holds its own pixels.</summary>
+    public bool FinishPhases;
     /// <summary>The world's drawing size as a fraction of the window's for this run (0.5 to 1, or 0 automatic), over the stored setting.</summary>
     public float? WorldScale;
     /// <summary>Only check that this PNG is a real picture (not one flat colour) and exit.</summary>
@@ -46,6 +48,9 @@ public sealed class LaunchOptions
                       along the lake and into the wood, fighting on the way, at 1/60 s of game time per frame;
                       figures per stretch (WOLF_HILLS unless --scene names another hills scene)
   --laps N            with --walk: walk the route N times (stretches of lap 2 on are named 'lake 2' and so on)
+  --finish-phases     with --bench or --walk: wait for the rasteriser at the end of the world's and the
+                      interface's drawing, so each phase's figure holds its own pixels (the frame is a little
+                      slower: the rasteriser no longer draws the world while the interface is built)
   --size WxH          window size (default 1280x720)
   --world-scale S     draw the world at S (0.5 to 1) of the window's size and stretch it, the interface at
                       full size; 'auto': full size up to 1280x720 pixels, no more pixels above; for this run,
@@ -147,6 +152,7 @@ public sealed class LaunchOptions
                 case "--dev": o.Dev = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--walk": o.Walk = o.Bench = true; break;
+                case "--finish-phases": o.FinishPhases = true; break;
                 case "--help": case "-h": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;
             }
@@ -158,6 +164,8 @@ public sealed class LaunchOptions
         if (o.Seed != null && !o.Autopilot) { error = "--seed goes with --autopilot (a person's game stays random)"; return null; }
         if (o.Autopilot && o.Walk) { error = "--autopilot and --walk cannot run together"; return null; }
         if (o.Laps != 1 && !o.Walk) { error = "--laps goes with --walk"; return null; }
+        if (o.FinishPhases && !o.Bench) { error = "--finish-phases goes with --bench or --walk"; return null; }
+        if (o.FinishPhases && o.Headless) { error = "--finish-phases needs a window; drop --headless"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; drop --headless"; return null; }
         return o;
     }

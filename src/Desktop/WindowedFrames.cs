@@ -74,6 +74,7 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
         if (WorldScale.IsFull(scale))
         {
             DrawWorldInto(width, height);
+            if (o.FinishPhases) GlSync.Finish();
             return;
         }
         // Smaller, into a picture of its own, then stretched over the window; the interface comes after at full size.
@@ -94,6 +95,7 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
         Raylib.DrawTexturePro(target.Value.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (o.FinishPhases) GlSync.Finish();
     }
 
     RenderTexture2D? target;
@@ -104,12 +106,15 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     {
         if (renderer.Valid) renderer.Draw(rt, w, h);
         else Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 200, 255));
+        // The rasteriser draws the rest of the world while the interface is built.
+        GlSync.Flush();
     }
 
     public override void DrawInterface()
     {
         ui.Draw(rt, width, height);
         UI.NoticeStrip.Draw(width, height);
+        if (o.FinishPhases) GlSync.Finish();
     }
 
     public override void Present(bool lastFrame)
@@ -125,5 +130,8 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
         var s = renderer.Stats;
         var (w, h) = WorldScale.Size(width, height, Scale(width, height));
         yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures ({s.CreatureTriangles} triangles), {s.Shadows} shadows, window {width}x{height}, world drawn at {w}x{h}";
+        yield return o.FinishPhases
+            ? "bench: each drawing phase waited for its pixels (--finish-phases): world and interface drawing hold the rasteriser's work, present only the swap"
+            : "bench: world and interface drawing are this thread's work (culling, uploads, the rasteriser's vertex work); present holds the rasteriser's pixels not yet drawn (--finish-phases splits them by phase)";
     }
 }

@@ -21,6 +21,9 @@ public class LaunchOptionsTests
         Assert.True(w!.Walk && w.Bench);
         Assert.Equal(1, w.Laps);
         Assert.Equal(3, LaunchOptions.Parse(new[] { "--walk", "--laps", "3" }, out _)!.Laps);
+        Assert.True(w!.Walk && w.Bench && !w.FinishPhases);
+        var f = LaunchOptions.Parse(new[] { "--walk", "--finish-phases" }, out _);
+        Assert.True(f!.Walk && f.FinishPhases);
         Assert.Null(h.Scene);
         var a = LaunchOptions.Parse(new[] { "--scene", "WOLF_HILLS", "--mission", "3", "--autopilot", "--headless" }, out _);
         Assert.True(a!.Autopilot && a.Headless);
@@ -46,6 +49,8 @@ public class LaunchOptionsTests
     [InlineData("--size", "big")]
     [InlineData("--size", "10x10")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--finish-phases")]
+    [InlineData("--headless", "--bench", "--finish-phases")]
     [InlineData("Sandbox")]
     [InlineData("--autopilot")]
     [InlineData("--scene", "WOLF_HILLS", "--mission", "2")]

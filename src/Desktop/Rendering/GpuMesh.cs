@@ -173,15 +173,27 @@ public sealed unsafe class GpuMesh : IDisposable
         if (IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, Count);
         else if (elementVbo == 0) Rlgl.DrawVertexArrayInstanced(0, VertexCount, Count);
         Rlgl.DisableVertexArray();
+        long triangles = (long)(IndexCount > 0 ? IndexCount : VertexCount) / 3 * Count;
         DrawCalls++;
         InstancesDrawn += Count;
-        TrianglesDrawn += (long)(IndexCount > 0 ? IndexCount : VertexCount) / 3 * Count;
+        TrianglesDrawn += triangles;
         Count = 0;
+        TrianglesQueued += triangles;
+        if (TrianglesQueued >= HandOverTriangles) GlSync.HandOver();
     }
 
     /// <summary>Draw statistics since the last reset.</summary>
     public static int DrawCalls, InstancesDrawn;
     public static long TrianglesDrawn;
+
+    /// <summary>
+    /// The software rasteriser keeps every triangle of a frame in memory until it is flushed, then draws them all: handed
+    /// over in pieces of about this many triangles, it draws one piece while the next is being sent, and a piece's
+    /// binned data is still in the cache when it is drawn. Far fewer and the fixed cost of each hand-over wins.
+    /// </summary>
+    public const int HandOverTriangles = 6000;
+    /// <summary>Triangles drawn since the last hand-over to the rasteriser (see <see cref="GlSync.HandOver"/>).</summary>
+    public static long TrianglesQueued;
 
     public void Dispose()
     {
