@@ -18,10 +18,9 @@ public class LaunchOptionsTests
         Assert.True(h!.Headless && !h.Walk && !h.Bench);
         Assert.Equal(0, h.Frames);
         var w = LaunchOptions.Parse(new[] { "--walk", "--size", "1920x1080" }, out _);
-        Assert.True(w!.Walk && w.Bench);
+        Assert.True(w!.Walk && w.Bench && !w.FinishPhases);
         Assert.Equal(1, w.Laps);
         Assert.Equal(3, LaunchOptions.Parse(new[] { "--walk", "--laps", "3" }, out _)!.Laps);
-        Assert.True(w!.Walk && w.Bench && !w.FinishPhases);
         var f = LaunchOptions.Parse(new[] { "--walk", "--finish-phases" }, out _);
         Assert.True(f!.Walk && f.FinishPhases);
         Assert.Null(h.Scene);
