@@ -9,7 +9,8 @@ namespace Herdlands.Bench;
 /// requests like a creature, falls with gravity and lands on the ground. The same scene is measured with the grid
 /// broad phase and with every pair tested, at 100 to 6,400 bodies at the same density
 /// (every pair only up to 1,600, where it already takes tens of milliseconds).
-/// Beside the wall-clock median, the stepping thread's own processor time per step (<see cref="ThreadClock"/>).
+/// Beside the wall-clock median, the stepping thread's own processor time per step (<see cref="ThreadClock"/>), and
+/// at the end each size's grid step split into its parts.
 /// Arguments: body counts (default 100 400 800 1600 3200 6400), "steps=N" measured steps per variant (default 300).
 /// </summary>
 public static class PhysicsBench
@@ -41,6 +42,8 @@ public static class PhysicsBench
         // Processor time of the stepping thread over all measured grid steps.
         public double gridCpu;
         public int gridSteps, bruteSteps, pairs;
+        // Summed time of each part of the measured grid steps.
+        public long[] phases = new long[(int)PhysicsWorld.StepPhase.Count];
     }
 
     public static void Run(string[] args)
@@ -112,6 +115,17 @@ public static class PhysicsBench
                 bool met = Median(s400.grid) <= 1.0 && worst <= 2.2 && scenes.TrueForAll(x => x.gridBytes == 0);
                 Console.WriteLine($"  target: grid <= 1 ms at 400, at most x2.2 per doubling above it (worst x{worst:F2}; by thread time x{worstCpu:F2}), 0 B per steady step -> {(met ? "met" : "NOT met")}");
             }
+            // Where a grid step's time goes, so a size that grows faster than the rest shows which part does it.
+            Console.WriteLine("  grid step by part (ms per step):");
+            Console.Write("  bodies");
+            foreach (var name in Enum.GetNames<PhysicsWorld.StepPhase>()[..(int)PhysicsWorld.StepPhase.Count]) Console.Write($" {name.ToLowerInvariant(),9}");
+            Console.WriteLine();
+            foreach (var sc in scenes)
+            {
+                Console.Write($"  {sc.n,6}");
+                foreach (long t in sc.phases) Console.Write($" {t * 1000.0 / Stopwatch.Frequency / Math.Max(1, sc.gridSteps),9:F3}");
+                Console.WriteLine();
+            }
         }
         finally
         {
@@ -167,6 +181,8 @@ public static class PhysicsBench
         return new Scene { n = n, host = host, world = world, move = Move };
     }
 
+    static readonly long[] phaseBefore = new long[(int)PhysicsWorld.StepPhase.Count];
+
     static int Timed(Scene sc, int steps, bool bruteForce)
     {
         var world = sc.world;
@@ -178,9 +194,12 @@ public static class PhysicsBench
             sc.move();
             long before = GC.GetAllocatedBytesForCurrentThread();
             double cpu0 = ThreadClock.Milliseconds;
+            if (!bruteForce) Array.Copy(world.phaseTicks, phaseBefore, phaseBefore.Length);
             sw.Restart();
             world.Step(0.02f);
             sw.Stop();
+            if (!bruteForce)
+                for (int k = 0; k < phaseBefore.Length; k++) sc.phases[k] += world.phaseTicks[k] - phaseBefore[k];
             if (!bruteForce) sc.gridCpu += ThreadClock.Milliseconds - cpu0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bruteForce) sc.bruteBytes += bytes; else sc.gridBytes += bytes;

@@ -38,25 +38,53 @@ internal sealed class CellGrid
     int[] stamps = new int[256];
     int mask = 255, generation = 1, used;
 
+    // The members of the build in progress, copied out of the colliders in one pass: the later passes (counting,
+    // placing, chaining) read these arrays in order instead of visiting every collider object again.
+    int[] mX0 = new int[256], mZ0 = new int[256], mX1 = new int[256], mZ1 = new int[256];
+    int[] mSlot = new int[256], mId = new int[256], mBody = new int[256];
+    Vector3[] mLo = new Vector3[256], mHi = new Vector3[256];
+    byte[] mFlags = new byte[256];
+    int memberCount;
+
     public void Build(List<Collider> members)
     {
         count = 0; Any = false;
-        if (members.Count == 0) return;
+        int n = members.Count;
+        memberCount = n;
+        if (n == 0) return;
+        EnsureMembers(n);
         long total = 0;
         MinX = MinZ = int.MaxValue; MaxX = MaxZ = int.MinValue;
-        foreach (var c in members)
+        for (int m = 0; m < n; m++)
         {
-            if (c.cx0 < MinX) MinX = c.cx0;
-            if (c.cz0 < MinZ) MinZ = c.cz0;
-            if (c.cx1 > MaxX) MaxX = c.cx1;
-            if (c.cz1 > MaxZ) MaxZ = c.cz1;
-            total += (long)(c.cx1 - c.cx0 + 1) * (c.cz1 - c.cz0 + 1);
+            if (m + 8 < n) { var ahead = members[m + 8]; Prefetch.Lines(ahead, 5); Prefetch.Lines(ahead.body, 3); }
+            var c = members[m];
+            int x0 = c.cx0, z0 = c.cz0, x1 = c.cx1, z1 = c.cz1;
+            mX0[m] = x0; mZ0[m] = z0; mX1[m] = x1; mZ1[m] = z1;
+            mSlot[m] = c.slot; mId[m] = c.id; mBody[m] = c.body == null ? 0 : c.body.slot + 1;
+            mLo[m] = c.broadBounds.min; mHi[m] = c.broadBounds.max;
+            mFlags[m] = PhysicsWorld.PairFlags(c);
+            if (x0 < MinX) MinX = x0;
+            if (z0 < MinZ) MinZ = z0;
+            if (x1 > MaxX) MaxX = x1;
+            if (z1 > MaxZ) MaxZ = z1;
+            total += (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         }
         Any = true;
         EnsureEntries((int)Math.Min(total, int.MaxValue / 2));
         long cells = (long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1);
         Dense = cells <= Math.Max(4096, 8 * total);
-        if (Dense) BuildDense(members, (int)cells); else BuildHashed(members);
+        if (Dense) BuildDense((int)cells); else BuildHashed();
+    }
+
+    void EnsureMembers(int n)
+    {
+        if (n <= mX0.Length) return;
+        int cap = mX0.Length;
+        while (cap < n) cap *= 2;
+        Array.Resize(ref mX0, cap); Array.Resize(ref mZ0, cap); Array.Resize(ref mX1, cap); Array.Resize(ref mZ1, cap);
+        Array.Resize(ref mSlot, cap); Array.Resize(ref mId, cap); Array.Resize(ref mBody, cap);
+        Array.Resize(ref mLo, cap); Array.Resize(ref mHi, cap); Array.Resize(ref mFlags, cap);
     }
 
     void EnsureEntries(int n)
@@ -69,29 +97,27 @@ internal sealed class CellGrid
         Array.Resize(ref bodyKeys, cap); Array.Resize(ref flags, cap);
     }
 
-    void BuildDense(List<Collider> members, int cells)
+    void BuildDense(int cells)
     {
         width = MaxX - MinX + 1;
         if (start.Length < cells + 1) { start = new int[Math.Max(cells + 1, start.Length * 2)]; cursor = new int[start.Length]; }
         Array.Clear(start, 0, cells + 1);
-        foreach (var c in members)
-            for (int z = c.cz0; z <= c.cz1; z++)
+        int n = memberCount;
+        for (int m = 0; m < n; m++)
+            for (int z = mZ0[m]; z <= mZ1[m]; z++)
             {
                 int row = (z - MinZ) * width - MinX;
-                for (int x = c.cx0; x <= c.cx1; x++) start[row + x + 1]++;
+                for (int x = mX0[m]; x <= mX1[m]; x++) start[row + x + 1]++;
             }
         for (int i = 0; i < cells; i++) start[i + 1] += start[i];
         Array.Copy(start, cursor, cells);
-        foreach (var c in members)
-        {
-            var bmin = c.broadBounds.min; var bmax = c.broadBounds.max;
-            for (int z = c.cz0; z <= c.cz1; z++)
+        for (int m = 0; m < n; m++)
+            for (int z = mZ0[m]; z <= mZ1[m]; z++)
             {
                 int row = (z - MinZ) * width - MinX;
-                for (int x = c.cx0; x <= c.cx1; x++)
-                    Put(cursor[row + x]++, c, bmin, bmax);
+                for (int x = mX0[m]; x <= mX1[m]; x++)
+                    Put(cursor[row + x]++, m);
             }
-        }
         count = start[cells];
         // Chain each cell's run.
         for (int i = 0; i < cells; i++)
@@ -101,27 +127,25 @@ internal sealed class CellGrid
         }
     }
 
-    void Put(int e, Collider c, Vector3 bmin, Vector3 bmax)
+    void Put(int e, int m)
     {
-        slots[e] = c.slot; ids[e] = c.id; firstX[e] = c.cx0; firstZ[e] = c.cz0; lo[e] = bmin; hi[e] = bmax;
-        bodyKeys[e] = c.body == null ? 0 : c.body.slot + 1;
-        flags[e] = PhysicsWorld.PairFlags(c);
+        slots[e] = mSlot[m]; ids[e] = mId[m]; firstX[e] = mX0[m]; firstZ[e] = mZ0[m]; lo[e] = mLo[m]; hi[e] = mHi[m];
+        bodyKeys[e] = mBody[m]; flags[e] = mFlags[m];
     }
 
-    void BuildHashed(List<Collider> members)
+    void BuildHashed()
     {
         generation++;
         if (generation == int.MaxValue) { Array.Clear(stamps); generation = 1; }
         used = 0;
-        foreach (var c in members)
+        for (int m = 0; m < memberCount; m++)
         {
-            var bmin = c.broadBounds.min; var bmax = c.broadBounds.max;
-            for (int z = c.cz0; z <= c.cz1; z++)
-                for (int x = c.cx0; x <= c.cx1; x++)
+            for (int z = mZ0[m]; z <= mZ1[m]; z++)
+                for (int x = mX0[m]; x <= mX1[m]; x++)
                 {
                     int slot = Claim(x, z);
                     int e = count++;
-                    Put(e, c, bmin, bmax);
+                    Put(e, m);
                     next[e] = heads[slot];
                     heads[slot] = e;
                 }

@@ -109,6 +109,19 @@ public sealed class HeightField : ICopyable
         return true;
     }
 
+    /// <summary>Starts loading the samples of the cell under (x, z) (field space), for a lookup a little later.</summary>
+    internal void PrefetchAt(float x, float z)
+    {
+        var hs = heights;
+        if (hs == null || width < 2 || !(cellSize > 0)) return;
+        float gx = (x - origin.X) / cellSize, gz = (z - origin.Z) / cellSize;
+        if (!(gx >= 0 && gz >= 0 && gx <= width - 1 && gz <= depth - 1)) return;
+        int i = Math.Min((int)gz, depth - 2) * width + Math.Min((int)gx, width - 2);
+        if (i + width + 1 >= hs.Length) return;
+        Prefetch.Element(ref hs[i]);
+        Prefetch.Element(ref hs[i + width]);
+    }
+
     /// <summary>The cell under (x, z) and the fractions inside it; false outside the grid or over a hole.</summary>
     internal bool Locate(float x, float z, out int cx, out int cz, out float fx, out float fz)
     {

@@ -28,6 +28,9 @@ internal sealed class PairTable<T> where T : class
         }
     }
 
+    /// <summary>Starts loading the place where a lookup of the key begins.</summary>
+    public void PrefetchKey(long key) => Prefetch.Element(ref entries[Home(key)]);
+
     public bool TryGetValue(long key, out T value)
     {
         int i = Find(key);

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Herdlands.Engine;
@@ -209,14 +211,33 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         if (dt <= 0) return;
         StepCount++;
+        phaseMark = Stopwatch.GetTimestamp();
         IntegrateBodies(dt);
+        Mark(StepPhase.Integrate);
         RefreshAll();
+        Mark(StepPhase.Refresh);
         BuildCandidates();
         Solve();
         for (int i = 0; i < bodies.Count; i++) bodies[i].writtenVersion = bodies[i].Transform.Version;
+        Mark(StepPhase.Solve);
         Detect();
         MarkSynced();
+        Mark(StepPhase.Detect);
         Dispatch();
+        Mark(StepPhase.Report);
+    }
+
+    /// <summary>The parts of a step, in the order they run, for <see cref="phaseTicks"/>.</summary>
+    internal enum StepPhase { Integrate, Refresh, Grids, Search, Ground, Solve, Detect, Report, Count }
+    /// <summary>Time spent in each part of the step, summed over all steps, in <see cref="Stopwatch"/> ticks (for the benchmarks).</summary>
+    internal readonly long[] phaseTicks = new long[(int)StepPhase.Count];
+    long phaseMark;
+
+    void Mark(StepPhase phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        phaseTicks[(int)phase] += now - phaseMark;
+        phaseMark = now;
     }
 
     void IntegrateBodies(float dt)
@@ -224,6 +245,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var g = Gravity;
         for (int i = 0; i < bodies.Count; i++)
         {
+            AheadInOrder(bodies, i, 3);
             var rb = bodies[i];
             var t = rb.Transform;
             if (t.Version != rb.writtenVersion) { rb.pos = t.Position; rb.rot = t.Rotation; }
@@ -259,11 +281,24 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
     }
 
+    /// <summary>
+    /// For a walk through a list of components in order: the component a dozen ahead, then its object, then the
+    /// object's transform, each stage reading what the one before brought in.
+    /// </summary>
+    static void AheadInOrder<T>(List<T> list, int i, int lines) where T : Component
+    {
+        int n = list.Count;
+        if (i + 12 < n) Prefetch.Lines(list[i + 12], lines);
+        if (i + 8 < n) Prefetch.Lines(list[i + 8].Owner, 2);
+        if (i + 4 < n) Prefetch.Lines(list[i + 4].Owner.Transform, 3);
+    }
+
     /// <summary>Brings every collider's world shape up to date; notes which grids went stale.</summary>
     void RefreshAll()
     {
         for (int i = 0; i < colliders.Count; i++)
         {
+            AheadInOrder(colliders, i, 5);
             var c = colliders[i];
             if (!c.RefreshShape()) continue;
             if (c.body == null && !c.mobile && staticBuilt && c.gridKind == 2)
@@ -309,6 +344,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             bool demoted = false;
             for (int i = 0; i < colliders.Count; i++)
             {
+                if (i + 8 < colliders.Count) Prefetch.Lines(colliders[i + 8], 5);
                 var c = colliders[i];
                 if (c.body == null && !c.mobile) continue;
                 PlaceInGrid(c, cs);
@@ -361,6 +397,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         // Bodies always move between steps, so their grid is rebuilt every step; statics only when they changed.
         bodyGridDirty = true;
         RebuildGrids();
+        Mark(StepPhase.Grids);
         // Cell by cell through the body grid, so the search reads memory in order: the pairs inside each cell, then
         // each entry against the static entries of the same cell. A pair sharing several cells is taken in the
         // first cell they share only.
@@ -413,7 +450,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 AddCandidate(a, b);
             }
         }
+        Mark(StepPhase.Search);
         AddTerrainCandidates();
+        Mark(StepPhase.Ground);
     }
 
     void BuildAllPairs()
@@ -434,7 +473,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 AddCandidate(a, b);
             }
         }
+        Mark(StepPhase.Search);
         AddTerrainCandidates();
+        Mark(StepPhase.Ground);
     }
 
     void AddTerrainCandidates()
@@ -442,6 +483,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (terrains.Count == 0) return;
         for (int i = 0; i < colliders.Count; i++)
         {
+            if (i + 8 < colliders.Count) Prefetch.Lines(colliders[i + 8], 5);
             var a = colliders[i];
             if (a.body == null || a.gridKind is 0 or 5) continue;
             for (int k = 0; k < terrains.Count; k++)
@@ -484,7 +526,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         for (int it = 0; it < SolverIterations && solidCount > 0; it++)
             for (int i = 0; i < solidCount; i++) { int k = solidPairs[i]; SolvePair(colliders[candA[k]], colliders[candB[k]], false); }
-        for (int i = 0; i < solidGroundCount; i++) { int k = solidGround[i]; SolvePair(terA[k], terB[k], true); }
+        for (int i = 0; i < solidGroundCount; i++)
+        {
+            AheadOfGround(solidGround, i, solidGroundCount);
+            int k = solidGround[i];
+            SolvePair(terA[k], terB[k], true);
+        }
     }
 
     void SolvePair(Collider a, Collider b, bool ground)
@@ -532,8 +579,70 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         int stamp = StepCount;
         var all = colliders;
-        for (int i = 0; i < candCount; i++) DetectPair(all[candA[i]], all[candB[i]], stamp);
-        for (int i = 0; i < terCount; i++) DetectPair(terA[i], terB[i], stamp);
+        for (int i = 0; i < candCount; i++)
+        {
+            AheadOfDetect(i);
+            DetectPair(all[candA[i]], all[candB[i]], stamp);
+        }
+        for (int i = 0; i < terCount; i++)
+        {
+            AheadOfGround(null, i, terCount);
+            DetectPair(terA[i], terB[i], stamp);
+        }
+    }
+
+    static long PairKey(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    // The colliders of a candidate a dozen ahead, then their bodies and the pair's place in the map, then the pair
+    // record and its contacts: each stage reads only what the one before brought in.
+    void AheadOfDetect(int i)
+    {
+        var all = colliders;
+        int n = candCount;
+        if (i + 12 < n) { Prefetch.Lines(all[candA[i + 12]], 4); Prefetch.Lines(all[candB[i + 12]], 4); }
+        if (i + 6 < n)
+        {
+            Collider a = all[candA[i + 6]], b = all[candB[i + 6]];
+            pairMap.PrefetchKey(PairKey(a, b));
+            Prefetch.Lines(a.body, 2); Prefetch.Lines(b.body, 2);
+        }
+        if (i + 3 < n && pairMap.TryGetValue(PairKey(all[candA[i + 3]], all[candB[i + 3]]), out var p)) Prefetch.Lines(p, 1);
+        if (i + 1 < n && pairMap.TryGetValue(PairKey(all[candA[i + 1]], all[candB[i + 1]]), out p)) { Prefetch.Lines(p.ca, 1); Prefetch.Lines(p.cb, 1); }
+    }
+
+    /// <summary>
+    /// The same for ground candidates, with the height samples under each shape: in <see cref="Detect"/> every one in
+    /// turn (order null), in the solver those of <paramref name="order"/> (indices of the solid ones).
+    /// </summary>
+    void AheadOfGround(int[]? order, int i, int n)
+    {
+        bool solving = order != null;
+        if (i + 12 < n) Prefetch.Lines(terA[order?[i + 12] ?? i + 12], 4);
+        if (i + 6 < n)
+        {
+            int k = order?[i + 6] ?? i + 6;
+            var a = terA[k];
+            var t = (TerrainCollider)terB[k];
+            if (!solving) pairMap.PrefetchKey(PairKey(a, t));
+            Prefetch.Lines(a.body, 2);
+            if (a.body != null) Prefetch.Lines(a.body.Owner.Transform, 3);
+            var f = t.heightField;
+            if (f != null)
+            {
+                f.PrefetchAt(a.pa.X - t.fieldOffset.X, a.pa.Z - t.fieldOffset.Z);
+                if (a.pb != a.pa) f.PrefetchAt(a.pb.X - t.fieldOffset.X, a.pb.Z - t.fieldOffset.Z);
+            }
+        }
+        if (solving)
+        {
+            // The solver moves the body and brings all its colliders along.
+            if (i + 3 < n) Prefetch.Lines(terA[order![i + 3]].body?.colliders, 1);
+            if (i + 2 < n && terA[order![i + 2]].body is { } rb2) { var cs = CollectionsMarshal.AsSpan(rb2.colliders); if (cs.Length > 0) Prefetch.Element(ref cs[0]); }
+            if (i + 1 < n && terA[order![i + 1]].body is { } rb1) foreach (var c in CollectionsMarshal.AsSpan(rb1.colliders)) Prefetch.Lines(c, 5);
+            return;
+        }
+        if (i + 3 < n && pairMap.TryGetValue(PairKey(terA[i + 3], terB[i + 3]), out var p)) Prefetch.Lines(p, 1);
+        if (i + 1 < n && pairMap.TryGetValue(PairKey(terA[i + 1], terB[i + 1]), out p)) { Prefetch.Lines(p.ca, 1); Prefetch.Lines(p.cb, 1); }
     }
 
     void DetectPair(Collider a, Collider b, int stamp)
@@ -612,6 +721,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             int n = active.Count;
             for (int i = 0; i < n; i++)
             {
+                AheadOfDispatch(i, n);
                 var p = active[i];
                 if (p.dead) continue;
                 if (p.lastSeen != stamp)
@@ -628,6 +738,26 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (dispatching == 0) CompactPairs();
         Array.Clear(terA, 0, terCount); Array.Clear(terB, 0, terCount);
         candCount = terCount = 0;
+    }
+
+    // Each stage reads what the stage before it brought in: the pair, its colliders, their listener lists, the listeners.
+    void AheadOfDispatch(int i, int n)
+    {
+        if (i + 16 < n) Prefetch.Lines(active[i + 16], 1);
+        if (i + 12 < n) { var q = active[i + 12]; Prefetch.Lines(q.a, 4); Prefetch.Lines(q.b, 4); }
+        if (i + 8 < n) { var q = active[i + 8]; if (q.a != null) Prefetch.Lines(q.a.listeners, 1); if (q.b != null) Prefetch.Lines(q.b.listeners, 1); }
+        if (i + 4 < n)
+        {
+            var q = active[i + 4];
+            if (q.a != null && q.a.listeners.Length > 0) Prefetch.Lines(q.a.listeners[0], 1);
+            if (q.b != null && q.b.listeners.Length > 0) Prefetch.Lines(q.b.listeners[0], 1);
+        }
+        if (i + 2 < n)
+        {
+            var q = active[i + 2];
+            if (q.a != null && q.a.listeners.Length > 0) Prefetch.Lines(q.a.listeners[0].Owner, 1);
+            if (q.b != null && q.b.listeners.Length > 0) Prefetch.Lines(q.b.listeners[0].Owner, 1);
+        }
     }
 
     void CompactPairs()

@@ -9,7 +9,7 @@ public class BroadPhaseTests
     /// A herd wandering over hills among rocks, small zones and one wide zone, some rocks pushed about (as markers
     /// are moved), coins dropped and picked up as the run goes; returns every report and query answer in order.
     /// </summary>
-    static List<string> Run(bool bruteForce, float cellSize)
+    static List<string> Run(bool bruteForce, float cellSize, bool outpost = false)
     {
         using var host = new TestHost(seed: 7);
         EventLog.Journal = new();
@@ -30,6 +30,16 @@ public class BroadPhaseTests
         var wide = World.Box(host, "plain", new Vector3(32, 0, 32), new Vector3(40, 6, 40), trigger: true);
         wide.Owner.AddComponent<EventLog>().label = "plain";
         var herd = new List<(Rigidbody rb, Vector3 dir)>();
+        var far = new List<(Rigidbody rb, Vector3 dir)>();
+        // A few bodies kilometres away: the occupied cells are then too sparse for a dense table and are hashed.
+        for (int i = 0; outpost && i < 6; i++)
+        {
+            var rb = World.Body(host, $"far{i}", new Vector3(5000 + i * 1.5f, 2.2f, 5000 + (i % 2) * 2f), kinematic: true);
+            World.Capsule(rb.Owner);
+            World.Sphere(rb.Owner, 2f, trigger: true);
+            rb.Owner.AddComponent<EventLog>().label = rb.Owner.Name;
+            far.Add((rb, Vector3.Normalize(new Vector3(i % 3 - 1, 0, 1))));
+        }
         for (int i = 0; i < 30; i++)
         {
             // Kinematic, so the outcome does not depend on the order the solver meets the pairs in.
@@ -54,6 +64,7 @@ public class BroadPhaseTests
                 p.X = (p.X + 64) % 64; p.Z = (p.Z + 64) % 64;
                 rb.MovePosition(p);
             }
+            foreach (var (rb, dir) in far) rb.MovePosition(rb.Transform.Position + dir * 0.1f);
             // Statics that move, join and leave after the first steps.
             if (step % 7 == 3)
             {
@@ -79,10 +90,12 @@ public class BroadPhaseTests
     [InlineData(4f)]
     [InlineData(1f)]   // colliders spread over many cells
     [InlineData(25f)]  // many colliders per cell
-    public void The_grid_reports_exactly_what_testing_every_pair_reports(float cellSize)
+    [InlineData(4f, true)]
+    public void The_grid_reports_exactly_what_testing_every_pair_reports(float cellSize, bool outpost = false)
     {
-        var reference = Run(bruteForce: true, cellSize);
-        var grid = Run(bruteForce: false, cellSize);
+        var reference = Run(bruteForce: true, cellSize, outpost);
+        var grid = Run(bruteForce: false, cellSize, outpost);
+        if (outpost) Assert.Contains(grid, e => e.Contains("far1") && e.Contains(":enter:"));
         Assert.True(reference.Count > 1000);
         Assert.Equal(reference.Where(e => e.Contains(":enter:")).Count(), grid.Where(e => e.Contains(":enter:")).Count());
         // The same reports; the order within a step may differ with the pair order.
