@@ -599,7 +599,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         var all = colliders;
         int n = candCount;
-        if (i + 12 < n) { Prefetch.Lines(all[candA[i + 12]], 4); Prefetch.Lines(all[candB[i + 12]], 4); }
+        if (i + 12 < n) { Prefetch.Lines(all[candA[i + 12]], 5); Prefetch.Lines(all[candB[i + 12]], 5); }
         if (i + 6 < n)
         {
             Collider a = all[candA[i + 6]], b = all[candB[i + 6]];
@@ -617,7 +617,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void AheadOfGround(int[]? order, int i, int n)
     {
         bool solving = order != null;
-        if (i + 12 < n) Prefetch.Lines(terA[order?[i + 12] ?? i + 12], 4);
+        if (i + 12 < n) Prefetch.Lines(terA[order?[i + 12] ?? i + 12], 5);
         if (i + 6 < n)
         {
             int k = order?[i + 6] ?? i + 6;
