@@ -46,30 +46,46 @@ internal sealed class CellGrid
     byte[] mFlags = new byte[256];
     int memberCount;
 
+    long total;
+
     public void Build(List<Collider> members)
     {
-        count = 0; Any = false;
-        int n = members.Count;
-        memberCount = n;
-        if (n == 0) return;
-        EnsureMembers(n);
-        long total = 0;
-        MinX = MinZ = int.MaxValue; MaxX = MaxZ = int.MinValue;
-        for (int m = 0; m < n; m++)
+        Begin();
+        for (int m = 0; m < members.Count; m++)
         {
-            if (m + 8 < n) { var ahead = members[m + 8]; Prefetch.Lines(ahead, 5); Prefetch.Lines(ahead.body, 3); }
-            var c = members[m];
-            int x0 = c.cx0, z0 = c.cz0, x1 = c.cx1, z1 = c.cz1;
-            mX0[m] = x0; mZ0[m] = z0; mX1[m] = x1; mZ1[m] = z1;
-            mSlot[m] = c.slot; mId[m] = c.id; mBody[m] = c.body == null ? 0 : c.body.slot + 1;
-            mLo[m] = c.broadBounds.min; mHi[m] = c.broadBounds.max;
-            mFlags[m] = PhysicsWorld.PairFlags(c);
-            if (x0 < MinX) MinX = x0;
-            if (z0 < MinZ) MinZ = z0;
-            if (x1 > MaxX) MaxX = x1;
-            if (z1 > MaxZ) MaxZ = z1;
-            total += (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            if (m + 8 < members.Count) { var ahead = members[m + 8]; Prefetch.Lines(ahead, 5); Prefetch.Lines(ahead.body, 3); }
+            Add(members[m]);
         }
+        End();
+    }
+
+    /// <summary>Starts a build; <see cref="Add"/> the members (cell ranges set), then <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        count = 0; Any = false; memberCount = 0; total = 0;
+        MinX = MinZ = int.MaxValue; MaxX = MaxZ = int.MinValue;
+    }
+
+    public void Add(Collider c)
+    {
+        int m = memberCount;
+        if (m == mX0.Length) EnsureMembers(m + 1);
+        int x0 = c.cx0, z0 = c.cz0, x1 = c.cx1, z1 = c.cz1;
+        mX0[m] = x0; mZ0[m] = z0; mX1[m] = x1; mZ1[m] = z1;
+        mSlot[m] = c.slot; mId[m] = c.id; mBody[m] = c.body == null ? 0 : c.body.slot + 1;
+        mLo[m] = c.broadBounds.min; mHi[m] = c.broadBounds.max;
+        mFlags[m] = PhysicsWorld.PairFlags(c);
+        if (x0 < MinX) MinX = x0;
+        if (z0 < MinZ) MinZ = z0;
+        if (x1 > MaxX) MaxX = x1;
+        if (z1 > MaxZ) MaxZ = z1;
+        total += (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        memberCount = m + 1;
+    }
+
+    public void End()
+    {
+        if (memberCount == 0) return;
         Any = true;
         EnsureEntries((int)Math.Min(total, int.MaxValue / 2));
         long cells = (long)(MaxX - MinX + 1) * (MaxZ - MinZ + 1);

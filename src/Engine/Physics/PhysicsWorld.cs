@@ -53,6 +53,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public float ContactOffset = 0.01f;
     /// <summary>Growth of the broad-phase boxes, so the solver's small corrections do not lose pairs.</summary>
     public float BroadMargin = 0.05f;
+    /// <summary>
+    /// The step's walks over bodies, colliders and pairs load what they will visit a few items ahead (see
+    /// <see cref="Prefetch"/>) from this many items on; a few hundred objects stay in the caches, where the hints would
+    /// only cost instructions.
+    /// </summary>
+    internal int PrefetchFrom = 512;
     /// <summary>Whether queries with <see cref="QueryTriggers.Default"/> hit trigger colliders.</summary>
     public bool QueriesHitTriggers = true;
 
@@ -227,8 +233,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Mark(StepPhase.Report);
     }
 
-    /// <summary>The parts of a step, in the order they run, for <see cref="phaseTicks"/>.</summary>
-    internal enum StepPhase { Integrate, Refresh, Grids, Search, Ground, Solve, Detect, Report, Count }
+    /// <summary>The parts of a step, in the order they run, for <see cref="phaseTicks"/> (grids: with the ground candidates).</summary>
+    internal enum StepPhase { Integrate, Refresh, Grids, Search, Solve, Detect, Report, Count }
     /// <summary>Time spent in each part of the step, summed over all steps, in <see cref="Stopwatch"/> ticks (for the benchmarks).</summary>
     internal readonly long[] phaseTicks = new long[(int)StepPhase.Count];
     long phaseMark;
@@ -243,9 +249,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void IntegrateBodies(float dt)
     {
         var g = Gravity;
+        bool ahead = bodies.Count >= PrefetchFrom;
         for (int i = 0; i < bodies.Count; i++)
         {
-            AheadInOrder(bodies, i, 3);
+            if (ahead) AheadInOrder(bodies, i, 3);
             var rb = bodies[i];
             var t = rb.Transform;
             if (t.Version != rb.writtenVersion) { rb.pos = t.Position; rb.rot = t.Rotation; }
@@ -296,9 +303,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Brings every collider's world shape up to date; notes which grids went stale.</summary>
     void RefreshAll()
     {
+        bool ahead = colliders.Count >= PrefetchFrom;
         for (int i = 0; i < colliders.Count; i++)
         {
-            AheadInOrder(colliders, i, 5);
+            if (ahead) AheadInOrder(colliders, i, 5);
             var c = colliders[i];
             if (!c.RefreshShape()) continue;
             if (c.body == null && !c.mobile && staticBuilt && c.gridKind == 2)
@@ -330,8 +338,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     readonly List<Collider> gridMembers = new();
 
-    /// <summary>Rebuilds the grids that went stale.</summary>
-    void RebuildGrids()
+    /// <summary>
+    /// Rebuilds the grids that went stale. In a step (<paramref name="ground"/>) the pass that places the bodies'
+    /// colliders also lists their ground candidates, so each collider is visited once.
+    /// </summary>
+    void RebuildGrids(bool ground = false)
     {
         float cs = CellSize > 1e-3f ? CellSize : 4f;
         if (cs != builtCellSize) { staticDirty = bodyGridDirty = true; builtCellSize = cs; }
@@ -340,11 +351,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (staticDirty) BuildStatic(cs);
         if (bodyGridDirty)
         {
-            gridMembers.Clear(); bodyLarge.Clear();
+            bodyLarge.Clear();
+            bodyGrid.Begin();
             bool demoted = false;
+            bool withGround = ground && terrains.Count > 0;
+            bool ahead = colliders.Count >= PrefetchFrom;
             for (int i = 0; i < colliders.Count; i++)
             {
-                if (i + 8 < colliders.Count) Prefetch.Lines(colliders[i + 8], 5);
+                if (ahead && i + 8 < colliders.Count) { var next = colliders[i + 8]; Prefetch.Lines(next, 5); Prefetch.Lines(next.body, 3); }
                 var c = colliders[i];
                 if (c.body == null && !c.mobile) continue;
                 PlaceInGrid(c, cs);
@@ -354,14 +368,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
                     if (c.gridKind == 2) c.gridKind = 1;
                     else if (c.gridKind == 4) { c.mobile = false; mobileCount--; demoted = true; continue; }
                 }
-                if (c.gridKind == 1) gridMembers.Add(c);
+                if (c.gridKind == 1) bodyGrid.Add(c);
                 else if (c.gridKind == 3) bodyLarge.Add(c);
+                if (withGround) AddGroundCandidates(c);
             }
-            bodyGrid.Build(gridMembers);
+            bodyGrid.End();
             bodyGridDirty = false;
             if (demoted) BuildStatic(cs);
         }
-        gridMembers.Clear();
+        else if (ground) AddTerrainCandidates();
     }
 
     void BuildStatic(float cs)
@@ -396,7 +411,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (BruteForce) { BuildAllPairs(); return; }
         // Bodies always move between steps, so their grid is rebuilt every step; statics only when they changed.
         bodyGridDirty = true;
-        RebuildGrids();
+        RebuildGrids(ground: true);
         Mark(StepPhase.Grids);
         // Cell by cell through the body grid, so the search reads memory in order: the pairs inside each cell, then
         // each entry against the static entries of the same cell. A pair sharing several cells is taken in the
@@ -451,8 +466,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
         }
         Mark(StepPhase.Search);
-        AddTerrainCandidates();
-        Mark(StepPhase.Ground);
     }
 
     void BuildAllPairs()
@@ -473,28 +486,33 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 AddCandidate(a, b);
             }
         }
-        Mark(StepPhase.Search);
         AddTerrainCandidates();
-        Mark(StepPhase.Ground);
+        Mark(StepPhase.Search);
     }
 
     void AddTerrainCandidates()
     {
         if (terrains.Count == 0) return;
+        bool ahead = colliders.Count >= PrefetchFrom;
         for (int i = 0; i < colliders.Count; i++)
         {
-            if (i + 8 < colliders.Count) Prefetch.Lines(colliders[i + 8], 5);
-            var a = colliders[i];
-            if (a.body == null || a.gridKind is 0 or 5) continue;
-            for (int k = 0; k < terrains.Count; k++)
-            {
-                var t = terrains[k];
-                if (t.body != null && t.body == a.body) continue;
-                if (!a.broadBounds.Intersects(t.worldBounds)) continue;
-                if (terCount == terA.Length) { Array.Resize(ref terA, terCount * 2); Array.Resize(ref terB, terCount * 2); }
-                if (!a.isTrigger && !t.isTrigger && !a.body.isKinematic) Push(ref solidGround, ref solidGroundCount, terCount);
-                terA[terCount] = a; terB[terCount] = t; terCount++;
-            }
+            if (ahead && i + 8 < colliders.Count) Prefetch.Lines(colliders[i + 8], 5);
+            AddGroundCandidates(colliders[i]);
+        }
+    }
+
+    /// <summary>A body's collider against every terrain its box reaches.</summary>
+    void AddGroundCandidates(Collider a)
+    {
+        if (a.body == null || a.gridKind is 0 or 5) return;
+        for (int k = 0; k < terrains.Count; k++)
+        {
+            var t = terrains[k];
+            if (t.body != null && t.body == a.body) continue;
+            if (!a.broadBounds.Intersects(t.worldBounds)) continue;
+            if (terCount == terA.Length) { Array.Resize(ref terA, terCount * 2); Array.Resize(ref terB, terCount * 2); }
+            if (!a.isTrigger && !t.isTrigger && !a.body.isKinematic) Push(ref solidGround, ref solidGroundCount, terCount);
+            terA[terCount] = a; terB[terCount] = t; terCount++;
         }
     }
 
@@ -528,7 +546,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             for (int i = 0; i < solidCount; i++) { int k = solidPairs[i]; SolvePair(colliders[candA[k]], colliders[candB[k]], false); }
         for (int i = 0; i < solidGroundCount; i++)
         {
-            AheadOfGround(solidGround, i, solidGroundCount);
+            if (solidGroundCount >= PrefetchFrom) AheadOfGround(solidGround, i, solidGroundCount);
             int k = solidGround[i];
             SolvePair(terA[k], terB[k], true);
         }
@@ -581,12 +599,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var all = colliders;
         for (int i = 0; i < candCount; i++)
         {
-            AheadOfDetect(i);
+            if (candCount >= PrefetchFrom) AheadOfDetect(i);
             DetectPair(all[candA[i]], all[candB[i]], stamp);
         }
         for (int i = 0; i < terCount; i++)
         {
-            AheadOfGround(null, i, terCount);
+            if (terCount >= PrefetchFrom) AheadOfGround(null, i, terCount);
             DetectPair(terA[i], terB[i], stamp);
         }
     }
@@ -721,7 +739,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             int n = active.Count;
             for (int i = 0; i < n; i++)
             {
-                AheadOfDispatch(i, n);
+                if (n >= PrefetchFrom) AheadOfDispatch(i, n);
                 var p = active[i];
                 if (p.dead) continue;
                 if (p.lastSeen != stamp)

@@ -9,12 +9,14 @@ public class BroadPhaseTests
     /// A herd wandering over hills among rocks, small zones and one wide zone, some rocks pushed about (as markers
     /// are moved), coins dropped and picked up as the run goes; returns every report and query answer in order.
     /// </summary>
-    static List<string> Run(bool bruteForce, float cellSize, bool outpost = false)
+    static List<string> Run(bool bruteForce, float cellSize, bool outpost = false, bool prefetch = false)
     {
         using var host = new TestHost(seed: 7);
         EventLog.Journal = new();
         var world = PhysicsWorld.Of(host.Runtime);
         world.BruteForce = bruteForce;
+        // A herd this small stays in the caches and the step leaves its look-ahead out; switched on, the same reports must come.
+        if (prefetch) world.PrefetchFrom = 0;
         world.CellSize = cellSize;
         World.Terrain(host, 64, (x, z) => MathF.Sin(x * 0.2f) + MathF.Cos(z * 0.15f));
         var rng = new Random(11);
@@ -91,10 +93,12 @@ public class BroadPhaseTests
     [InlineData(1f)]   // colliders spread over many cells
     [InlineData(25f)]  // many colliders per cell
     [InlineData(4f, true)]
-    public void The_grid_reports_exactly_what_testing_every_pair_reports(float cellSize, bool outpost = false)
+    [InlineData(4f, false, true)]
+    public void The_grid_reports_exactly_what_testing_every_pair_reports(float cellSize, bool outpost = false, bool prefetch = false)
     {
         var reference = Run(bruteForce: true, cellSize, outpost);
-        var grid = Run(bruteForce: false, cellSize, outpost);
+        var grid = Run(bruteForce: false, cellSize, outpost, prefetch);
+        if (prefetch) Assert.Equal(Run(bruteForce: false, cellSize), grid); // same order too
         if (outpost) Assert.Contains(grid, e => e.Contains("far1") && e.Contains(":enter:"));
         Assert.True(reference.Count > 1000);
         Assert.Equal(reference.Where(e => e.Contains(":enter:")).Count(), grid.Where(e => e.Contains(":enter:")).Count());
