@@ -60,7 +60,12 @@ public sealed class HillsFoods : IContentGenerator
             Prop(o, "sweetGrass", 1.3f, C("#A6DC58"));
             o.GetComponent<PropRenderer>()!.emissive = 0.25f;
         }),
-        new("flower", FT.Flower, new[] { (Par.Hunger, 9), (Par.HP, 4) }, false, o => Prop(o, "flower", 1.5f, C("#F2D14B"))),
+        new("flower", FT.Flower, new[] { (Par.Hunger, 9), (Par.HP, 4) }, false, o =>
+        {
+            // A plant of three heads, a little lit, like the grass: a flower to eat, not one of the meadow's own.
+            Prop(o, "bloom", 1.6f, C("#FFD84A"));
+            o.GetComponent<PropRenderer>()!.emissive = 0.3f;
+        }),
         new("carrot", FT.Carrot, new[] { (Par.Hunger, 18), (Par.Thrust, 2) }, false, o =>
         {
             Shape(o, PrimitiveShape.Cone, new(0.14f, 0.45f, 0.14f), new(0, 0.12f, 0), C("#E8822E"), new(0, 0, 100));

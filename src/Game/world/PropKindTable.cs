@@ -52,6 +52,7 @@ public static partial class PropKindTable
         PropKinds.Register("crystal", One(Crystal), 0f, Color.Hex("#A98BE8"));
         PropKinds.Register("grass", One(Grass), Grassy, Color.Hex("#6FA84A"));
         PropKinds.Register("sweetGrass", One(SweetGrass), Grassy, Color.Hex("#9BD14F"));
+        PropKinds.Register("bloom", One(Bloom), Grassy, Color.Hex("#FFD84A"));
         PropKinds.Register("flower", Levels(Flower, 14f), Grassy, Color.Hex("#F2D14B"));
         PropKinds.Register("log", One(Log), 0f, Color.Hex("#7A5638"));
         PropKinds.Register("stump", One(Stump), 0f, Color.Hex("#7A5638"));
@@ -299,6 +300,26 @@ public static partial class PropKindTable
             var top = new Vector3(MathF.Cos(a) * 0.2f, 0.78f + 0.06f * (i % 2), MathF.Sin(a) * 0.2f);
             Primitives.AddFrustum(m, foot, top, 0.018f, 0.014f, 3, stalk, false, false);
             Primitives.AddSphere(m, top + new Vector3(0, 0.08f, 0), new Vector3(0.07f, 0.15f, 0.07f), ear, 0);
+        }
+    }
+
+    /// <summary>A flower an animal can eat: three heads on one plant over a rosette of leaves, unlike the meadow's single flowers.</summary>
+    static void Bloom(MeshData m)
+    {
+        var stem = MeshData.Fixed(Color.Hex("#5D8F3A"));
+        var leaf = MeshData.Fixed(Color.Hex("#6FB043"));
+        var heart = MeshData.Fixed(Color.Hex("#E9782E"));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 1.257f;
+            Primitives.AddFrustum(m, Vector3.Zero, new Vector3(MathF.Cos(a) * 0.22f, 0.08f, MathF.Sin(a) * 0.22f), 0.06f, 0f, 3, leaf, false);
+        }
+        ReadOnlySpan<Vector3> heads = [new(0f, 0.48f, 0f), new(0.13f, 0.36f, 0.05f), new(-0.1f, 0.32f, -0.09f)];
+        foreach (var h in heads)
+        {
+            Primitives.AddFrustum(m, Vector3.Zero, h, 0.025f, 0.02f, 3, stem, false, false);
+            Primitives.AddFrustum(m, h - new Vector3(0, 0.02f, 0), h + new Vector3(0, 0.04f, 0), 0.12f, 0.08f, 5, MeshData.Tinted());
+            Primitives.AddSphere(m, h + new Vector3(0, 0.05f, 0), new Vector3(0.06f), heart, 0);
         }
     }
 

@@ -31,8 +31,11 @@ public class FollowViewTests
 
         input.SetAxis(InputAxes.Vertical, 1f);
         var from = animal.Position;
+        var headingBefore = animal.Rotation.Rotate(Vector3.UnitZ);
         f.StepSeconds(2f);
         var walked = animal.Position - from;
+        // Nothing but the keys turns it: walking straight on holds the heading.
+        Assert.True(FlatAngle(headingBefore, animal.Rotation.Rotate(Vector3.UnitZ)) < 1f, $"{scene}: the heading drifted while walking straight");
         Assert.True(walked.Flat().Length() > 2f, $"{scene}: the animal hardly moved ({walked})");
         Assert.True(FlatAngle(walked, cam.Forward) < 4f, $"{scene}: walks {FlatAngle(walked, cam.Forward):F1}° off the camera's view");
 
