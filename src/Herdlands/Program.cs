@@ -79,6 +79,8 @@ public static class Program
         if (startFailed) LoadFailedScene.Show(rt, scene, failure!);
         else if (o.Walk) BenchWalk.Start(o.Laps);
         else if (o.Autopilot) Autopilot.Start();
+        // The game's code first met in play (a first fight, death, hint) is compiled ahead, off the main thread.
+        BackgroundCompiles.Start(typeof(Herdlands.Game.GameSetup).Assembly, typeof(Runtime).Assembly, typeof(DesktopHost).Assembly);
 
         // Reminders reach the desktop only from a real window; headless runs keep them for the next start.
         using var notifier = o.Headless ? null : new FreedesktopNotifier(DesktopHost.WindowTitle);

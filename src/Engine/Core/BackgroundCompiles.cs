@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Herdlands.Engine;
+
+/// <summary>
+/// Compiles the game's own methods on a background thread of low priority, so code first met in the middle of play
+/// (a first death, a first hint, a first hit) is ready instead of being compiled in that frame on the main thread.
+/// A method the main thread reaches first is compiled there as before; nothing runs but the compiler.
+/// </summary>
+public static class BackgroundCompiles
+{
+    static int started;
+
+    /// <summary>Starts compiling the methods of these assemblies in the background (once per process).</summary>
+    public static void Start(params Assembly[] assemblies)
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        var t = new Thread(() => Run(assemblies)) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "Herdlands compile" };
+        t.Start();
+    }
+
+    static void Run(Assembly[] assemblies)
+    {
+        var sw = Stopwatch.StartNew();
+        int done = 0;
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var asm in assemblies)
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); done++; }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException) { }
+                }
+            }
+        }
+        Log.Info($"Compiled {done} methods ahead in the background in {sw.ElapsedMilliseconds} ms");
+    }
+}
