@@ -39,6 +39,8 @@ public static class LoopBench
         if (!host.Runtime.Scenes.CanLoad(scene)) { Console.WriteLine($"loop: no scene {scene} (run from the repository)"); return; }
         var rt = host.Runtime;
         rt.Scenes.LoadScene(scene);
+        // As the game does once its first scene is loaded.
+        BackgroundCompiles.Start(typeof(Herdlands.Game.GameSetup).Assembly, typeof(Runtime).Assembly);
         host.Step(1);
         var world = PhysicsWorld.Of(rt);
         var timed = new TimedSystem(world);

@@ -33,15 +33,20 @@ public static class BackgroundCompiles
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
             foreach (var type in types)
             {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-                {
-                    if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
-                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); done++; }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException) { }
-                }
+                if (type.ContainsGenericParameters || type.IsInterface) continue;
+                foreach (var m in type.GetMethods(all)) done += Prepare(m);
+                foreach (var c in type.GetConstructors(all)) done += Prepare(c);
             }
         }
         Log.Info($"Compiled {done} methods ahead in the background in {sw.ElapsedMilliseconds} ms");
+    }
+
+    // Methods with IL of their own only: no abstract, generic, imported or runtime-provided ones.
+    static int Prepare(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) return 0;
+        if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime | MethodImplAttributes.Native)) != 0) return 0;
+        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); return 1; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException) { return 0; }
     }
 }

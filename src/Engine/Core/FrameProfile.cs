@@ -29,6 +29,7 @@ public sealed class FrameProfile : IFrameProbe
     readonly Row current = new();
     readonly Row[] slowest = new Row[Slowest];
     long lastTicks, frameTicks, jitTicks, jitCount;
+    TimeSpan pauseAtStart;
     int frame, measured, kept, g0, g1, g2;
     double worst, total, jitTotalMs;
     int jitTotalMethods, gcTotal0, gcTotal1, gcTotal2;
@@ -71,6 +72,7 @@ public sealed class FrameProfile : IFrameProbe
         long t = Stopwatch.GetTimestamp();
         int f = frame++;
         if (f < Warmup) return;
+        if (f == Warmup) pauseAtStart = GC.GetTotalPauseDuration();
         var r = current;
         if (Compiles != null) r.end = DateTime.UtcNow;
         r.total = (t - frameTicks) * 1000.0 / Stopwatch.Frequency;
@@ -140,7 +142,7 @@ public sealed class FrameProfile : IFrameProbe
     {
         var inv = CultureInfo.InvariantCulture;
         if (measured == 0) { yield return prefix + "no engine frames after the warm-up"; yield break; }
-        yield return string.Create(inv, $"{prefix}engine frame: {measured} frames, median {Percentile(0.5):F2} ms, 95th percentile {Percentile(0.95):F2} ms, 99th percentile {Percentile(0.99):F2} ms, worst {worst:F2} ms, mean {total / measured:F3} ms; compiling on this thread {jitTotalMs:F1} ms ({jitTotalMethods} methods), collections gen0 {gcTotal0}, gen1 {gcTotal1}, gen2 {gcTotal2}");
+        yield return string.Create(inv, $"{prefix}engine frame: {measured} frames, median {Percentile(0.5):F2} ms, 95th percentile {Percentile(0.95):F2} ms, 99th percentile {Percentile(0.99):F2} ms, worst {worst:F2} ms, mean {total / measured:F3} ms; compiling on this thread {jitTotalMs:F1} ms ({jitTotalMethods} methods), collections gen0 {gcTotal0}, gen1 {gcTotal1}, gen2 {gcTotal2} (all threads paused {(GC.GetTotalPauseDuration() - pauseAtStart).TotalMilliseconds:F1} ms)");
         var steps = Enumerable.Range(0, Steps).Where(i => sum[i] / measured >= 0.0005).OrderByDescending(i => sum[i]);
         yield return prefix + "engine frame mean ms by step: " + string.Join(", ", steps.Select(i => Name((FrameStep)i) + " " + (sum[i] / measured).ToString("F3", inv)));
         yield return prefix + "slowest engine frames:";
