@@ -11,6 +11,11 @@ namespace Herdlands.Engine;
 /// steps run again. A copy whose objects or components changed in its life (one taken away, one added that no
 /// component keeps) is not kept.
 /// </summary>
+/// <remarks>
+/// Copies that always get the same components added when made (a creature made as a member of a pack) are taken
+/// through a <see cref="CopyVariant"/>: they rest apart from the template's plain copies, keep those additions
+/// (reset as freshly added), and a plain copy never comes back as one of them, nor one of them as a plain copy.
+/// </remarks>
 public sealed class CopyPool
 {
     /// <summary>Seconds of scene time a destroyed copy rests before it is handed out again.</summary>
@@ -23,10 +28,12 @@ public sealed class CopyPool
         public readonly Queue<(SceneObject copy, double since)> queue = new();
         public string? cloneName;
         public bool broken;
+        public Type[] additions = Type.EmptyTypes;
     }
 
     readonly Runtime rt;
-    readonly Dictionary<SceneObject, Resting> byTemplate = new(ReferenceEqualityComparer.Instance);
+    // Keyed by the template for its plain copies and by the variant for a variant's copies.
+    readonly Dictionary<object, Resting> byTemplate = new(ReferenceEqualityComparer.Instance);
     readonly CopyContext ctx = new();
     readonly List<(SceneObject from, SceneObject to)> pairs = new();
     Scene? scene;
@@ -42,9 +49,14 @@ public sealed class CopyPool
 
     /// <summary>A copy of <paramref name="template"/>: a rested one when there is one, else a new one.</summary>
     public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
+        => Take(template, null, position, rotation, parent);
+
+    /// <summary>A copy of <paramref name="template"/> made as <paramref name="variant"/> (null: a plain copy).</summary>
+    public SceneObject Take(SceneObject template, CopyVariant? variant, Vector3 position, Quaternion rotation, Transform? parent)
     {
         Forget(rt.Scenes.ActiveScene);
-        if (byTemplate.TryGetValue(template, out var rest) && rest.queue.Count > 0 && rest.queue.Peek().since + RestSeconds <= rt.Time.Time)
+        object key = (object?)variant ?? template;
+        if (byTemplate.TryGetValue(key, out var rest) && rest.queue.Count > 0 && rest.queue.Peek().since + RestSeconds <= rt.Time.Time)
         {
             var (copy, _) = rest.queue.Dequeue();
             try
@@ -66,13 +78,15 @@ public sealed class CopyPool
         }
         var made = TemplateCopier.Copy(template, position, rotation, parent);
         made.pooledFrom = template;
+        made.pooledAs = variant;
         Made++;
-        if (!byTemplate.ContainsKey(template))
+        if (!byTemplate.ContainsKey(key))
         {
             // The first copy of a template: its resets are compiled in the background, ready before it first comes back.
-            byTemplate[template] = new Resting();
+            byTemplate[key] = new Resting { additions = variant?.Additions ?? Type.EmptyTypes };
             var types = new HashSet<Type>();
             CollectTypes(template, types);
+            if (variant != null) types.UnionWith(variant.Additions);
             Task.Run(() => { foreach (var t in types) CopyReset.Prepare(t); });
         }
         return made;
@@ -96,28 +110,41 @@ public sealed class CopyPool
     internal void Park(SceneObject copy)
     {
         var template = copy.pooledFrom!;
-        if (rt.Scenes.IsUnloading || rt.IsQuitting || template.IsDestroyed || copy.scene != rt.Scenes.ActiveScene || !SameMakeUp(template, copy))
+        var additions = copy.pooledAs?.Additions ?? Type.EmptyTypes;
+        if (rt.Scenes.IsUnloading || rt.IsQuitting || template.IsDestroyed || copy.scene != rt.Scenes.ActiveScene || !SameMakeUp(template, copy, additions))
         {
             LetGo++;
             return;
         }
         Forget(rt.Scenes.ActiveScene);
-        if (!byTemplate.TryGetValue(template, out var rest)) byTemplate[template] = rest = new Resting();
+        object key = (object?)copy.pooledAs ?? template;
+        if (!byTemplate.TryGetValue(key, out var rest)) byTemplate[key] = rest = new Resting { additions = additions };
         if (rest.broken || rest.queue.Count >= MaxPerTemplate) { LetGo++; return; }
         rest.queue.Enqueue((copy, rt.Time.Time));
     }
 
     // The same objects in the same order, and on each the template's components in order; components added in
-    // its life are allowed only where a component of the object keeps them across reuse.
-    static bool SameMakeUp(SceneObject template, SceneObject copy)
+    // its life are allowed only where a component of the object keeps them across reuse, or (on the root) where
+    // its variant adds them, each of those at most once.
+    static bool SameMakeUp(SceneObject template, SceneObject copy, Type[] additions)
     {
         var tc = template.components; var cc = copy.components;
         if (cc.Count < tc.Count) return false;
         for (int i = 0; i < tc.Count; i++) if (tc[i].GetType() != cc[i].GetType()) return false;
-        for (int i = tc.Count; i < cc.Count; i++) if (!KeptBySomeone(copy, cc[i], tc.Count)) return false;
+        for (int i = tc.Count; i < cc.Count; i++)
+            if (!KeptBySomeone(copy, cc[i], tc.Count) && !OneOfAdditions(copy, cc[i], tc.Count, additions)) return false;
         var tk = template.Transform.children; var ck = copy.Transform.children;
         if (tk.Count != ck.Count) return false;
-        for (int i = 0; i < tk.Count; i++) if (!SameMakeUp(tk[i].Owner, ck[i].Owner)) return false;
+        for (int i = 0; i < tk.Count; i++) if (!SameMakeUp(tk[i].Owner, ck[i].Owner, Type.EmptyTypes)) return false;
+        return true;
+    }
+
+    static bool OneOfAdditions(SceneObject o, Component extra, int own, Type[] additions)
+    {
+        var t = extra.GetType();
+        if (Array.IndexOf(additions, t) < 0) return false;
+        for (int i = own; i < o.components.Count; i++)
+            if (o.components[i] != extra && o.components[i].GetType() == t) return false;
         return true;
     }
 
@@ -161,4 +188,21 @@ public sealed class CopyPool
         var fk = from.Transform.children; var tk = to.Transform.children;
         for (int i = 0; i < fk.Count; i++) Pair(fk[i].Owner, tk[i].Owner, root: false);
     }
+}
+
+/// <summary>
+/// A kind of copy of a template that always gets the same components added when made: the pool keeps such copies
+/// apart from the template's plain ones and lets them keep those components (see <see cref="CopyPool"/>).
+/// </summary>
+public sealed class CopyVariant
+{
+    public CopyVariant(params Type[] additions)
+    {
+        foreach (var t in additions)
+            if (!typeof(Component).IsAssignableFrom(t) || t == typeof(Transform)) throw new ArgumentException($"{t.Name} is not a component a copy can be given");
+        Additions = additions;
+    }
+
+    /// <summary>The components added to every copy made as this variant.</summary>
+    public Type[] Additions { get; }
 }

@@ -25,6 +25,8 @@ public sealed class SceneObject
     internal bool detached;
     /// <summary>On a copy handed out by the copy pool: its template, so its destruction puts it back to rest.</summary>
     internal SceneObject? pooledFrom;
+    /// <summary>On such a copy: the variant it was made as (null: a plain copy of its template).</summary>
+    internal CopyVariant? pooledAs;
 
     public Transform Transform { get; }
 
@@ -200,6 +202,10 @@ public sealed class SceneObject
     /// </summary>
     public static SceneObject InstantiatePooled(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
         => Runtime.CurrentOrThrow.Pool.Take(template, position, rotation, parent);
+
+    /// <summary>As <see cref="InstantiatePooled(SceneObject, Vector3, Quaternion, Transform?)"/>, for a copy that is then given the variant's components.</summary>
+    public static SceneObject InstantiatePooled(SceneObject template, CopyVariant variant, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Runtime.CurrentOrThrow.Pool.Take(template, variant, position, rotation, parent);
 
     // Back to the state of a fresh, detached copy of its template counterpart (fields are the pool's business).
     internal void Revived(SceneObject template, bool root)

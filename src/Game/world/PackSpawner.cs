@@ -17,6 +17,10 @@ public class PackSpawner : Component
     /// <summary>How far from the leader the members appear.</summary>
     public float spread = 4f;
 
+    // Members come from the copy pool apart from the same creature living alone: a member rests and comes back with
+    // its membership, a lone copy never with one.
+    static readonly CopyVariant AsMember = new(typeof(SquadMember), typeof(PackMember));
+
     protected override void OnFirstActive()
     {
         if (member == null || count <= 0) return;
@@ -31,7 +35,7 @@ public class PackSpawner : Component
             var at = Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * spread;
             if (Physics.Raycast(at + Vector3.UnitY * PullController.RayHeight, -Vector3.UnitY, out var hit, PullController.RayLength, ground, QueryTriggers.Ignore))
                 at = hit.point;
-            var copy = SceneObject.Instantiate(member.Owner, at, Transform.Rotation, pool != null ? pool.Transform : null);
+            var copy = SceneObject.InstantiatePooled(member.Owner, AsMember, at, Transform.Rotation, pool != null ? pool.Transform : null);
             var m = copy.GetComponent<NPC>();
             if (m == null) { copy.Destroy(); continue; }
             leader.addMemberToSquad(m);
@@ -54,6 +58,13 @@ public class PackMember : Component
     WaitSeconds? wait;
 
     protected override void OnFirstActive() => StartRoutine(cr_Check());
+
+    // A member that goes leaves its squad's list, so its copy, handed out again for another pack, is nobody's mate here.
+    protected override void OnDestroyed()
+    {
+        var member = GetComponent<SquadMember>();
+        if (member?.squadLeader is { } squad && Live.Is(squad)) squad.squadMembers.Remove(member);
+    }
 
     IEnumerator cr_Check()
     {

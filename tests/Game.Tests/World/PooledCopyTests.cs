@@ -64,6 +64,58 @@ public class PooledCopyTests
         Assert.DoesNotContain(f.Logs, l => l.Level >= LogLevel.Warning && l.Text.Contains("cannot be reused"));
     }
 
+    [Fact]
+    public void A_pack_member_comes_back_only_as_a_pack_member_and_as_fresh_as_a_new_one()
+    {
+        using var f = new HillsFixture("WOLF_HILLS");
+        f.Host.Step(10);
+        var pool = MainController.Get<PullController>()!;
+        var spawner = pool.animalsSetttings.Select(e => e?.animal?.GetComponent<PackSpawner>()).FirstOrDefault(p => p?.member != null);
+        Assert.NotNull(spawner);
+        var template = TemplateCopier.CopyDetached(spawner!.member!.Owner, out _);
+        var variant = new CopyVariant(typeof(SquadMember), typeof(PackMember));
+        var at = f.Player.Transform.Position + new Vector3(30, 0, 30);
+        var leader = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, pool.Transform).GetComponent<NPC>()!;
+        var squad = leader.Owner.AddComponent<SquadLeader>();
+
+        SceneObject MakeMember()
+        {
+            var copy = SceneObject.InstantiatePooled(template, variant, at, Quaternion.Identity, pool.Transform);
+            squad.addMemberToSquad(copy.GetComponent<NPC>()!);
+            (copy.GetComponent<PackMember>() ?? copy.AddComponent<PackMember>()).leader = leader;
+            return copy;
+        }
+
+        var first = MakeMember();
+        f.Host.Step(60);
+        Assert.False(first.IsDestroyed);
+        first.Destroy();
+        f.Host.Step();
+        Assert.DoesNotContain(first.GetComponent<SquadMember>(), squad.squadMembers);
+        f.Host.StepSeconds((float)CopyPool.RestSeconds + 0.1f);
+
+        // A lone copy of the same creature is never the rested member.
+        var lone = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, pool.Transform);
+        Assert.NotSame(first, lone);
+        Assert.Null(lone.GetComponent<PackMember>());
+        Assert.Null(lone.GetComponent<SquadMember>());
+
+        var again = SceneObject.InstantiatePooled(template, variant, at, Quaternion.Identity, pool.Transform);
+        Assert.Same(first, again);
+        var fresh = TemplateCopier.Copy(template, at, Quaternion.Identity, pool.Transform);
+        fresh.AddComponent<SquadMember>();
+        fresh.AddComponent<PackMember>();
+        var diffs = new List<string>();
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        Map(again, fresh, map);
+        CompareTrees(again, fresh, again.Name, map, diffs);
+        Assert.True(diffs.Count == 0, string.Join("; ", diffs.Take(12)));
+        // Given its membership again, it counts in its new squad once.
+        squad.addMemberToSquad(again.GetComponent<NPC>()!);
+        Assert.Single(again.GetComponents<SquadMember>());
+        Assert.Contains(again.GetComponent<SquadMember>(), squad.squadMembers);
+    }
+
     static void CompareTrees(SceneObject a, SceneObject b, string path, Dictionary<object, object> map, List<string> diffs)
     {
         if (a.Name != b.Name || a.Tag != b.Tag || a.Layer != b.Layer || a.ActiveSelf != b.ActiveSelf || a.ActiveInHierarchy != b.ActiveInHierarchy)
