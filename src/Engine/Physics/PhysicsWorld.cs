@@ -188,9 +188,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
         bodies.Add(rb);
         rb.writtenVersion = int.MinValue;
         // Colliders at or below the body that now belong to it move over.
-        foreach (var c in rb.Owner.GetComponentsInChildren<Collider>())
+        var found = TakeScratch();
+        rb.Owner.CollectInChildren(found, includeInactive: false);
+        foreach (var c in found)
             if (c.registered && c.world == this && c.body != rb && c.FindBody() == rb) { Remove(c); Add(c); }
+        GiveBackScratch(found);
     }
+
+    // A body comes and goes with every creature made or handed out again: its collider lists are reused, and a
+    // nested call (a move that adds or removes another body) takes a list of its own.
+    List<Collider>? scratch;
+    List<Collider> TakeScratch() { var l = scratch ?? new List<Collider>(); scratch = null; return l; }
+    void GiveBackScratch(List<Collider> l) { l.Clear(); scratch = l; }
 
     internal void RemoveBody(Rigidbody rb)
     {
@@ -202,12 +211,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         bodies.RemoveAt(last);
         rb.slot = -1;
         if (rb.colliders.Count == 0) return;
-        var cs = rb.colliders.ToArray();
+        var cs = TakeScratch();
+        cs.AddRange(rb.colliders);
         foreach (var c in cs)
         {
             Remove(c);
             if (c.IsActiveAndEnabled && c.IsLive) Add(c); // to an outer body, or static
         }
+        GiveBackScratch(cs);
         rb.colliders.Clear();
     }
 
