@@ -158,7 +158,7 @@ public class Autopilot : Component
 
     static readonly string[] ReadOnButtons = { "Next", "SkipButton", "CloseButton", "OK", "Ok", "Close", "Continue", "Resume" };
 
-    static void PressFirst(IEnumerable<Button> buttons)
+    internal static void PressFirst(IEnumerable<Button> buttons, string who = "autopilot")
     {
         Button? best = null;
         int rank = int.MaxValue;
@@ -170,7 +170,7 @@ public class Autopilot : Component
         }
         if (best != null)
         {
-            Log.Info($"autopilot: presses '{best.Owner.Name}'");
+            Log.Info($"{who}: presses '{best.Owner.Name}'");
             best.Press();
         }
     }

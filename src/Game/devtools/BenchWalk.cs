@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdlands.Engine;
+using Herdlands.Engine.UI;
 
 namespace Herdlands.Game;
 
@@ -33,7 +34,7 @@ public class BenchWalk : Component
     /// <summary>Times the route is walked; from the second on the stretches are labelled "lake 2" and so on.</summary>
     public int laps = 1;
 
-    int frame, stretch, point, fightFrames, fightPause, fights;
+    int frame, stretch, point, fightFrames, fightPause, fights, buttonCooldown;
 
     /// <summary>Adds the walk to the active scene.</summary>
     public static BenchWalk Start(int laps = 1)
@@ -84,6 +85,16 @@ public class BenchWalk : Component
         }
         FrameLabel.Current = label;
 
+        // Something holds the game (an advert after a level up): let go of the keys and close it as a player would.
+        if (Time.TimeScale == 0f)
+        {
+            input.SetOnScreenAxis(InputAxes.Vertical, 0);
+            input.SetOnScreenAxis(InputAxes.Horizontal, 0);
+            input.SetOnScreenAxis(InputAxes.Attack, 0);
+            if (buttonCooldown > 0) buttonCooldown--;
+            else { Autopilot.PressFirst(Find.Components<Button>(), "walk"); buttonCooldown = 20; }
+            return;
+        }
         KeepAlive(player);
         if (Fight(player, input)) return;
 
