@@ -55,10 +55,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public float BroadMargin = 0.05f;
     /// <summary>
     /// The step's walks over bodies, colliders and pairs load what they will visit a few items ahead (see
-    /// <see cref="Prefetch"/>) from this many items on; a few hundred objects stay in the caches, where the hints would
-    /// only cost instructions.
+    /// <see cref="Prefetch"/>) from this many items on. Up to a thousand or two the objects stay in the caches, and
+    /// the look-ahead (extra reads and pair-map lookups) only costs: at 400 bodies it made the step a quarter slower,
+    /// at 1,600 it broke even, from 3,200 on it takes a third or more off the step.
     /// </summary>
-    internal int PrefetchFrom = 512;
+    internal int PrefetchFrom = 2048;
     /// <summary>Whether queries with <see cref="QueryTriggers.Default"/> hit trigger colliders.</summary>
     public bool QueriesHitTriggers = true;
 
@@ -769,23 +770,23 @@ public sealed class PhysicsWorld : IFixedStepSystem
         candCount = terCount = 0;
     }
 
-    // Each stage reads what the stage before it brought in: the pair, its colliders, their listener lists, the listeners.
+    // Each stage reads what the stage before it brought in: the pair, its colliders, their listener lists and objects
+    // (a listener mostly sits on its collider's object, whose activity the report checks), the listeners.
     void AheadOfDispatch(int i, int n)
     {
-        if (i + 16 < n) Prefetch.Lines(active[i + 16], 1);
+        if (i + 16 < n) Prefetch.Lines(active[i + 16], 2);
         if (i + 12 < n) { var q = active[i + 12]; Prefetch.Lines(q.a, 4); Prefetch.Lines(q.b, 4); }
-        if (i + 8 < n) { var q = active[i + 8]; if (q.a != null) Prefetch.Lines(q.a.listeners, 1); if (q.b != null) Prefetch.Lines(q.b.listeners, 1); }
+        if (i + 8 < n)
+        {
+            var q = active[i + 8];
+            if (q.a != null) { Prefetch.Lines(q.a.listeners, 1); Prefetch.Lines(q.a.Owner, 2); }
+            if (q.b != null) { Prefetch.Lines(q.b.listeners, 1); Prefetch.Lines(q.b.Owner, 2); }
+        }
         if (i + 4 < n)
         {
             var q = active[i + 4];
             if (q.a != null && q.a.listeners.Length > 0) Prefetch.Lines(q.a.listeners[0], 1);
             if (q.b != null && q.b.listeners.Length > 0) Prefetch.Lines(q.b.listeners[0], 1);
-        }
-        if (i + 2 < n)
-        {
-            var q = active[i + 2];
-            if (q.a != null && q.a.listeners.Length > 0) Prefetch.Lines(q.a.listeners[0].Owner, 1);
-            if (q.b != null && q.b.listeners.Length > 0) Prefetch.Lines(q.b.listeners[0].Owner, 1);
         }
     }
 
