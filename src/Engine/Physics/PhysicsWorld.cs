@@ -156,7 +156,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (c.mobile) { c.mobile = false; mobileCount--; }
         registrationVersion++;
 
-        List<Pair>? exits = null;
+        // A reused list: an exit report may remove another collider, which then takes a list of its own.
+        var exits = exitScratch ?? new List<Pair>();
+        exitScratch = null;
         for (int i = 0; i < active.Count; i++)
         {
             var p = active[i];
@@ -166,9 +168,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (p.isNew) continue;
             // A pair in the middle of its own report finishes that report first, then reports the exit.
             if (p.inReport) p.exitPending = true;
-            else (exits ??= new()).Add(p);
+            else exits.Add(p);
         }
-        if (exits != null)
+        if (exits.Count > 0)
         {
             // The removed collider still names its body while the reports run.
             c.body = body;
@@ -176,6 +178,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             try { foreach (var p in exits) Report(p, EventKind.Exit); }
             finally { c.reportingRemoval = false; }
         }
+        exits.Clear();
+        exitScratch = exits;
         c.body = null;
         if (dispatching == 0) CompactPairs();
     }
@@ -199,6 +203,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // A body comes and goes with every creature made or handed out again: its collider lists are reused, and a
     // nested call (a move that adds or removes another body) takes a list of its own.
     List<Collider>? scratch;
+    List<Pair>? exitScratch;
     List<Collider> TakeScratch() { var l = scratch ?? new List<Collider>(); scratch = null; return l; }
     void GiveBackScratch(List<Collider> l) { l.Clear(); scratch = l; }
 
