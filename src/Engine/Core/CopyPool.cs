@@ -111,6 +111,7 @@ public sealed class CopyPool
     {
         var template = copy.pooledFrom!;
         var additions = copy.pooledAs?.Additions ?? Type.EmptyTypes;
+        TakeAwayDropped(copy, template.components.Count);
         if (rt.Scenes.IsUnloading || rt.IsQuitting || template.IsDestroyed || copy.scene != rt.Scenes.ActiveScene || !SameMakeUp(template, copy, additions))
         {
             LetGo++;
@@ -146,6 +147,24 @@ public sealed class CopyPool
         for (int i = own; i < o.components.Count; i++)
             if (o.components[i] != extra && o.components[i].GetType() == t) return false;
         return true;
+    }
+
+    // The destroyed copy's components added in its life that one of its own marks to be taken away go, as a
+    // component destroyed on its own would.
+    static void TakeAwayDropped(SceneObject o, int own)
+    {
+        if (o.components.Count <= own) return;
+        bool changed = false;
+        for (int i = 0; i < own && i < o.components.Count; i++)
+            foreach (var f in CopyReset.DroppedComponentFields(o.components[i].GetType()))
+            {
+                if (f.GetValue(o.components[i]) is not Component extra || extra.Owner != o) continue;
+                int at = o.components.IndexOf(extra);
+                if (at < own) continue;
+                o.components.RemoveAt(at);
+                changed = true;
+            }
+        if (changed) SceneObject.ComponentsChanged();
     }
 
     static bool KeptBySomeone(SceneObject o, Component extra, int own)

@@ -14,6 +14,14 @@ namespace Herdlands.Engine;
 public sealed class KeptOnReuseAttribute : Attribute { }
 
 /// <summary>
+/// Marks a run-time field that points at a component this one added to its own object and adds again in each
+/// life: the copy pool takes that component away before keeping the object, so anything that still holds the old
+/// one (a member of the last life's squad) never sees it come back.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DroppedOnReuseAttribute : Attribute { }
+
+/// <summary>
 /// Puts a used component back into the state of a fresh copy of its template, in place: the carried fields from
 /// the template (lists, arrays and records refilled, not made anew), every other field as a newly made component has it
 /// (collections emptied). Fields marked <see cref="KeptOnReuseAttribute"/> keep their value.
@@ -25,6 +33,7 @@ internal static class CopyReset
     static readonly ConcurrentDictionary<Type, Resetter> resetters = new();
     static readonly ConcurrentDictionary<Type, object> pristines = new();
     static readonly ConcurrentDictionary<Type, FieldInfo[]> keptFields = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> droppedFields = new();
 
     /// <summary>Resets <paramref name="target"/> (a component or a data record) from its template counterpart (null: as freshly made).</summary>
     public static void Reset(object target, object? template, CopyContext ctx)
@@ -49,6 +58,10 @@ internal static class CopyReset
     /// <summary>The component-typed fields a type keeps across reuse (the components they point at stay on the object).</summary>
     public static FieldInfo[] KeptComponentFields(Type t) => keptFields.GetOrAdd(t, static t =>
         InstanceFields(t).Where(f => f.GetCustomAttribute<KeptOnReuseAttribute>() != null && typeof(Component).IsAssignableFrom(f.FieldType)).ToArray());
+
+    /// <summary>The component-typed fields whose components the pool takes away before keeping the object.</summary>
+    public static FieldInfo[] DroppedComponentFields(Type t) => droppedFields.GetOrAdd(t, static t =>
+        InstanceFields(t).Where(f => f.GetCustomAttribute<DroppedOnReuseAttribute>() != null && typeof(Component).IsAssignableFrom(f.FieldType)).ToArray());
 
     static IEnumerable<FieldInfo> InstanceFields(Type t)
     {

@@ -21,12 +21,17 @@ public class PackSpawner : Component
     // its membership, a lone copy never with one.
     static readonly CopyVariant AsMember = new(typeof(SquadMember), typeof(PackMember));
 
+    // The squad this leader heads in this life: taken away when it goes, so a leader handed out again heads a new
+    // squad and the last one's members still see theirs gone.
+    [DroppedOnReuse] SquadLeader? addedLeader;
+
     protected override void OnFirstActive()
     {
         if (member == null || count <= 0) return;
         var npc = GetComponent<NPC>();
         if (npc == null) { Log.Warning($"{Owner.Name}: a pack needs a leader creature"); return; }
-        var leader = GetComponent<SquadLeader>() ?? Owner.AddComponent<SquadLeader>();
+        var leader = GetComponent<SquadLeader>();
+        if (leader == null) leader = addedLeader = Owner.AddComponent<SquadLeader>();
         var pool = MainController.Get<PullController>();
         int ground = pool != null && pool.groundLayer != 0 ? pool.groundLayer : 1 << Layers.Terrain;
         for (int i = 0; i < count; i++)
@@ -41,6 +46,7 @@ public class PackSpawner : Component
             leader.addMemberToSquad(m);
             var tag = copy.GetComponent<PackMember>() ?? copy.AddComponent<PackMember>();
             tag.leader = npc;
+            tag.squad = leader;
         }
     }
 }
@@ -52,6 +58,8 @@ public class PackSpawner : Component
 public class PackMember : Component
 {
     public NPC? leader;
+    /// <summary>The squad its leader headed when it was made; gone with that leader, even once the leader's creature is handed out again.</summary>
+    internal SquadLeader? squad;
     /// <summary>Seconds between two checks.</summary>
     public float checkInterval = 2f;
 
@@ -75,7 +83,7 @@ public class PackMember : Component
             var pool = MainController.Get<PullController>();
             var player = MainController.Get<AnimalController>()?.currentPlayer;
             if (pool == null || !Live.Is(player)) continue;
-            bool leaderGone = !Live.Is(leader) || (leader!.dmgTaker != null && leader.dmgTaker.isDead);
+            bool leaderGone = !Live.Is(leader) || (squad != null && !Live.Is(squad)) || (leader!.dmgTaker != null && leader.dmgTaker.isDead);
             if (!leaderGone) continue;
             if (Vector3.Distance(Transform.Position, player!.Transform.Position) > pool.radiusOfSpawn) Owner.Destroy();
         }

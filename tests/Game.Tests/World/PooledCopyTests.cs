@@ -116,6 +116,35 @@ public class PooledCopyTests
         Assert.Contains(again.GetComponent<SquadMember>(), squad.squadMembers);
     }
 
+    [Fact]
+    public void A_pack_leader_comes_back_heading_a_new_squad_and_its_last_members_see_it_gone()
+    {
+        using var f = new HillsFixture("WOLF_HILLS");
+        f.Host.Step(10);
+        var pool = MainController.Get<PullController>()!;
+        var shared = pool.animalsSetttings.Select(e => e?.animal).FirstOrDefault(a => a?.GetComponent<PackSpawner>()?.member != null && a.GetComponent<SquadLeader>() == null);
+        Assert.NotNull(shared);
+        var template = TemplateCopier.CopyDetached(shared!, out _);
+        var at = f.Player.Transform.Position + new Vector3(30, 0, 30);
+        var first = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, pool.Transform);
+        f.Host.Step(5);
+        var oldSquad = first.GetComponent<SquadLeader>()!;
+        var oldMembers = oldSquad.squadMembers.ToList();
+        Assert.NotEmpty(oldMembers);
+        first.Destroy();
+        f.Host.StepSeconds((float)CopyPool.RestSeconds + 0.1f);
+        var again = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, pool.Transform);
+        Assert.Same(first, again);
+        f.Host.Step(5);
+        var squad = again.GetComponent<SquadLeader>()!;
+        Assert.NotSame(oldSquad, squad);
+        Assert.Single(again.GetComponents<SquadLeader>());
+        Assert.NotEmpty(squad.squadMembers);
+        Assert.DoesNotContain(squad.squadMembers, m => oldMembers.Contains(m));
+        // The last life's members that are still about point at a squad that stays gone.
+        foreach (var m in oldMembers.Where(m => m.IsLive)) Assert.False(Live.Is(m.squadLeader));
+    }
+
     static void CompareTrees(SceneObject a, SceneObject b, string path, Dictionary<object, object> map, List<string> diffs)
     {
         if (a.Name != b.Name || a.Tag != b.Tag || a.Layer != b.Layer || a.ActiveSelf != b.ActiveSelf || a.ActiveInHierarchy != b.ActiveInHierarchy)
