@@ -55,9 +55,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public float BroadMargin = 0.05f;
     /// <summary>
     /// The step's walks over bodies, colliders and pairs load what they will visit a few items ahead (see
-    /// <see cref="Prefetch"/>) from this many items on. Up to a thousand or two the objects stay in the caches, and
-    /// the look-ahead (extra reads and pair-map lookups) only costs: at 400 bodies it made the step a quarter slower,
-    /// at 1,600 it broke even, from 3,200 on it takes a third or more off the step.
+    /// <see cref="Prefetch"/>) from this many items on. Up to a thousand or two the objects stay in the caches and the
+    /// look-ahead's extra reads and pair-map lookups buy nothing (at 1,600 bodies it broke even); from 3,200 bodies on
+    /// it takes a third or more off the step.
     /// </summary>
     internal int PrefetchFrom = 2048;
     /// <summary>Whether queries with <see cref="QueryTriggers.Default"/> hit trigger colliders.</summary>
