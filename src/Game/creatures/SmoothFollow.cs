@@ -47,6 +47,8 @@ public partial class SmoothFollow : Component
     const float ZoomStep = 0.12f;
 
     [NotSerialized] Transform? placedFor;
+    /// <summary>Degrees the camera is raised round the point looked at, above its set elevation, to see over ground rising behind.</summary>
+    [NotSerialized] float lift;
     [NotSerialized] double lastManualTurn = double.NegativeInfinity;
     readonly List<Collider> nearby = new();
 
@@ -93,6 +95,7 @@ public partial class SmoothFollow : Component
         var backDir = MathX.Euler(0f, yaw, 0f).Rotate(-Vector3.UnitZ);
         var pos = targetPos + backDir * back;
         pos.Y = camHeight;
+        pos = LiftOverRisingGround(lookPoint, pos);
         pos = KeepClear(lookPoint, pos);
         Transform.Position = pos;
         Transform.LookAt(lookPoint);
@@ -130,6 +133,40 @@ public partial class SmoothFollow : Component
                 if (MathF.Abs(orbitYaw) < 0.5f) orbitYaw = 0f;
             }
         }
+    }
+
+    const float LiftStep = 6f, LiftUpRate = 6f, LiftDownRate = 1.5f;
+
+    /// <summary>
+    /// Where ground rises behind the animal (walking downhill, a bank at its back), the camera swings up round the
+    /// point looked at until it sees over it, keeping its distance; pulled in along the blocked line instead it
+    /// would end up in the animal's back looking down at its feet. Eased both ways, so it does not jump.
+    /// </summary>
+    Vector3 LiftOverRisingGround(Vector3 lookPoint, Vector3 pos)
+    {
+        var toCam = pos - lookPoint;
+        float range = toCam.Length();
+        float flatLen = new Vector2(toCam.X, toCam.Z).Length();
+        if (range < 1e-3f || flatLen < 1e-3f) { lift = 0f; return pos; }
+        var flatDir = new Vector3(toCam.X / flatLen, 0f, toCam.Z / flatLen);
+        float elevation = MathF.Atan2(toCam.Y, flatLen) * MathX.Rad2Deg;
+        float wanted = 0f;
+        for (float e = elevation; e <= MaxElevation; e += LiftStep)
+        {
+            wanted = e - elevation;
+            if (!Physics.Raycast(lookPoint, Direction(flatDir, e), out _, range, obstacleMask)) break;
+        }
+        float dt = Time.DeltaTime;
+        float rate = wanted > lift ? LiftUpRate : LiftDownRate;
+        lift = placedFor == null || dt <= 0f ? wanted : MathX.Lerp(lift, wanted, MathX.Clamp01(rate * dt));
+        if (lift < 0.05f) { lift = 0f; return pos; }
+        return lookPoint + Direction(flatDir, MathF.Min(elevation + lift, MaxElevation)) * range;
+    }
+
+    static Vector3 Direction(Vector3 flatDir, float elevationDegrees)
+    {
+        float r = elevationDegrees * MathX.Deg2Rad;
+        return flatDir * MathF.Cos(r) + Vector3.UnitY * MathF.Sin(r);
     }
 
     /// <summary>The camera position moved in front of anything between it and the target, then lifted above the ground.</summary>

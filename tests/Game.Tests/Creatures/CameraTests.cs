@@ -54,6 +54,23 @@ public class CameraTests
     }
 
     [Fact]
+    public void Smooth_follow_swings_up_over_ground_rising_behind_the_animal_instead_of_closing_in()
+    {
+        // A bank rising steeply from just behind the animal (walking downhill): the line to the resting place runs into it.
+        using var s = new GameSceneFixture(new() { terrainHeight = (x, z) => z < -1f ? (-1f - z) * 1.5f : 0f });
+        var cam = s.Follow!.Transform;
+        s.StepSeconds(2f);
+        var target = s.Player!.Transform.Position + Vector3.UnitY * s.Follow.lookAtHeight;
+        var toCam = cam.Position - target;
+        float range = MathF.Sqrt(s.Follow.distance * s.Follow.distance + MathF.Pow(s.Follow.height - s.Follow.lookAtHeight, 2));
+        Assert.True(toCam.Length() > 0.8f * range, $"camera {toCam.Length():F1} m from the animal, wants {range:F1}");
+        Assert.True(cam.Position.Z < target.Z - 3f, $"camera {cam.Position} still behind the animal");
+        Assert.False(Physics.Raycast(target, toCam.Normalized(), out _, toCam.Length() - 0.05f, 1 << Layers.Terrain),
+            "the bank hides the animal from the camera");
+        Assert.True(cam.Position.Y >= s.GroundHeightAt(cam.Position) + s.Follow.groundClearance - 1e-3f);
+    }
+
+    [Fact]
     public void Smooth_follow_follows_a_flying_animal_up()
     {
         using var s = new GameSceneFixture(new() { spawnKind = Kind.Pegas, spawnPosition = new Vector3(0, 3, 0) });
