@@ -194,6 +194,11 @@ public sealed partial class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
 
+        // The ground first, nearest chunk first, handed to the rasteriser at once: its threads fill most of the frame's
+        // pixels while this one places props and creatures (faces are lit at their corners, so the pixels props cover
+        // later cost little).
+        DrawTerrains(rt, reg, cam, frustum, camPos, pal);
+        GlSync.HandOver();
         DrawProps(reg, cam, frustum, camPos);
         DrawShapes(reg, cam, frustum, camPos);
         DrawCreatures(rt, reg, cam, frustum, camPos);
@@ -207,9 +212,6 @@ public sealed partial class WorldRenderer : IDisposable
         for (int i = 0; i < shapeMeshes.Length; i++) shapeMeshes[i].Flush();
         sphereLow.Flush();
         FlushCoarseCreatureMeshes();
-        // The ground last of the solids and nearest chunk first: pixels already covered by what stands on it, or by
-        // nearer hills, fail the depth test before they are shaded.
-        DrawTerrains(rt, reg, cam, frustum, camPos, pal);
         // The sky after the solids, on the far plane: only the pixels they left uncovered are shaded.
         if (env != null && skyLast) DrawSkyBehind(vp, camPos, cam, width, height, zenith, horizon, fogColor, toSun, env.sunColor);
 
