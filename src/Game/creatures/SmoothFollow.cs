@@ -75,7 +75,8 @@ public partial class SmoothFollow : Component
         float wantedHeight = targetPos.Y + up;
 
         float yaw, camHeight;
-        if (placedFor != t)
+        bool placing = placedFor != t;
+        if (placing)
         {
             // A new target: start in place instead of sweeping across the map.
             placedFor = t;
@@ -95,7 +96,7 @@ public partial class SmoothFollow : Component
         var backDir = MathX.Euler(0f, yaw, 0f).Rotate(-Vector3.UnitZ);
         var pos = targetPos + backDir * back;
         pos.Y = camHeight;
-        pos = LiftOverRisingGround(lookPoint, pos);
+        pos = LiftOverRisingGround(lookPoint, pos, placing);
         pos = KeepClear(lookPoint, pos);
         Transform.Position = pos;
         Transform.LookAt(lookPoint);
@@ -142,7 +143,7 @@ public partial class SmoothFollow : Component
     /// point looked at until it sees over it, keeping its distance; pulled in along the blocked line instead it
     /// would end up in the animal's back looking down at its feet. Eased both ways, so it does not jump.
     /// </summary>
-    Vector3 LiftOverRisingGround(Vector3 lookPoint, Vector3 pos)
+    Vector3 LiftOverRisingGround(Vector3 lookPoint, Vector3 pos, bool placing)
     {
         var toCam = pos - lookPoint;
         float range = toCam.Length();
@@ -158,7 +159,7 @@ public partial class SmoothFollow : Component
         }
         float dt = Time.DeltaTime;
         float rate = wanted > lift ? LiftUpRate : LiftDownRate;
-        lift = placedFor == null || dt <= 0f ? wanted : MathX.Lerp(lift, wanted, MathX.Clamp01(rate * dt));
+        lift = placing || dt <= 0f ? wanted : MathX.Lerp(lift, wanted, MathX.Clamp01(rate * dt));
         if (lift < 0.05f) { lift = 0f; return pos; }
         return lookPoint + Direction(flatDir, MathF.Min(elevation + lift, MaxElevation)) * range;
     }
