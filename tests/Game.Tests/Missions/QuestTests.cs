@@ -239,62 +239,38 @@ public class QuestTests
     }
 }
 
-/// <summary>Survival quests in the savanna: its own creatures named, its allies led.</summary>
-public class SavannaQuestTests
+/// <summary>Survival quests in the savanna and the fantasy land: each land's own creatures named, its allies led.</summary>
+public class LandQuestTests
 {
-    [Fact]
-    public void Every_kind_is_offered_with_a_savanna_creature_named_and_an_escort_is_won()
-    {
-        LanguageChoice.SystemLanguage = () => null;
-        Rng.Seed(2102);
-        using var f = new HillsFixture("ZEBRE_SAVANNA");
-        MainController.Get<DataController>()!.currentPlayMode = DataController.mode.SURVIVLE;
-        var q = new QuestPlayer(f);
-        Assert.Equal(SavannaQuests.Quests.Givers.Length, q.Quests.objects.Count);
-        // Every template the plan lists has a name, so none is left out of the draws.
-        Assert.DoesNotContain(f.Logs, l => l.Text.Contains("Random missions leave out"));
-        Assert.Equal(SavannaQuests.Quests.Creatures.Length, q.Random.listOf1Enemy.Count);
-        Assert.Equal(SavannaQuests.Quests.Allies.Length, q.Random.listOf1Ally.Count);
-        var hillsOnly = new[] { "a bear", "a boar", "a deer", "a ram", "a wolf", "bears", "boars", "rams", "wolves", "a pigeon", "pigeons" };
-        for (int kind = 1; kind <= 4; kind++)
-        {
-            q.OfferOf(kind);
-            string text = q.Random.infoField!.text;
-            Assert.False(string.IsNullOrWhiteSpace(text));
-            Assert.DoesNotContain(hillsOnly, w => text.Contains(" " + w + " ") || text.Contains(" " + w + "!") || text.Contains(" " + w + "."));
-            if (kind == 3)
-            {
-                var led = ((TaskReachWithNPC)q.Random.Generated!).squadMembers[0].GetComponent<NPC>()!.type;
-                Assert.Contains(led, new[] { AnimalController.EntityTypes.Zebre, AnimalController.EntityTypes.GrayHorse, AnimalController.EntityTypes.BlackHorse });
-                q.Accept();
-                Assert.True(q.PlayUntilWon(), $"escort not won: '{text}'");
-                q.ConfirmWon();
-                f.Host.Step();
-                continue;
-            }
-            q.Decline();
-        }
-        Assert.Empty(f.Errors);
-    }
-}
+    static readonly string[] HillsWords = { "a bear", "a boar", "a deer", "a ram", "a wolf", "bears", "boars", "rams", "wolves", "a pigeon", "pigeons" };
+    static readonly string[] SavannaWords = { "a zebra", "zebras", "a lion", "lions" };
 
-/// <summary>Survival quests in the fantasy land: its own creatures named, its allies led.</summary>
-public class FantasyQuestTests
-{
-    [Fact]
-    public void Every_kind_is_offered_with_a_fantasy_creature_named_and_an_escort_is_won()
+    // A land's scene, its quest plan, the names of creatures that live only elsewhere, and the kinds its escorts lead.
+    static (string scene, LocationQuests.Plan plan, string[] elsewhere, AnimalController.EntityTypes[] allies) Land(string land) => land switch
     {
+        "savanna" => ("ZEBRE_SAVANNA", SavannaQuests.Quests, HillsWords,
+            new[] { AnimalController.EntityTypes.Zebre, AnimalController.EntityTypes.GrayHorse, AnimalController.EntityTypes.BlackHorse }),
+        "fantasy" => ("PONY_FANTAZY", FantasyQuests.Quests, HillsWords.Concat(SavannaWords).ToArray(),
+            new[] { AnimalController.EntityTypes.Pony, AnimalController.EntityTypes.Unicorn, AnimalController.EntityTypes.Pegas, AnimalController.EntityTypes.Owl }),
+        _ => throw new ArgumentException(land),
+    };
+
+    [Theory]
+    [InlineData("savanna")]
+    [InlineData("fantasy")]
+    public void Every_kind_is_offered_with_a_creature_of_the_land_named_and_an_escort_is_won(string land)
+    {
+        var (scene, plan, elsewhere, allies) = Land(land);
         LanguageChoice.SystemLanguage = () => null;
         Rng.Seed(2102);
-        using var f = new HillsFixture("PONY_FANTAZY");
+        using var f = new HillsFixture(scene);
         MainController.Get<DataController>()!.currentPlayMode = DataController.mode.SURVIVLE;
         var q = new QuestPlayer(f);
-        Assert.Equal(FantasyQuests.Quests.Givers.Length, q.Quests.objects.Count);
+        Assert.Equal(plan.Givers.Length, q.Quests.objects.Count);
         // Every template the plan lists has a name, so none is left out of the draws.
         Assert.DoesNotContain(f.Logs, l => l.Text.Contains("Random missions leave out"));
-        Assert.Equal(FantasyQuests.Quests.Creatures.Length, q.Random.listOf1Enemy.Count);
-        Assert.Equal(FantasyQuests.Quests.Allies.Length, q.Random.listOf1Ally.Count);
-        var elsewhere = new[] { "a bear", "a boar", "a deer", "a ram", "a wolf", "bears", "boars", "rams", "wolves", "a pigeon", "pigeons", "a zebra", "zebras", "a lion", "lions" };
+        Assert.Equal(plan.Creatures.Length, q.Random.listOf1Enemy.Count);
+        Assert.Equal(plan.Allies.Length, q.Random.listOf1Ally.Count);
         for (int kind = 1; kind <= 4; kind++)
         {
             q.OfferOf(kind);
@@ -304,7 +280,7 @@ public class FantasyQuestTests
             if (kind == 3)
             {
                 var led = ((TaskReachWithNPC)q.Random.Generated!).squadMembers[0].GetComponent<NPC>()!.type;
-                Assert.Contains(led, new[] { AnimalController.EntityTypes.Pony, AnimalController.EntityTypes.Unicorn, AnimalController.EntityTypes.Pegas, AnimalController.EntityTypes.Owl });
+                Assert.Contains(led, allies);
                 q.Accept();
                 Assert.True(q.PlayUntilWon(), $"escort not won: '{text}'");
                 q.ConfirmWon();
