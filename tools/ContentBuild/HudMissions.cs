@@ -59,16 +59,21 @@ public static partial class HudBuilder
         return radar;
     }
 
+    /// <summary>A hidden screen over the game: its canvas, the screen component listing the canvas as its own, a dimmed backdrop and a centred panel to fill.</summary>
+    static (T screen, Transform panel) DimmedPanel<T>(Transform host, string name, int order, Color dim, Vector2 size) where T : Screen, new()
+    {
+        var cv = ScreenCanvas(host, name, order, visible: false);
+        var screen = cv.Owner.AddComponent<T>();
+        screen.canvases.Add(cv.Owner);
+        Dimmer(cv.Transform, dim);
+        return (screen, CenterPanel(cv.Transform, size).Transform);
+    }
+
     /// <summary>The briefing: the mission's title and one slide at a time; the game waits while it is read.</summary>
     static ScreenMissionText BuildBriefing(Transform host)
     {
-        var cv = ScreenCanvas(host, "BriefingScreen", BriefingOrder, visible: false);
-        var screen = cv.Owner.AddComponent<ScreenMissionText>();
-        screen.canvases.Add(cv.Owner);
+        var (screen, pt) = DimmedPanel<ScreenMissionText>(host, "BriefingScreen", BriefingOrder, new Color(0.02f, 0.03f, 0.04f, 0.5f), new Vector2(720, 400));
         screen.screenPauseGame = true;
-        Dimmer(cv.Transform, new Color(0.02f, 0.03f, 0.04f, 0.5f));
-        var panel = CenterPanel(cv.Transform, new Vector2(720, 400));
-        var pt = panel.Transform;
         var badge = UiBuild.Image(pt, "Badge", UiTheme.Accent, "round", raycastTarget: false);
         badge.useAccent = true;
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 22), new Vector2(64, 64));
@@ -91,12 +96,7 @@ public static partial class HudBuilder
     /// <summary>The story victory: the gold won, the portrait, the next mission or the menu.</summary>
     static ScreenVictory BuildVictory(Transform host, GUIController gui, HudOptions o)
     {
-        var cv = ScreenCanvas(host, "VictoryScreen", VictoryOrder, visible: false);
-        var screen = cv.Owner.AddComponent<ScreenVictory>();
-        screen.canvases.Add(cv.Owner);
-        Dimmer(cv.Transform, new Color(0.02f, 0.06f, 0.03f, 0.55f));
-        var panel = CenterPanel(cv.Transform, new Vector2(600, 500));
-        var pt = panel.Transform;
+        var (screen, pt) = DimmedPanel<ScreenVictory>(host, "VictoryScreen", VictoryOrder, new Color(0.02f, 0.06f, 0.03f, 0.55f), new Vector2(600, 500));
         var face = UiBuild.Avatar(pt, "Avatar", o.avatarKind, 96);
         face.Transform.Parent!.Owner.GetComponent<UiRect>()!.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 22), new Vector2(96, 96));
         screen.avatar = face;
@@ -121,12 +121,7 @@ public static partial class HudBuilder
     /// <summary>The survival victory: the gold the quest paid and a button back to the game.</summary>
     static SurviveWin BuildSurviveWin(Transform host)
     {
-        var cv = ScreenCanvas(host, "QuestWonScreen", VictoryOrder, visible: false);
-        var screen = cv.Owner.AddComponent<SurviveWin>();
-        screen.canvases.Add(cv.Owner);
-        Dimmer(cv.Transform, new Color(0.02f, 0.06f, 0.03f, 0.5f));
-        var panel = CenterPanel(cv.Transform, new Vector2(560, 360));
-        var pt = panel.Transform;
+        var (screen, pt) = DimmedPanel<SurviveWin>(host, "QuestWonScreen", VictoryOrder, new Color(0.02f, 0.06f, 0.03f, 0.5f), new Vector2(560, 360));
         Title(pt, "WIN_QUEST_TITLE", 34);
         var row = UiBuild.Node(pt, "Reward");
         row.Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 112), new Vector2(260, 52));
@@ -145,13 +140,8 @@ public static partial class HudBuilder
     /// <summary>A survival quest lost (the companions it gave are gone): what happened and a button back to the game; the game waits meanwhile.</summary>
     static ScreenLoseQuest BuildLoseQuest(Transform host)
     {
-        var cv = ScreenCanvas(host, "QuestLostScreen", VictoryOrder, visible: false);
-        var screen = cv.Owner.AddComponent<ScreenLoseQuest>();
-        screen.canvases.Add(cv.Owner);
+        var (screen, pt) = DimmedPanel<ScreenLoseQuest>(host, "QuestLostScreen", VictoryOrder, new Color(0.08f, 0.02f, 0.02f, 0.5f), new Vector2(600, 360));
         screen.screenPauseGame = true;
-        Dimmer(cv.Transform, new Color(0.08f, 0.02f, 0.02f, 0.5f));
-        var panel = CenterPanel(cv.Transform, new Vector2(600, 360));
-        var pt = panel.Transform;
         Title(pt, "QUEST_LOST_TITLE", 34);
         var body = UiBuild.Label(pt, "Text", "", 28, TextAlign.MiddleCenter);
         body.Box().StretchHorizontally(104, 100, 40, 40);
@@ -168,8 +158,7 @@ public static partial class HudBuilder
         var cv = ScreenCanvas(host, "TakeQuestScreen", BriefingOrder, visible: false);
         var screen = cv.Owner.AddComponent<ScreenTakeQuest>();
         Dimmer(cv.Transform, new Color(0.03f, 0.02f, 0.06f, 0.5f));
-        var panel = CenterPanel(cv.Transform, new Vector2(720, 420));
-        var pt = panel.Transform;
+        var pt = CenterPanel(cv.Transform, new Vector2(720, 420)).Transform;
         var badge = UiBuild.Image(pt, "Badge", Color.Hex("#B58CF2"), "round", raycastTarget: false);
         badge.Box().Place(UiAnchor.TopCenter, UiAnchor.TopCenter, new Vector2(0, 22), new Vector2(64, 64));
         var flag = UiBuild.Icon(badge.Transform, "Icon", "icon:star", UiTheme.TextOnAccent, 36);
