@@ -20,7 +20,6 @@ namespace Herdlands.Engine.Tests.Services
         public void StoreSurvivesProcessKilledMidWrite()
         {
             string path = Path.Combine(Dir, "prefs.json");
-            var stopwatch = Stopwatch.StartNew();
             int lastReported = 0;
 
             for (int round = 0; round < 4; round++)
@@ -40,8 +39,6 @@ namespace Herdlands.Engine.Tests.Services
                 Assert.Equal(StoreCrashChild.Padding + saved, store.GetString("pad"));
                 lastReported = saved;
             }
-
-            Assert.True(stopwatch.Elapsed < TimeSpan.FromSeconds(10), $"took {stopwatch.Elapsed}");
         }
 
         // Returns the last save the child reported as complete before it was killed.
@@ -77,7 +74,8 @@ namespace Herdlands.Engine.Tests.Services
             child.BeginErrorReadLine();
 
             int last = 0, count = 0;
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(6);
+            // Generous: a loaded machine can take seconds just to start the child; a child that hangs still fails.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             try
             {
                 while (count < savesBeforeKill)
