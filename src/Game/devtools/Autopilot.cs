@@ -349,7 +349,10 @@ public class Autopilot : Component
         if (Live.Is(punch.puncher) && punch.puncher!.GetComponentInParent<Player>() != player)
         {
             var at = punch.puncher.Transform.Position;
-            var thing = NearestOf(me, Find.Components<PunchTarget>(), t => !t.isPunched && Flat(t.Transform.Position - at) < Sight);
+            // The one being pushed stays the one, though another comes nearer: switching wedges the animal between them.
+            var thing = pushed?.GetComponent<PunchTarget>() is { isPunched: false } held && Live.Is(held) && Flat(held.Transform.Position - at) < Sight
+                ? pushed : NearestOf(me, Find.Components<PunchTarget>(), t => !t.isPunched && Flat(t.Transform.Position - at) < Sight);
+            pushed = thing;
             if (thing != null) Push(player, thing, at); else Hands(0, 0);
             return;
         }
@@ -366,7 +369,9 @@ public class Autopilot : Component
         WalkTo(player, past, sprint: dist > 3f);
     }
 
-    int leaning, backOff;
+    int leaning, backOff, letGo, letGoRest, pushStuck;
+    Transform? pushed;
+    float pushFwd;
 
     /// <summary>A move-inside task: push the nearest object still outside into the zone.</summary>
     void PushInto(Player player, TaskMoveInside move)
@@ -374,7 +379,10 @@ public class Autopilot : Component
         In.SetAxis(InputAxes.Attack, 0);
         if (!Live.Is(move.correctZone)) { Hands(0, 0); return; }
         var tag = move.correctZone!.tagBiba;
-        var rock = NearestOf(player.Transform.Position, move.rocks, r => r.Owner.ActiveInHierarchy && r.Owner.Tag == tag);
+        var rock = pushed != null && Live.Is(pushed) && pushed.Owner.ActiveInHierarchy && pushed.Owner.Tag == tag
+            && move.rocks.Any(r => r.Transform == pushed) ? pushed
+            : NearestOf(player.Transform.Position, move.rocks, r => r.Owner.ActiveInHierarchy && r.Owner.Tag == tag);
+        pushed = rock;
         if (rock == null) { Hands(0, 0); return; }
         Push(player, rock, move.correctZone.Transform.Position);
     }
@@ -392,7 +400,12 @@ public class Autopilot : Component
         return best;
     }
 
-    /// <summary>Gets behind the thing as seen from the goal, then walks through it towards the goal, slowly.</summary>
+    /// <summary>
+    /// Gets behind the thing as seen from the goal, then walks through it towards the goal, slowly. A ball goes
+    /// where the body meets it, not where the body heads: while pushing, the animal heads for the spot just behind
+    /// the thing on its line to the goal, and one that has slipped to the animal's flank is let go of before the
+    /// animal walks round it (walking round with it pressed to the flank only drags it along).
+    /// </summary>
     void Push(Player player, Transform thing, Vector3 goal)
     {
         var me = player.Transform.Position;
@@ -400,31 +413,56 @@ public class Autopilot : Component
         if (away.LengthSquared() < 1e-4f) { Hands(0, 0); return; }
         away = Vector3.Normalize(away);
         float reach = player.GetComponent<CapsuleCollider>()?.radius ?? 0.5f;
+        float size = thing.GetComponent<SphereCollider>()?.radius ?? 0.5f;
         var behind = thing.Position + away * (1.2f + reach);
         var toThing = Flatten(thing.Position - me);
         float dThing = toThing.Length();
-        // Climbed onto it: back off it first.
-        if (dThing < reach + 0.8f && me.Y > thing.Position.Y + 1.2f) { Hands(-1f, 0); In.SetAxis(InputAxes.Sprint, 0); return; }
-        bool lined = Flat(behind - me) < 0.8f
-            || (dThing < 1.6f + reach && dThing > 0.01f && Vector3.Dot(toThing / dThing, -away) > 0.9f);
+        float along = dThing > 0.01f ? Vector3.Dot(toThing / dThing, -away) : 0f;
         In.SetAxis(InputAxes.Sprint, 0);
+        // Climbed onto it: back off it first.
+        if (dThing < reach + 0.8f && me.Y > thing.Position.Y + 1.2f) { Hands(-1f, 0); return; }
+        bool touching = dThing < reach + size + 0.2f;
+        bool lined = Flat(behind - me) < 0.8f || (touching && along > 0.9f);
+        // Wedged (against another thing, a tree): back out turning, then try again.
+        pushStuck = pushFwd != 0f && Flat(me - lastPos) < 0.01f ? pushStuck + 1 : 0;
+        lastPos = me;
+        if (pushStuck > 60) backOff = 40;
+        if (backOff > 0) { backOff--; pushStuck = 0; pushFwd = 0f; Hands(-1f, 0.5f); return; }
+        pushFwd = 0f;
         if (lined)
         {
-            // Steer so the thing stays between the animal and the goal.
-            float yaw = AimAssist.YawTo(player.Transform, goal);
-            float yawThing = AimAssist.YawTo(player.Transform, thing.Position);
-            float steer = MathF.Abs(yawThing) > 20f ? yawThing : yaw;
-            Hands(MathF.Abs(steer) < 30f ? 0.6f : 0f, Math.Clamp(steer / 20f, -1f, 1f));
+            var spot = thing.Position + away * (size * 0.5f);
+            float steer = AimAssist.YawTo(player.Transform, spot);
+            pushFwd = MathF.Abs(steer) < 30f ? 0.6f : 0f;
+            Hands(pushFwd, Math.Clamp(steer / 15f, -1f, 1f));
             return;
+        }
+        // Let go of it, until clear of it (a little while at most, for something may stand behind it): back away
+        // when it is ahead, walk on when it is behind. Not again at once: rounding it may brush it.
+        if (letGo == 0 && touching && letGoRest == 0) letGo = 40;
+        if (letGoRest > 0) letGoRest--;
+        if (letGo > 0)
+        {
+            letGo--;
+            if (dThing > reach + size + 0.7f) letGo = 0;
+            if (letGo == 0) letGoRest = 90;
+            else
+            {
+                bool ahead = Vector3.Dot(Flatten(player.Transform.Forward), toThing) > 0f;
+                pushFwd = ahead ? -1f : 1f;
+                Hands(pushFwd, 0);
+                return;
+            }
         }
         // Round the thing rather than into it: a point to its side when the animal is on the goal's side of it.
         var side = new Vector3(-away.Z, 0, away.X);
         if (Vector3.Dot(Flatten(me - thing.Position), side) < 0) side = -side;
-        bool wrongSide = dThing < 3f + reach && Vector3.Dot(toThing / MathF.Max(dThing, 0.01f), -away) < 0.3f;
+        bool wrongSide = dThing < 3f + reach && along < 0.3f;
         var aim = wrongSide ? thing.Position + side * (1.8f + reach) + away * 1.2f : behind;
         float yawAim = AimAssist.YawTo(player.Transform, aim);
         float dAim = Flat(aim - me);
         float forward = MathF.Abs(yawAim) < 50f ? (dAim > 4f ? 1f : 0.45f) : 0f;
+        pushFwd = forward;
         Hands(forward, Math.Clamp(yawAim / 20f, -1f, 1f));
     }
 

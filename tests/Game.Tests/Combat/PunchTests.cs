@@ -188,4 +188,36 @@ public class PunchTests
         goat.isGround();
         Assert.False(target.isPunched);
     }
+
+    [Fact]
+    public void Knocked_barrel_comes_down_after_the_grace_time_and_stays_down_and_counted()
+    {
+        using var s = new CombatTestScene(mode: DataController.mode.MISSION);
+        var task = s.ActiveTask<TaskPunch>(count: 5);
+        var ground = s.Host.Create("Ground");
+        ground.Layer = Layers.Terrain;
+        ground.AddComponent<TerrainCollider>().heightField = HeightField.FromFunction(41, 41, 2f, new Vector3(-40, 0, -40), (_, _) => 0f);
+        var barrel = s.Host.Create("Barrel", new Vector3(0, 0.05f, 0));
+        barrel.AddComponent<Rigidbody>().mass = 0.6f;
+        var ball = barrel.AddComponent<SphereCollider>();
+        ball.radius = 0.45f;
+        ball.center = new Vector3(0, 0.45f, 0);
+        var t = barrel.AddComponent<PunchTarget>();
+        t.punchStrenght = 6f;
+        s.Host.StepSeconds(0.5f);
+
+        t.Punch(new Vector3(6, 0, 0));
+        s.Host.StepSeconds(3f);
+        float x = barrel.Transform.Position.X;
+        // It flew about a second at 6 m/s before coming down; it used to skim on along the ground at full speed.
+        Assert.True(t.hasLanded);
+        Assert.InRange(x, 3f, 9f);
+        s.Host.StepSeconds(3f);
+        Assert.InRange(barrel.Transform.Position.X, x - 0.5f, x + 0.5f);
+        Assert.InRange(barrel.Transform.Position.Y, -0.1f, 0.5f);
+
+        // A cracked barrel counts once.
+        t.Punch(new Vector3(0, 0, 6));
+        Assert.Equal(4, task.repeatAmount);
+    }
 }
