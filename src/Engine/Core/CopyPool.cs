@@ -26,6 +26,8 @@ public sealed class CopyPool
     sealed class Resting
     {
         public readonly Queue<(SceneObject copy, double since)> queue = new();
+        // Copies made ahead of need that have never been in the scene: handed out when no rested copy is ready.
+        public readonly Stack<SceneObject> spares = new();
         public string? cloneName;
         public bool broken;
         public Type[] additions = Type.EmptyTypes;
@@ -56,9 +58,10 @@ public sealed class CopyPool
     {
         Forget(rt.Scenes.ActiveScene);
         object key = (object?)variant ?? template;
-        if (byTemplate.TryGetValue(key, out var rest) && rest.queue.Count > 0 && rest.queue.Peek().since + RestSeconds <= rt.Time.Time)
+        if (byTemplate.TryGetValue(key, out var rest) && (rest.spares.Count > 0 || Rested(rest)))
         {
-            var (copy, _) = rest.queue.Dequeue();
+            // Rested copies first: the spares are kept for the peaks.
+            var copy = Rested(rest) ? rest.queue.Dequeue().copy : rest.spares.Pop();
             try
             {
                 Revive(template, copy, rest.cloneName ??= template.Name + "(Clone)", position, rotation, parent);
@@ -72,6 +75,7 @@ public sealed class CopyPool
                 ctx.Clear();
                 pairs.Clear();
                 rest.queue.Clear();
+                rest.spares.Clear();
                 rest.broken = true;
                 LetGo++;
             }
@@ -80,16 +84,61 @@ public sealed class CopyPool
         made.pooledFrom = template;
         made.pooledAs = variant;
         Made++;
-        if (!byTemplate.ContainsKey(key))
-        {
-            // The first copy of a template: its resets are compiled in the background, ready before it first comes back.
-            byTemplate[key] = new Resting { additions = variant?.Additions ?? Type.EmptyTypes };
-            var types = new HashSet<Type>();
-            CollectTypes(template, types);
-            if (variant != null) types.UnionWith(variant.Additions);
-            Task.Run(() => { foreach (var t in types) CopyReset.Prepare(t); });
-        }
+        RestingFor(template, variant, key);
         return made;
+    }
+
+    bool Rested(Resting rest) => rest.queue.Count > 0 && rest.queue.Peek().since + RestSeconds <= rt.Time.Time;
+
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> (as <paramref name="variant"/>, when given) ahead of need until
+    /// <paramref name="count"/> are kept ready beside the rested ones (at most <see cref="MaxPerTemplate"/>), so a
+    /// scene that knows how many it uses at most pays for them while it loads, not in play. They are built
+    /// detached: no step of theirs runs and nothing is drawn from the random numbers until one is handed out, and
+    /// then it comes out as a rested copy does. Returns how many were made.
+    /// </summary>
+    public int Prewarm(SceneObject template, CopyVariant? variant, int count)
+    {
+        if (template.IsDestroyed) throw new ArgumentException($"'{template.Name}' is destroyed: no copies of it can be kept ready");
+        Forget(rt.Scenes.ActiveScene);
+        object key = (object?)variant ?? template;
+        var rest = RestingFor(template, variant, key);
+        count = Math.Min(count, MaxPerTemplate);
+        if (rest.broken || rest.spares.Count >= count) return 0;
+        int made = 0;
+        // Whatever a component does as it is built must not move the game's random sequence.
+        var draws = Rng.State;
+        try
+        {
+            while (rest.spares.Count < count)
+            {
+                var copy = TemplateCopier.CopyDetached(template, ctx);
+                ctx.Clear();
+                copy.pooledFrom = template;
+                copy.pooledAs = variant;
+                rest.spares.Push(copy);
+                made++;
+            }
+        }
+        finally { ctx.Clear(); Rng.State = draws; }
+        Prewarmed += made;
+        return made;
+    }
+
+    /// <summary>Copies made ahead of need by <see cref="Prewarm"/> so far.</summary>
+    public int Prewarmed { get; private set; }
+
+    // The template's (or variant's) place in the pool; the first time, its resets are compiled in the
+    // background, ready before a copy first comes back.
+    Resting RestingFor(SceneObject template, CopyVariant? variant, object key)
+    {
+        if (byTemplate.TryGetValue(key, out var rest)) return rest;
+        byTemplate[key] = rest = new Resting { additions = variant?.Additions ?? Type.EmptyTypes };
+        var types = new HashSet<Type>();
+        CollectTypes(template, types);
+        if (variant != null) types.UnionWith(variant.Additions);
+        Task.Run(() => { foreach (var t in types) CopyReset.Prepare(t); });
+        return rest;
     }
 
     static void CollectTypes(SceneObject o, HashSet<Type> into)
@@ -119,7 +168,7 @@ public sealed class CopyPool
         }
         Forget(rt.Scenes.ActiveScene);
         object key = (object?)copy.pooledAs ?? template;
-        if (!byTemplate.TryGetValue(key, out var rest)) byTemplate[key] = rest = new Resting { additions = additions };
+        var rest = RestingFor(template, copy.pooledAs, key);
         if (rest.broken || rest.queue.Count >= MaxPerTemplate) { LetGo++; return; }
         rest.queue.Enqueue((copy, rt.Time.Time));
     }

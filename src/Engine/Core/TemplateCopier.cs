@@ -123,7 +123,7 @@ public static class TemplateCopier
         return CopyDetached(original, context);
     }
 
-    static SceneObject CopyDetached(SceneObject original, CopyContext ctx)
+    internal static SceneObject CopyDetached(SceneObject original, CopyContext ctx)
     {
         var root = CloneTree(original, ctx);
         var from = ctx.originals; var to = ctx.copies;

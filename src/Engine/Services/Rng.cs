@@ -26,6 +26,13 @@ public static class Rng
             s0 = 1;
     }
 
+    /// <summary>The generator's whole state, to put back after work that must leave the sequence where it was.</summary>
+    internal static (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set => (s0, s1, s2, s3) = value;
+    }
+
     /// <summary>32 uniformly random bits.</summary>
     public static uint NextUInt()
     {

@@ -401,11 +401,19 @@ public class DmgTaker : Upgradeble
             ("mission", data.currentMission.ToString(CultureInfo.InvariantCulture)));
     }
 
+    // The food its own body became: it goes with the body, so the copy pool can hand the creature out again as made.
+    [DroppedOnReuse] Food? carcassFood;
+
     /// <summary>Turns a killed creature's body into food: hunger +50, then health +20, gone after 5 seconds.</summary>
     public void AddFoodType(SceneObject npc)
     {
         if (npc == null || npc.IsDestroyed) return;
-        var food = npc.GetComponent<Food>() ?? npc.AddComponent<Food>();
+        var food = npc.GetComponent<Food>();
+        if (food == null)
+        {
+            food = npc.AddComponent<Food>();
+            if (npc == Owner) carcassFood = food;
+        }
         food.paramsToRestore = new List<RestoreData>
         {
             new(Food.Parameter.Hunger, CarcassHunger),

@@ -68,7 +68,7 @@ public class BenchWalk : Component
             var end = player.Transform.Position;
             var pool = Runtime.CurrentOrThrow.Pool;
             if (!Runtime.CurrentOrThrow.QuitRequested)
-                Log.Info($"walk: done at ({end.X:F0}, {end.Z:F0}) after {fights} fights, reached point {point} of the last stretch; pooled copies {pool.Reused} reused, {pool.Made} made, {pool.LetGo} let go");
+                Log.Info($"walk: done at ({end.X:F0}, {end.Z:F0}) after {fights} fights, reached point {point} of the last stretch; pooled copies {pool.Reused} reused, {pool.Made} made, {pool.Prewarmed} made ahead, {pool.LetGo} let go");
             input.SetOnScreenAxis(InputAxes.Vertical, 0);
             input.SetOnScreenAxis(InputAxes.Horizontal, 0);
             input.SetOnScreenAxis(InputAxes.Attack, 0);

@@ -25,6 +25,13 @@ public class PackSpawner : Component
     // squad and the last one's members still see theirs gone.
     [DroppedOnReuse] SquadLeader? addedLeader;
 
+    /// <summary>Keeps copies of the members ready in the copy pool for <paramref name="leaders"/> packs.</summary>
+    public void PrewarmMembers(int leaders)
+    {
+        if (member == null || count <= 0 || leaders <= 0) return;
+        Runtime.CurrentOrThrow.Pool.Prewarm(member.Owner, AsMember, leaders * count);
+    }
+
     protected override void OnFirstActive()
     {
         if (member == null || count <= 0) return;

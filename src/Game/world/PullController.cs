@@ -42,7 +42,7 @@ public class AnimalType
 /// kind. Points over water or inside biome volumes that do not admit the kind are refused and the kind waits in
 /// a queue retried once a second. Its object is also the parent of the creatures and their destination markers.
 /// </summary>
-public class PullController : Controller
+public partial class PullController : Controller
 {
     /// <summary>Placement rays start this high above the drawn point ...</summary>
     public const float RayHeight = 300f;
@@ -109,6 +109,7 @@ public class PullController : Controller
     {
         AddColliderOfDeadZone();
         SpawnAtStart();
+        PrewarmCopies();
     }
 
     /// <summary>Puts a trigger sphere of <see cref="radiusOfPlayerZone"/> on the player's animal.</summary>

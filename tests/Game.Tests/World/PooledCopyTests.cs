@@ -26,16 +26,7 @@ public class PooledCopyTests
         using var f = new HillsFixture("WOLF_HILLS");
         f.Host.Step(10);
         var pool = MainController.Get<PullController>()!;
-        var templates = new List<SceneObject>();
-        foreach (var e in pool.animalsSetttings) if (e?.animal != null && !templates.Contains(e.animal)) templates.Add(e.animal);
-        foreach (var t in templates.ToList())
-        {
-            var drop = t.GetComponent<DropAfterDeath>()?.dropedEntity;
-            if (drop != null && !templates.Contains(drop)) templates.Add(drop);
-            var marker = t.GetComponent<NPC>()?.idleBehavorPrefub?.Owner;
-            if (marker != null && !templates.Contains(marker)) templates.Add(marker);
-        }
-        Assert.True(templates.Count > 5);
+        var templates = PoolTemplates(pool);
         var player = f.Player;
         int reused = 0;
         foreach (var shared in templates)
@@ -62,6 +53,92 @@ public class PooledCopyTests
         }
         Assert.True(reused >= templates.Count / 2, $"only {reused} of {templates.Count} templates were reused");
         Assert.DoesNotContain(f.Logs, l => l.Level >= LogLevel.Warning && l.Text.Contains("cannot be reused"));
+    }
+
+    // The creatures of the spawn table, their drops and their destination markers.
+    static List<SceneObject> PoolTemplates(PullController pool)
+    {
+        var templates = new List<SceneObject>();
+        foreach (var e in pool.animalsSetttings) if (e?.animal != null && !templates.Contains(e.animal)) templates.Add(e.animal);
+        foreach (var t in templates.ToList())
+        {
+            var drop = t.GetComponent<DropAfterDeath>()?.dropedEntity;
+            if (drop != null && !templates.Contains(drop)) templates.Add(drop);
+            var marker = t.GetComponent<NPC>()?.idleBehavorPrefub?.Owner;
+            if (marker != null && !templates.Contains(marker)) templates.Add(marker);
+        }
+        Assert.True(templates.Count > 5);
+        return templates;
+    }
+
+    static List<string> Differences(SceneObject reused, SceneObject fresh)
+    {
+        var diffs = new List<string>();
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        Map(reused, fresh, map);
+        CompareTrees(reused, fresh, reused.Name, map, diffs);
+        return diffs;
+    }
+
+    [Fact]
+    public void A_copy_kept_ready_at_load_draws_no_random_numbers_and_comes_out_as_a_fresh_copy()
+    {
+        using var f = new HillsFixture("WOLF_HILLS");
+        f.Host.Step(10);
+        var pullPool = MainController.Get<PullController>()!;
+        var pool = Runtime.CurrentOrThrow.Pool;
+        // The scene's own spawn table keeps copies ready from the start.
+        Assert.True(pool.Prewarmed > 100, $"{pool.Prewarmed} copies kept ready");
+        var at = f.Player.Transform.Position + new Vector3(30, 0, 30);
+        foreach (var shared in PoolTemplates(pullPool))
+        {
+            var template = TemplateCopier.CopyDetached(shared, out _);
+            Rng.Seed(7);
+            Assert.Equal(2, pool.Prewarm(template, null, 2));
+            Assert.Equal(0, pool.Prewarm(template, null, 2));
+            uint afterPrewarm = Rng.NextUInt();
+            Rng.Seed(7);
+            Assert.Equal(Rng.NextUInt(), afterPrewarm);
+
+            int made = pool.Made;
+            var ready = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, pullPool.Transform);
+            Assert.Equal(made, pool.Made);
+            var fresh = SceneObject.Instantiate(template, at, Quaternion.Identity, pullPool.Transform);
+            var diffs = Differences(ready, fresh);
+            Assert.True(diffs.Count == 0, $"{shared.Name}: {string.Join("; ", diffs.Take(12))}");
+            ready.Destroy(); fresh.Destroy();
+            f.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_killed_creature_left_as_a_carcass_comes_back_as_a_fresh_copy_without_its_food()
+    {
+        using var f = new HillsFixture("WOLF_HILLS");
+        f.Host.Step(10);
+        var pullPool = MainController.Get<PullController>()!;
+        var shared = pullPool.findNPCFromAnimalSettings(AnimalController.EntityTypes.Deer)!;
+        Assert.Null(shared.GetComponent<Food>());
+        var template = TemplateCopier.CopyDetached(shared, out _);
+        var at = f.Player.Transform.Position + new Vector3(6, 0, 6);
+        var first = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, pullPool.Transform);
+        f.Host.Step(5);
+        var taker = first.GetComponent<DmgTaker>()!;
+        Assert.True(taker.isPredator); // the wolf's prey is left to be eaten
+        taker.TakeDMG(taker.currentHP + 100, f.Player.GetComponent<DmgDealer>());
+        f.Host.Step();
+        Assert.NotNull(first.GetComponent<Food>());
+        // Left behind: the removal pass takes it.
+        f.Host.Step(30);
+        first.Destroy();
+        f.Host.StepSeconds((float)CopyPool.RestSeconds + 0.1f);
+
+        var again = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, pullPool.Transform);
+        Assert.Same(first, again);
+        Assert.Null(again.GetComponent<Food>());
+        var fresh = SceneObject.Instantiate(template, at, Quaternion.Identity, pullPool.Transform);
+        var diffs = Differences(again, fresh);
+        Assert.True(diffs.Count == 0, string.Join("; ", diffs.Take(12)));
     }
 
     [Fact]
