@@ -66,7 +66,7 @@ public static class DesktopHost
                 bool lastFrame = o.Frames > 0 && frame + 1 >= o.Frames;
                 d.Present(lastFrame);
                 phases?.Mark(FramePhase.Present);
-                phases?.EndFrame();
+                phases?.EndFrame(FrameLabel.Current);
 
                 double now = sw.Elapsed.TotalMilliseconds;
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
@@ -84,6 +84,7 @@ public static class DesktopHost
             foreach (var line in stats.LabelSummaries()) Console.WriteLine(line);
             if (stats.SteadySummary() is { } steady) Console.WriteLine(steady);
             Console.WriteLine(phases.Summary());
+            foreach (var line in phases.SlowestLines()) Console.WriteLine(line);
             foreach (var line in profile!.Lines("bench: ")) Console.WriteLine(line);
             foreach (var line in d.BenchLines()) Console.WriteLine(line);
         }
