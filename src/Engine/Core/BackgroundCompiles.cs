@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
 
 namespace Herdlands.Engine;
@@ -9,6 +11,10 @@ namespace Herdlands.Engine;
 /// (a first death, a first hint, a first hit) is ready instead of being compiled in that frame on the main thread.
 /// A method the main thread reaches first is compiled there as before; nothing runs but the compiler.
 /// </summary>
+/// <remarks>
+/// Methods are found in the assemblies' metadata and resolved by token, with no reflection objects: listing them
+/// through reflection made about 4 MB of garbage, which brought on a collection (a pause of every thread) in play.
+/// </remarks>
 public static class BackgroundCompiles
 {
     static int started;
@@ -24,29 +30,45 @@ public static class BackgroundCompiles
     static void Run(Assembly[] assemblies)
     {
         var sw = Stopwatch.StartNew();
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         int done = 0;
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var asm in assemblies)
+        foreach (var asm in assemblies) done += CompileAll(asm);
+        long kb = (GC.GetAllocatedBytesForCurrentThread() - bytesAtStart) / 1024;
+        Log.Info($"Compiled {done} methods ahead in the background in {sw.ElapsedMilliseconds} ms ({kb} KB of managed memory)");
+    }
+
+    /// <summary>Compiles every method of the assembly that has a body of its own; returns how many.</summary>
+    public static unsafe int CompileAll(Assembly asm)
+    {
+        if (!asm.TryGetRawMetadata(out byte* blob, out int length)) return 0;
+        var md = new MetadataReader(blob, length);
+        var module = asm.ManifestModule.ModuleHandle;
+        int done = 0;
+        foreach (var th in md.TypeDefinitions)
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
-            foreach (var type in types)
+            var type = md.GetTypeDefinition(th);
+            // Generic types (and types nested in them, which repeat their parameters) have no one code to compile.
+            if ((type.Attributes & TypeAttributes.Interface) != 0 || type.GetGenericParameters().Count > 0) continue;
+            foreach (var mh in type.GetMethods())
             {
-                if (type.ContainsGenericParameters || type.IsInterface) continue;
-                foreach (var m in type.GetMethods(all)) done += Prepare(m);
-                foreach (var c in type.GetConstructors(all)) done += Prepare(c);
+                var m = md.GetMethodDefinition(mh);
+                if (!HasOwnBody(m)) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(MetadataTokens.GetToken(mh)));
+                    done++;
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException) { }
             }
         }
-        Log.Info($"Compiled {done} methods ahead in the background in {sw.ElapsedMilliseconds} ms");
+        return done;
     }
 
     // Methods with IL of their own only: no abstract, generic, imported or runtime-provided ones.
-    static int Prepare(MethodBase m)
+    static bool HasOwnBody(MethodDefinition m)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) return 0;
-        if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime | MethodImplAttributes.Native)) != 0) return 0;
-        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); return 1; }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException) { return 0; }
+        if (m.RelativeVirtualAddress == 0 || m.GetGenericParameters().Count > 0) return false;
+        if ((m.Attributes & (MethodAttributes.Abstract | MethodAttributes.PinvokeImpl)) != 0) return false;
+        return (m.ImplAttributes & (MethodImplAttributes.CodeTypeMask | MethodImplAttributes.InternalCall)) == MethodImplAttributes.IL;
     }
 }
