@@ -134,11 +134,17 @@ public sealed class CopyPool
     {
         if (byTemplate.TryGetValue(key, out var rest)) return rest;
         byTemplate[key] = rest = new Resting { additions = variant?.Additions ?? Type.EmptyTypes };
+        PrepareResets(template, variant);
+        return rest;
+    }
+
+    // Apart from the lookup above, so its closure is made only for a new template, not on every park.
+    static void PrepareResets(SceneObject template, CopyVariant? variant)
+    {
         var types = new HashSet<Type>();
         CollectTypes(template, types);
         if (variant != null) types.UnionWith(variant.Additions);
         Task.Run(() => { foreach (var t in types) CopyReset.Prepare(t); });
-        return rest;
     }
 
     static void CollectTypes(SceneObject o, HashSet<Type> into)

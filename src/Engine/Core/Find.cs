@@ -82,13 +82,26 @@ public static class Find
     public static List<T> Components<T>(bool includeInactive = false) where T : class
     {
         var r = new List<T>();
-        foreach (var root in S.AllRoots())
-            Walk(root, o =>
-            {
-                foreach (var c in o.components)
-                    if (c is T t && !c.destroyed && (includeInactive || c.Enabled)) r.Add(t);
-            }, includeInactive);
+        Components(r, includeInactive);
         return r;
+    }
+
+    /// <summary>As <see cref="Components{T}(bool)"/>, into the caller's list (emptied first): a search made often makes nothing.</summary>
+    public static void Components<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        var s = S;
+        foreach (var root in s.ActiveScene.roots) Collect(root, into, includeInactive);
+        foreach (var root in s.kept.roots) Collect(root, into, includeInactive);
+    }
+
+    static void Collect<T>(SceneObject o, List<T> into, bool includeInactive) where T : class
+    {
+        if (o.IsDestroyed) return;
+        if (!includeInactive && !o.ActiveInHierarchy) return;
+        foreach (var c in o.components)
+            if (c is T t && !c.destroyed && (includeInactive || c.Enabled)) into.Add(t);
+        foreach (var ch in o.Transform.children) Collect(ch.Owner, into, includeInactive);
     }
 
     static void Walk(SceneObject o, Action<SceneObject> visit, bool includeInactive)

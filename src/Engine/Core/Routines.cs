@@ -74,6 +74,8 @@ public sealed class RepeatableRoutine
         this.owner = owner;
         this.begin = begin;
         this.end = end;
+        // The first run is made with it: one made ahead (a pooled copy's, as it is copied) makes nothing at its first start.
+        runs.Add(new RepeatableRun(this));
     }
 
     /// <summary>Runs still waiting.</summary>

@@ -167,12 +167,16 @@ public static class TemplateCopier
     /// <summary>The copy of a component of the original within a copied tree.</summary>
     public static Component FindCounterpart(Component original, SceneObject copyRoot)
     {
-        // Walk the same path of child indices from the root.
-        var path = new Stack<int>();
-        var origRoot = original.Transform.Root;
-        for (var t = original.Transform; t != origRoot && t.Parent != null; t = t.Parent) path.Push(t.Parent.children.IndexOf(t));
+        // Walk the same path of child indices from the root (none for a component on the root: copies of a
+        // template's own component are looked up all game long).
         var cur = copyRoot.Transform;
-        while (path.Count > 0) cur = cur.children[path.Pop()];
+        var origRoot = original.Transform.Root;
+        if (original.Transform != origRoot)
+        {
+            var path = new Stack<int>();
+            for (var t = original.Transform; t != origRoot && t.Parent != null; t = t.Parent) path.Push(t.Parent.children.IndexOf(t));
+            while (path.Count > 0) cur = cur.children[path.Pop()];
+        }
         int idx = original.Owner.components.IndexOf(original);
         return cur.Owner.components[idx];
     }

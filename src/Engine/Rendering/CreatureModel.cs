@@ -236,6 +236,15 @@ public sealed class CreatureModel : CachedRenderer
         restReach = new Vector2(reachX, reachZ);
     }
 
+    // Worked out as the copy is made (kept on reuse), so a copy the pool keeps ready makes nothing when it first comes out.
+    protected internal override void OnCopiedFrom(Component source, CopyContext context)
+    {
+        base.OnCopiedFrom(source, context);
+        RefreshRest();
+        int n = parts?.Count ?? 0;
+        if (poses.Length < n) poses = new Matrix4x4[Math.Max(n, 8)];
+    }
+
     protected override void OnEnabled() => RenderRegistry.Of(Runtime.CurrentOrThrow).Creatures.Add(this);
     protected override void OnDisabled() => RenderRegistry.Of(Runtime.CurrentOrThrow).Creatures.Remove(this);
 }

@@ -134,9 +134,22 @@ public class DataController : Controller
         }
     }
 
+    // Every coin picked up saves: the keys are made once, not on each save.
+    (animal, location, mode, string)? progressKey;
+    static readonly List<string[]> achievementKeys = new();
+
+    static string[] AchievementKeys(int index)
+    {
+        for (int i = achievementKeys.Count; i <= index; i++)
+            achievementKeys.Add(new[] { AchievementKey(i, "Completed"), AchievementKey(i, "Value"), AchievementKey(i, "GiveRewardToPlayer") });
+        return achievementKeys[index];
+    }
+
     public void Save(animal an, location loc, mode m)
     {
-        string key = GetCurrentMissionProgressName(an, loc, m);
+        if (progressKey is not { } made || made.Item1 != an || made.Item2 != loc || made.Item3 != m)
+            progressKey = made = (an, loc, m, GetCurrentMissionProgressName(an, loc, m));
+        string key = made.Item4;
         // Progress only grows: a replayed early mission must not lock the later ones again.
         if (!Store.HasKey(key) || Store.GetInt(key, 0) < currentMission) Store.SetInt(key, currentMission);
         Store.SetInt(EarnedGoldKey, earnedGoldForAchievement);
@@ -147,9 +160,10 @@ public class DataController : Controller
         {
             var info = list[i]?.info;
             if (info == null) continue;
-            Store.SetInt(AchievementKey(i, "Completed"), info.completed ? 1 : 0);
-            Store.SetInt(AchievementKey(i, "Value"), info.value);
-            Store.SetInt(AchievementKey(i, "GiveRewardToPlayer"), info.giveRewardToPlayer ? 1 : 0);
+            var keys = AchievementKeys(i);
+            Store.SetInt(keys[0], info.completed ? 1 : 0);
+            Store.SetInt(keys[1], info.value);
+            Store.SetInt(keys[2], info.giveRewardToPlayer ? 1 : 0);
         }
     }
 

@@ -160,7 +160,7 @@ public class NPC : Entity
                 pool.DespawnAnimal(Transform);
                 // The replacement request may have changed the list: look the entry up again.
                 int at = IndexInPool(items);
-                if (at >= 0) items.RemoveAt(at);
+                if (at >= 0) pool.RemoveEntry(at);
             }
         }
         if (GetComponent<FamilyMember>() is { squadLeader: FamilyLeader family } && Live.Is(family)) family.currentMembersCount -= 1;

@@ -158,7 +158,7 @@ public class Autopilot : Component
 
     static readonly string[] ReadOnButtons = { "Next", "SkipButton", "CloseButton", "OK", "Ok", "Close", "Continue", "Resume" };
 
-    internal static void PressFirst(IEnumerable<Button> buttons, string who = "autopilot")
+    internal static void PressFirst(List<Button> buttons, string who = "autopilot")
     {
         Button? best = null;
         int rank = int.MaxValue;

@@ -35,6 +35,8 @@ public class BenchWalk : Component
     public int laps = 1;
 
     int frame, stretch, point, fightFrames, fightPause, fights, buttonCooldown;
+    // Searched into again and again while the game is held: the walk must not add allocation of its own.
+    readonly List<Button> buttons = new();
 
     /// <summary>Adds the walk to the active scene.</summary>
     public static BenchWalk Start(int laps = 1)
@@ -92,7 +94,13 @@ public class BenchWalk : Component
             input.SetOnScreenAxis(InputAxes.Horizontal, 0);
             input.SetOnScreenAxis(InputAxes.Attack, 0);
             if (buttonCooldown > 0) buttonCooldown--;
-            else { Autopilot.PressFirst(Find.Components<Button>(), "walk"); buttonCooldown = 20; }
+            else
+            {
+                Find.Components(buttons);
+                Autopilot.PressFirst(buttons, "walk");
+                buttons.Clear();
+                buttonCooldown = 20;
+            }
             return;
         }
         KeepAlive(player);

@@ -42,6 +42,14 @@ public class Food : Component
         disappear.Start();
     }
 
+    // Made as the copy is made, so a drop the pool keeps ready makes nothing when it first comes out.
+    protected override void OnCopiedFrom(Component source, CopyContext context)
+    {
+        if (!isDesapear) return;
+        disappear ??= new RepeatableRoutine(this, BeginDisappear, EndDisappear);
+        BeginDisappear();
+    }
+
     object? BeginDisappear()
     {
         if (disappearWait == null || disappearWait.Seconds != desapearTime) disappearWait = new WaitSeconds(desapearTime);

@@ -70,9 +70,17 @@ public class PackMember : Component
     /// <summary>Seconds between two checks.</summary>
     public float checkInterval = 2f;
 
-    WaitSeconds? wait;
+    // One loop and one handle for the member's whole life, kept when the pool hands it out again.
+    [KeptOnReuse] CheckLoop? loop;
+    [KeptOnReuse] Routine? loopRun;
+    [KeptOnReuse] WaitSeconds? wait;
 
-    protected override void OnFirstActive() => StartRoutine(cr_Check());
+    protected override void OnFirstActive()
+    {
+        loop ??= new CheckLoop(this);
+        loop.Reset();
+        loopRun = RestartRoutine(loop, loopRun);
+    }
 
     // A member that goes leaves its squad's list, so its copy, handed out again for another pack, is nobody's mate here.
     protected override void OnDestroyed()
@@ -81,18 +89,31 @@ public class PackMember : Component
         if (member?.squadLeader is { } squad && Live.Is(squad)) squad.squadMembers.Remove(member);
     }
 
-    IEnumerator cr_Check()
+    // Every checkInterval seconds: goes once its leader is gone and the player is far.
+    void Check()
     {
-        wait ??= new WaitSeconds(checkInterval);
-        while (true)
+        var pool = MainController.Get<PullController>();
+        var player = MainController.Get<AnimalController>()?.currentPlayer;
+        if (pool == null || !Live.Is(player)) return;
+        bool leaderGone = !Live.Is(leader) || (squad != null && !Live.Is(squad)) || (leader!.dmgTaker != null && leader.dmgTaker.isDead);
+        if (!leaderGone) return;
+        if (Vector3.Distance(Transform.Position, player!.Transform.Position) > pool.radiusOfSpawn) Owner.Destroy();
+    }
+
+    sealed class CheckLoop(PackMember member) : IEnumerator
+    {
+        bool waited;
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            yield return wait;
-            var pool = MainController.Get<PullController>();
-            var player = MainController.Get<AnimalController>()?.currentPlayer;
-            if (pool == null || !Live.Is(player)) continue;
-            bool leaderGone = !Live.Is(leader) || (squad != null && !Live.Is(squad)) || (leader!.dmgTaker != null && leader.dmgTaker.isDead);
-            if (!leaderGone) continue;
-            if (Vector3.Distance(Transform.Position, player!.Transform.Position) > pool.radiusOfSpawn) Owner.Destroy();
+            if (waited) member.Check();
+            waited = true;
+            if (member.wait == null || member.wait.Seconds != member.checkInterval) member.wait = new WaitSeconds(member.checkInterval);
+            Current = member.wait;
+            return true;
         }
+
+        public void Reset() { waited = false; Current = null; }
     }
 }

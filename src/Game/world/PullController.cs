@@ -95,6 +95,8 @@ public partial class PullController : Controller
     WaitSeconds? checkWait;
     readonly List<EntityTypes> queueCopy = new();
     readonly List<RaycastHit> biomeHits = new();
+    // Entries of the pool's own creatures that went, for the next ones (no entry is made per replacement).
+    readonly Stack<PullItem> spareItems = new();
 
     /// <summary>Point draws made by placement attempts in the latest frame that made any.</summary>
     public int DrawsThisFrame => drawsThisFrame;
@@ -234,7 +236,12 @@ public partial class PullController : Controller
         if (template == null) return;
         // Creatures left behind or killed come back from the pool, reset, as the replacements of others.
         var copy = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, Transform);
-        CurrentNPCs.Add(new PullItem { transform = copy.Transform, spawnedAs = type, spawnedByPool = true });
+        var item = spareItems.Count > 0 ? spareItems.Pop() : new PullItem();
+        item.transform = copy.Transform;
+        item.spawnedAs = type;
+        item.spawnedByPool = true;
+        item.isQuestItem = false;
+        CurrentNPCs.Add(item);
     }
 
     void Enqueue(EntityTypes type)
@@ -327,6 +334,16 @@ public partial class PullController : Controller
         Spawn(kind);
     }
 
+    /// <summary>Takes entry <paramref name="at"/> off <see cref="CurrentNPCs"/>; an entry of the pool's own is kept for a later creature.</summary>
+    internal void RemoveEntry(int at)
+    {
+        var item = CurrentNPCs[at];
+        CurrentNPCs.RemoveAt(at);
+        if (item is not { spawnedByPool: true }) return;
+        item.transform = null;
+        spareItems.Push(item);
+    }
+
     int IndexOf(Transform tr)
     {
         var list = CurrentNPCs;
@@ -395,7 +412,7 @@ public partial class PullController : Controller
             {
                 // Its creature went without its destruction hook taking the entry out (restart, no interface, no
                 // creature on it): forget it, or the list only grows.
-                list.RemoveAt(i--);
+                RemoveEntry(i--);
                 continue;
             }
             if (item.isQuestItem) continue;
