@@ -444,28 +444,6 @@ public sealed partial class WorldRenderer : IDisposable
         }
     }
 
-    void DrawProps(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
-    {
-        SizeBatches(reg);
-        var list = reg.Props;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var p = list[i];
-            if (!p.IsActiveAndEnabled) continue;
-            int layer = p.Owner.Layer;
-            if (!Layers.InMask(layer, cam.cullingMask)) continue;
-            float r = p.BoundingRadius;
-            var world = p.WorldMatrix;
-            // The mesh stands on its origin; test the sphere around its middle.
-            var centre = world.Translation + new Vector3(0, r * 0.5f, 0);
-            if (!Culling.IsVisible(frustum, camPos, Limit(cam, layer), centre, r)) continue;
-            float pixels = r * focalPixels / MathF.Max(Vector3.Distance(camPos, centre), 0.01f);
-            var pm = PropMesh(string.IsNullOrEmpty(p.kind) ? PropKinds.Fallback : p.kind).For(pixels);
-            pm.Add(world, p.EffectiveColor, p.emissive);
-            Stats.Props++;
-        }
-    }
-
     void DrawShapes(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
     {
         var list = reg.Shapes;
