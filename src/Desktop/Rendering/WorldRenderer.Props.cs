@@ -30,7 +30,7 @@ public sealed partial class WorldRenderer
 
     PropCull[] propCull = Array.Empty<PropCull>();
     int propCullCount;
-    // This frame's view distance per layer (see Limit).
+    // This frame's view distance per layer (see Limit), for props and shapes.
     readonly float[] layerLimit = new float[32];
 
     void DrawProps(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
@@ -41,7 +41,6 @@ public sealed partial class WorldRenderer
         // Props gone from the end of the list are not held on to.
         if (propCullCount > list.Count) Array.Clear(propCull, list.Count, propCullCount - list.Count);
         propCullCount = list.Count;
-        for (int l = 0; l < layerLimit.Length; l++) layerLimit[l] = Limit(cam, l);
         int mask = cam.cullingMask;
         var cull = propCull;
         for (int i = 0; i < list.Count; i++)

@@ -183,6 +183,7 @@ public sealed partial class WorldRenderer : IDisposable
         float fogStart = env?.fogStart ?? 1e6f, fogEnd = env?.fogEnd ?? 2e6f, fogDensity = env?.fogDensity ?? 0f;
         fogLimit = env != null && fogEnd > fogStart && fogEnd > 0 ? fogEnd * 1.03f + 5f : float.MaxValue;
         if (env == null) fogColor = cam.backgroundColor;
+        for (int l = 0; l < layerLimit.Length; l++) layerLimit[l] = Limit(cam, l);
 
         shader.Begin();
         shader.SetViewProjection(vp);
@@ -441,22 +442,6 @@ public sealed partial class WorldRenderer : IDisposable
         {
             sizedShadows = reg.Shadows.Count;
             shadowMesh.EnsureCapacity(sizedShadows);
-        }
-    }
-
-    void DrawShapes(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
-    {
-        var list = reg.Shapes;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var s = list[i];
-            if (!s.IsActiveAndEnabled) continue;
-            int layer = s.Owner.Layer;
-            if (!Layers.InMask(layer, cam.cullingMask)) continue;
-            var world = s.WorldMatrix;
-            if (!Culling.IsVisible(frustum, camPos, Limit(cam, layer), world.Translation, s.BoundingRadius)) continue;
-            shapeMeshes[(int)s.shape].Add(world, s.color, s.emissive);
-            Stats.Shapes++;
         }
     }
 
