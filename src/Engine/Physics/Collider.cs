@@ -163,15 +163,22 @@ public abstract class Collider : Component
         return null;
     }
 
-    /// <summary>Recomputes the world shape when the transform or a shape field changed; true when it did.</summary>
+    /// <summary>
+    /// Recomputes the world shape when the transform or a shape field changed; true when the shape is not what it
+    /// was. A turn about a sphere's own centre (a spinning coin) moves nothing, so it costs no grid rebuild.
+    /// </summary>
     internal bool RefreshShape()
     {
         var t = Transform;
-        if (t.Version == shapeVersion && ReferenceEquals(t, shapeTransform) && !ShapeFieldsChanged()) return false;
+        bool fields = ShapeFieldsChanged();
+        if (t.Version == shapeVersion && ReferenceEquals(t, shapeTransform) && !fields) return false;
+        bool same = !fields && ReferenceEquals(t, shapeTransform);
+        var k = kind; var a = pa; var b = pb; float r = radius_; var bc = boxCenter; var bh = boxHalf; var br = boxRot; var wb = worldBounds;
         shapeVersion = t.Version;
         shapeTransform = t;
-        SnapshotShapeFields();
+        if (fields) SnapshotShapeFields();
         ComputeShape(t);
+        if (same && k == kind && a == pa && b == pb && r == radius_ && bc == boxCenter && bh == boxHalf && br == boxRot && wb == worldBounds) return false;
         return true;
     }
     /// <summary>Forces the next refresh to recompute.</summary>
