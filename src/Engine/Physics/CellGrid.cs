@@ -10,8 +10,8 @@ namespace Herdlands.Engine;
 /// </summary>
 internal sealed class CellGrid
 {
-    // Entries: the collider's slot in the world's list (valid until the next registration change, which marks the
-    // grids stale), with copies of what the pair search reads so it need not visit the colliders themselves.
+    // Entries: the collider's slot in the world's list (kept current by the world when colliders leave: see Retarget
+    // and Drop; a dropped entry names slot -1), with copies of what the pair search reads so it need not visit the colliders themselves.
     // Plain numbers rather than references, so filling the arrays costs no write barriers.
     internal int[] slots = new int[256];
     internal int[] next = new int[256];
@@ -200,6 +200,28 @@ internal sealed class CellGrid
             while (stamps[i] == generation) i = (i + 1) & mask;
             stamps[i] = generation; keys[i] = key; heads[i] = oh[j];
         }
+    }
+
+    /// <summary>A collider's entries in the cells of its range name another slot (it moved to a new slot).</summary>
+    public void Retarget(int x0, int z0, int x1, int z1, int from, int to)
+    {
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                for (int e = Head(x, z); e >= 0; e = next[e])
+                    if (slots[e] == from) slots[e] = to;
+    }
+
+    /// <summary>
+    /// Takes a collider's entries in the cells of its range out of use: they stay chained but name no slot (-1) and
+    /// have a box that meets nothing, so the grid holds until its next build.
+    /// </summary>
+    public void Drop(int x0, int z0, int x1, int z1, int slot)
+    {
+        var none = new Vector3(float.PositiveInfinity);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                for (int e = Head(x, z); e >= 0; e = next[e])
+                    if (slots[e] == slot) { slots[e] = -1; lo[e] = none; hi[e] = -none; flags[e] = 0; }
     }
 
     /// <summary>How many cell slots <see cref="CellAt"/> can be asked about.</summary>

@@ -19,7 +19,7 @@ namespace Herdlands.Engine;
 /// every pair is tested again and reported. A pair is considered only when at least one side has a body and the two
 /// sides do not share one.
 /// </summary>
-public sealed class PhysicsWorld : IFixedStepSystem
+public sealed partial class PhysicsWorld : IFixedStepSystem
 {
     [ThreadStatic] static Runtime? cachedRuntime;
     [ThreadStatic] static PhysicsWorld? cachedWorld;
@@ -128,6 +128,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (c is TerrainCollider t) terrains.Add(t);
         c.mobile = c.body == null && staticBuilt && c is not TerrainCollider;
         if (c.mobile) mobileCount++;
+        SetMover(c.slot, IsMover(c));
         MarkGridOf(c);
         registrationVersion++;
     }
@@ -142,17 +143,25 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (!c.registered || c.world != this) return;
         // Structural removal first, so handlers of the exit reports see a consistent world.
         c.registered = false;
-        int last = colliders.Count - 1;
+        int last = colliders.Count - 1, freed = c.slot;
         var moved = colliders[last];
-        colliders[c.slot] = moved; moved.slot = c.slot;
+        colliders[freed] = moved; moved.slot = freed;
         colliders.RemoveAt(last);
         c.slot = -1;
-        // The grids hold slots: the collider moved into the freed slot makes its grid stale too.
-        if (moved != c) MarkGridOf(moved);
+        SetMover(last, false);
+        if (moved != c) SetMover(freed, IsMover(moved));
+        // The grids hold slots. The static grid is mended in place (a rebuild visits every still collider); the body
+        // grid, small and rebuilt every step anyway, is rebuilt.
+        LeaveStaticGrid(c, freed);
+        if (moved != c)
+        {
+            if (InStaticGrid(moved)) staticGrid.Retarget(moved.cx0, moved.cz0, moved.cx1, moved.cz1, last, freed);
+            else if (IsMover(moved)) bodyGridDirty = true;
+        }
         if (c is TerrainCollider t) terrains.Remove(t);
         var body = c.body;
         body?.colliders.Remove(c);
-        MarkGridOf(c);
+        if (IsMover(c)) bodyGridDirty = true;
         if (c.mobile) { c.mobile = false; mobileCount--; }
         registrationVersion++;
 
@@ -328,9 +337,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (!c.RefreshShape()) continue;
             if (c.body == null && !c.mobile && staticBuilt && c.gridKind == 2)
             {
-                // Its first move: out of the static grid (one rebuild) and into the body grid from now on.
+                // Its first move: out of the static grid (its entries dropped, or gone with a rebuild already due) and
+                // into the body grid from now on.
+                if (!staticDirty) staticGrid.Drop(c.cx0, c.cz0, c.cx1, c.cz1, c.slot);
+                if (staticCount > 0) staticCount--;
                 c.mobile = true; mobileCount++;
-                staticDirty = true;
+                SetMover(c.slot, true);
             }
             MarkGridOf(c);
         }
@@ -372,18 +384,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
             bodyGrid.Begin();
             bool demoted = false;
             bool withGround = ground && terrains.Count > 0;
-            bool ahead = colliders.Count >= PrefetchFrom;
-            for (int i = 0; i < colliders.Count; i++)
+            var movers = Movers();
+            bool ahead = movers.Length >= PrefetchFrom;
+            for (int i = 0; i < movers.Length; i++)
             {
-                if (ahead && i + 8 < colliders.Count) { var next = colliders[i + 8]; Prefetch.Lines(next, 5); Prefetch.Lines(next.body, 3); }
-                var c = colliders[i];
-                if (c.body == null && !c.mobile) continue;
+                if (ahead && i + 8 < movers.Length) { var next = colliders[movers[i + 8]]; Prefetch.Lines(next, 5); Prefetch.Lines(next.body, 3); }
+                var c = colliders[movers[i]];
                 PlaceInGrid(c, cs);
                 if (c.body == null)
                 {
                     // A large static stays in the static lists, whose boxes are only taken at a static rebuild.
                     if (c.gridKind == 2) c.gridKind = 1;
-                    else if (c.gridKind == 4) { c.mobile = false; mobileCount--; demoted = true; continue; }
+                    else if (c.gridKind == 4) { c.mobile = false; mobileCount--; SetMover(c.slot, false); demoted = true; continue; }
                 }
                 if (c.gridKind == 1) bodyGrid.Add(c);
                 else if (c.gridKind == 3) bodyLarge.Add(c);
@@ -417,7 +429,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     void AbsorbMobile()
     {
-        for (int i = 0; i < colliders.Count; i++) colliders[i].mobile = false;
+        foreach (int slot in Movers())
+        {
+            var c = colliders[slot];
+            if (!c.mobile) continue;
+            c.mobile = false;
+            SetMover(slot, false);
+        }
         mobileCount = 0;
         staticDirty = bodyGridDirty = true;
     }
@@ -462,9 +480,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
         }
         if (staticLarge.Count > 0)
-            for (int i = 0; i < colliders.Count; i++)
+            foreach (int slot in Movers())
             {
-                var a = colliders[i];
+                var a = colliders[slot];
                 if (a.gridKind != 1 || a.body == null) continue;
                 for (int k = 0; k < staticLarge.Count; k++)
                     if (a.broadBounds.Intersects(staticLarge[k].broadBounds)) AddCandidate(a, staticLarge[k]);
@@ -510,11 +528,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void AddTerrainCandidates()
     {
         if (terrains.Count == 0) return;
-        bool ahead = colliders.Count >= PrefetchFrom;
-        for (int i = 0; i < colliders.Count; i++)
+        // Only colliders on bodies meet the ground.
+        var movers = Movers();
+        bool ahead = movers.Length >= PrefetchFrom;
+        for (int i = 0; i < movers.Length; i++)
         {
-            if (ahead && i + 8 < colliders.Count) Prefetch.Lines(colliders[i + 8], 5);
-            AddGroundCandidates(colliders[i]);
+            if (ahead && i + 8 < movers.Length) Prefetch.Lines(colliders[movers[i + 8]], 5);
+            AddGroundCandidates(colliders[movers[i]]);
         }
     }
 
@@ -924,7 +944,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         while (walk.MoveNext())
         {
             if (found && walk.TEnter > best) break;
-            for (int e = staticGrid.Head(walk.X, walk.Z); e >= 0; e = staticGrid.next[e]) Try(colliders[staticGrid.slots[e]], origin, direction);
+            for (int e = staticGrid.Head(walk.X, walk.Z); e >= 0; e = staticGrid.next[e]) if (staticGrid.slots[e] >= 0) Try(colliders[staticGrid.slots[e]], origin, direction);
             for (int e = bodyGrid.Head(walk.X, walk.Z); e >= 0; e = bodyGrid.next[e]) Try(colliders[bodyGrid.slots[e]], origin, direction);
         }
         if (!found) return false;
@@ -956,7 +976,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var walk = new RayWalker(this, origin, direction, maxDistance);
         while (walk.MoveNext())
         {
-            for (int e = staticGrid.Head(walk.X, walk.Z); e >= 0; e = staticGrid.next[e]) Try(colliders[staticGrid.slots[e]], origin, direction);
+            for (int e = staticGrid.Head(walk.X, walk.Z); e >= 0; e = staticGrid.next[e]) if (staticGrid.slots[e] >= 0) Try(colliders[staticGrid.slots[e]], origin, direction);
             for (int e = bodyGrid.Head(walk.X, walk.Z); e >= 0; e = bodyGrid.next[e]) Try(colliders[bodyGrid.slots[e]], origin, direction);
         }
         // Nearest first; equal distances keep the older collider first.
@@ -1054,7 +1074,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
-                    for (int e = staticGrid.Head(x, z); e >= 0; e = staticGrid.next[e]) TryOverlap(colliders[staticGrid.slots[e]], center, radius, box, layerMask, trig, mark, results);
+                    for (int e = staticGrid.Head(x, z); e >= 0; e = staticGrid.next[e]) if (staticGrid.slots[e] >= 0) TryOverlap(colliders[staticGrid.slots[e]], center, radius, box, layerMask, trig, mark, results);
                     for (int e = bodyGrid.Head(x, z); e >= 0; e = bodyGrid.next[e]) TryOverlap(colliders[bodyGrid.slots[e]], center, radius, box, layerMask, trig, mark, results);
                 }
         }

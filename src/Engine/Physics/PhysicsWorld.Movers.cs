@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Herdlands.Engine;
+
+// The colliders that ride in the body grid, and the static grid kept whole when colliders leave.
+public sealed partial class PhysicsWorld
+{
+    // Colliders carried by a body, or still ones that moved since the statics were last gathered, as bits by slot
+    // and, made from the bits when they changed, a list in slot order: the passes of every step over them (the body
+    // grid, the ground candidates) visit no still collider, in the same order as a walk over every slot.
+    ulong[] moverBits = new ulong[64];
+    int[] moverSlots = new int[256];
+    int moverCount;
+    bool moverListStale;
+
+    static bool IsMover(Collider c) => c.body != null || c.mobile;
+
+    void SetMover(int slot, bool on)
+    {
+        int w = slot >> 6;
+        if (w >= moverBits.Length)
+        {
+            if (!on) return;
+            Array.Resize(ref moverBits, Math.Max(w + 1, moverBits.Length * 2));
+        }
+        ulong bit = 1UL << (slot & 63);
+        if (((moverBits[w] & bit) != 0) == on) return;
+        moverBits[w] ^= bit;
+        moverListStale = true;
+    }
+
+    /// <summary>The slots of the movers, lowest first. Valid until a collider joins or leaves or a still one moves.</summary>
+    ReadOnlySpan<int> Movers()
+    {
+        if (moverListStale)
+        {
+            int n = 0;
+            int words = (colliders.Count + 63) >> 6;
+            for (int w = 0; w < words && w < moverBits.Length; w++)
+            {
+                ulong bits = moverBits[w];
+                while (bits != 0)
+                {
+                    if (n == moverSlots.Length) Array.Resize(ref moverSlots, n * 2);
+                    moverSlots[n++] = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                }
+            }
+            moverCount = n;
+            moverListStale = false;
+        }
+        return new ReadOnlySpan<int>(moverSlots, 0, moverCount);
+    }
+
+    /// <summary>True when the collider's entries in the static grid are current (it is in the grid under its slot).</summary>
+    bool InStaticGrid(Collider c) => staticBuilt && !staticDirty && c.body == null && !c.mobile && c.gridKind == 2;
+
+    /// <summary>A still collider leaving the world: out of the static grid or the large statics, without a rebuild.</summary>
+    void LeaveStaticGrid(Collider c, int slot)
+    {
+        if (IsMover(c) || c is TerrainCollider) return;
+        if (staticCount > 0) staticCount--;
+        if (InStaticGrid(c)) staticGrid.Drop(c.cx0, c.cz0, c.cx1, c.cz1, slot);
+        else if (c.gridKind == 4) staticLarge.Remove(c);
+    }
+}
