@@ -3,9 +3,12 @@ namespace Herdlands.Desktop;
 /// <summary>Frame times and managed allocations of a run, summarised at exit for --bench; also by the label each frame carried.</summary>
 public sealed class FrameStats
 {
-    readonly List<double> ms = new(4096);
-    readonly List<long> bytes = new(4096);
-    readonly List<string?> labels = new(4096);
+    // Room for a whole walk (about 4,900 frames) and more: growing mid-run copies the lists and compiles their
+    // growth on the spot, and that time lands in the next frame measured.
+    const int Room = 16384;
+    readonly List<double> ms = new(Room);
+    readonly List<long> bytes = new(Room);
+    readonly List<string?> labels = new(Room);
     /// <summary>Frames at the start that are left out (loading, first uploads, JIT).</summary>
     public int Warmup = 60;
 
