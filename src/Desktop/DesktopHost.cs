@@ -39,8 +39,8 @@ public static class DesktopHost
     public static int RunFrames(Runtime rt, LaunchOptions o, FrameDriver d)
     {
         var stats = o.Bench ? new FrameStats() : null;
-        var phases = o.Bench ? new PhaseTimer() : null;
         using var compiles = o.Bench && Environment.GetEnvironmentVariable("HERDLANDS_BENCH_JIT") == "1" ? new CompileWatch() : null;
+        var phases = o.Bench ? new PhaseTimer { Watch = compiles } : null;
         var profile = o.Bench ? new FrameProfile { Compiles = compiles } : null;
         rt.Probe = profile;
         var sw = Stopwatch.StartNew();
@@ -85,6 +85,12 @@ public static class DesktopHost
             if (stats.SteadySummary() is { } steady) Console.WriteLine(steady);
             Console.WriteLine(phases.Summary());
             foreach (var line in phases.SlowestLines()) Console.WriteLine(line);
+            if (compiles != null && compiles.Pauses.Count > 0)
+            {
+                var longest = compiles.Pauses.OrderByDescending(p => p.Milliseconds).First();
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"bench: every thread stopped {compiles.Pauses.Count} times in the run, {compiles.Pauses.Sum(p => p.Milliseconds):F1} ms in all, longest {longest.Milliseconds:F2} ms ({longest.Reason})"));
+            }
             foreach (var line in profile!.Lines("bench: ")) Console.WriteLine(line);
             foreach (var line in d.BenchLines()) Console.WriteLine(line);
         }

@@ -29,7 +29,11 @@ public sealed class PhaseTimer
         public double total, jitMs, cpuMs;
         public int frame, jitMethods, gen0, gen1, gen2;
         public string? label;
+        public DateTime start, end;
     }
+
+    /// <summary>When set, the slowest frames also say when the runtime stopped every thread in them.</summary>
+    public Herdlands.Engine.CompileWatch? Watch;
 
     readonly Row current = new();
     readonly Row[] slowest = new Row[Slowest];
@@ -50,6 +54,7 @@ public sealed class PhaseTimer
         jitCount = JitInfo.GetCompiledMethodCount(currentThread: true);
         g0 = GC.CollectionCount(0); g1 = GC.CollectionCount(1); g2 = GC.CollectionCount(2);
         cpuAtStart = ThreadCpuNanoseconds();
+        if (Watch != null) current.start = DateTime.UtcNow;
         frameTicks = lastTicks = Stopwatch.GetTimestamp();
         lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -76,6 +81,7 @@ public sealed class PhaseTimer
             Frames++;
             var r = current;
             r.total = Stopwatch.GetElapsedTime(frameTicks).TotalMilliseconds;
+            if (Watch != null) r.end = DateTime.UtcNow;
             long cpu = ThreadCpuNanoseconds();
             r.cpuMs = cpu < 0 || cpuAtStart < 0 ? -1 : (cpu - cpuAtStart) / 1e6;
             r.jitMs = (JitInfo.GetCompilationTime(currentThread: true).Ticks - jitTicks) / (double)TimeSpan.TicksPerMillisecond;
@@ -97,7 +103,7 @@ public sealed class PhaseTimer
         var dst = slowest[at];
         Array.Copy(r.ms, dst.ms, Count);
         dst.total = r.total; dst.cpuMs = r.cpuMs; dst.jitMs = r.jitMs; dst.jitMethods = r.jitMethods; dst.frame = r.frame; dst.label = r.label;
-        dst.gen0 = r.gen0; dst.gen1 = r.gen1; dst.gen2 = r.gen2;
+        dst.gen0 = r.gen0; dst.gen1 = r.gen1; dst.gen2 = r.gen2; dst.start = r.start; dst.end = r.end;
         for (int i = at; i > 0 && slowest[i].total > slowest[i - 1].total; i--)
             (slowest[i], slowest[i - 1]) = (slowest[i - 1], slowest[i]);
     }
@@ -147,6 +153,9 @@ public sealed class PhaseTimer
             var parts = Enum.GetValues<FramePhase>().Where(p => r.ms[(int)p] >= 0.05).Select(p => Short(p) + " " + r.ms[(int)p].ToString("F2", inv));
             string gc = r.gen0 + r.gen1 + r.gen2 == 0 ? "" : $"; collections gen0 {r.gen0}, gen1 {r.gen1}, gen2 {r.gen2}";
             string jit = r.jitMethods == 0 ? "" : string.Create(inv, $"; compiling {r.jitMs:F2} ms ({r.jitMethods} methods)");
+            if (Watch != null)
+                foreach (var p in Watch.PausesBetween(r.start, r.end))
+                    gc += string.Create(inv, $"; every thread stopped {p.Milliseconds:F2} ms ({p.Reason})");
             string cpu = r.cpuMs < 0 ? "" : string.Create(inv, $"; this thread ran {r.cpuMs:F2} ms of it");
             yield return string.Create(inv, $"bench:   frame {r.frame}{(r.label != null ? " (" + r.label + ")" : "")}: {r.total:F2} ms: {string.Join(", ", parts)}{jit}{gc}{cpu}");
         }
