@@ -6,8 +6,11 @@ namespace Herdlands.Game;
 
 /// <summary>
 /// The 3D pointer over the player's animal that turns towards what the current task wants the player to reach.
-/// It only turns about the vertical axis and keeps its nose raised by a fixed tilt, whatever the height of the target;
-/// with no target it holds its last heading.
+/// It turns about the vertical axis, and its pitch follows the view, not the height of the target: seen from the camera
+/// behind the animal, an arrow pointing straight ahead is seen along its length (a yellow blob), so the further it
+/// points away from the camera the more its nose rises, and it stands up on the screen as "on ahead"; pointing back
+/// at the camera its nose dips, so it reads as "back this way"; pointing aside it keeps <see cref="Tilt"/>. With no
+/// target it holds its last heading.
 /// </summary>
 public class NavigationArrow : Controller
 {
@@ -20,8 +23,10 @@ public class NavigationArrow : Controller
     Player? measured;
     float playerTop;
 
-    /// <summary>Degrees the nose is raised above the horizontal.</summary>
+    /// <summary>Degrees the nose is raised above the horizontal when the arrow points across the view (or there is no camera).</summary>
     public const float Tilt = 25f;
+    /// <summary>The nose's pitch pointing straight away from the camera, and straight at it.</summary>
+    public const float AwayTilt = 60f, TowardsTilt = -30f;
 
     /// <summary>The scene's arrow (switched on or off); none when the scene has none.</summary>
     public static NavigationArrow? Instance
@@ -84,7 +89,7 @@ public class NavigationArrow : Controller
         return (c.center.Y + reach) * p.Transform.LossyScale.Y;
     }
 
-    /// <summary>Turns towards the target about the vertical axis, nose raised by <see cref="Tilt"/>.</summary>
+    /// <summary>Turns towards the target about the vertical axis, the nose pitched for the view (<see cref="PitchFor"/>).</summary>
     public void Aim()
     {
         var t = targetPos;
@@ -92,7 +97,27 @@ public class NavigationArrow : Controller
         var d = t.Position - Transform.Position;
         if (d.X * d.X + d.Z * d.Z < 1e-8f) return; // straight above or below: no heading to take
         float yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
-        Transform.Rotation = MathX.Euler(-Tilt, yaw, 0f);
+        var cam = Camera.Main;
+        float pitch = Tilt;
+        if (cam != null && cam.IsLive)
+        {
+            var view = Transform.Position - cam.Transform.Position;
+            var flatView = new Vector2(view.X, view.Z);
+            if (flatView.LengthSquared() > 1e-6f)
+                pitch = PitchFor(Vector2.Dot(Vector2.Normalize(flatView), Vector2.Normalize(new Vector2(d.X, d.Z))));
+        }
+        Transform.Rotation = MathX.Euler(-pitch, yaw, 0f);
+    }
+
+    /// <summary>
+    /// The nose's pitch for an arrow whose heading, seen from above, makes <paramref name="alongView"/> (the cosine of
+    /// the angle) with the camera's line of sight: <see cref="AwayTilt"/> straight away, <see cref="Tilt"/> across,
+    /// <see cref="TowardsTilt"/> straight back.
+    /// </summary>
+    public static float PitchFor(float alongView)
+    {
+        float c = Math.Clamp(alongView, -1f, 1f);
+        return c >= 0f ? Tilt + (AwayTilt - Tilt) * c : Tilt + (Tilt - TowardsTilt) * c;
     }
 
     /// <summary>The arrow's look, built under its object: a shaft and a cone pointing along its forward axis.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdlands.Engine;
+using Herdlands.Engine.Rendering;
 using Xunit;
 using GTask = Herdlands.Game.Task;
 
@@ -8,7 +9,7 @@ namespace Herdlands.Game.Tests.Missions;
 public class ArrowAndCheckpointTests
 {
     [Fact]
-    public void The_arrow_turns_only_about_the_vertical_with_its_nose_raised_and_freezes_without_a_target()
+    public void The_arrow_turns_about_the_vertical_whatever_the_height_of_the_target_and_freezes_without_one()
     {
         using var m = new MissionScene();
         m.Start();
@@ -18,7 +19,13 @@ public class ArrowAndCheckpointTests
         Assert.True(m.Arrow.IsShown);
         var fwd = m.Arrow.Transform.Forward;
         Assert.Equal(45f, MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg, 1);
-        Assert.Equal(NavigationArrow.Tilt, MathF.Asin(fwd.Y) * MathX.Rad2Deg, 1); // up, though the target is far below
+        // Its pitch follows the view, not the target's height: up, though the target is far below.
+        Assert.True(fwd.Y > 0.3f, $"nose {fwd}");
+        target.Position = new Vector3(10, 40, 10);
+        m.Step();
+        Assert.Equal(fwd.Y, m.Arrow.Transform.Forward.Y, 3);
+        target.Position = new Vector3(10, -40, 10);
+        m.Step();
 
         m.Arrow.targetPos = null;
         target.Position = new Vector3(-10, 0, 0);
@@ -27,6 +34,37 @@ public class ArrowAndCheckpointTests
         m.Arrow.OffArrow();
         Assert.False(m.Arrow.IsShown);
         Assert.Same(m.Arrow, NavigationArrow.Instance);
+    }
+
+    [Theory]
+    // Where the target lies, from a camera behind the animal: ahead the arrow stands up on the screen (it was seen
+    // nearly end-on), aside it keeps its tilt, behind its nose dips towards the camera.
+    [InlineData(0f, 60f, 0.85f)]
+    [InlineData(90f, 25f, 0.85f)]
+    [InlineData(180f, -30f, 0.6f)]
+    public void Seen_from_the_camera_behind_the_arrow_reads_along_its_length(float bearing, float pitch, float minSeen)
+    {
+        using var m = new MissionScene();
+        m.Start();
+        var cam = m.Host.Create("Main Camera").AddComponent<Camera>();
+        cam.isMain = true;
+        float b = bearing * MathX.Deg2Rad;
+        var target = m.Host.Create("Target").Transform;
+        m.Arrow.StartArrow(target);
+        m.Step();
+        var over = m.Arrow.Transform.Position;
+        cam.Transform.Position = over + new Vector3(0, 2.5f, -9f);
+        cam.Transform.LookAt(over);
+        target.Position = over + new Vector3(MathF.Sin(b), 0, MathF.Cos(b)) * 40f;
+        m.Step();
+
+        var fwd = m.Arrow.Transform.Forward;
+        Assert.Equal(pitch, MathF.Asin(fwd.Y) * MathX.Rad2Deg, 1);
+        Assert.Equal(0f, MathX.DeltaAngle(bearing, MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg), 1);
+        // How much of its length the camera sees: 1 side-on, 0 end-on.
+        var view = Vector3.Normalize(m.Arrow.Transform.Position - cam.Transform.Position);
+        float seen = MathF.Sqrt(1f - MathF.Pow(Vector3.Dot(fwd, view), 2));
+        Assert.True(seen > minSeen, $"seen {seen:F2} of its length");
     }
 
     static (TaskReach reach, List<WayPoint> route) ReachWithRoute(MissionScene m, bool reachFirst)
