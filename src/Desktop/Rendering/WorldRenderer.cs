@@ -413,7 +413,8 @@ public sealed partial class WorldRenderer : IDisposable
 
     // Room in every batch for all the scene's props and shapes of its kind, made when their number changes (a scene
     // loads), so no frame grows a buffer when the view takes in more of them.
-    int sizedProps = -1, sizedShapes = -1, sizedShadows = -1;
+    // Copies the pool keeps ready count too (reg.ReadyShapes), so drops coming out never grow a batch either.
+    int sizedProps = -1, sizedShapes = -1, sizedShadows = -1, sizedReady = -1;
     readonly Dictionary<PropKind, int> kindCounts = new();
     readonly int[] shapeCounts = new int[Primitives.Count];
 
@@ -431,17 +432,19 @@ public sealed partial class WorldRenderer : IDisposable
             foreach (var (k, n) in kindCounts)
                 foreach (var m in k.lods) m.EnsureCapacity(n);
         }
-        if (reg.Shapes.Count != sizedShapes)
+        bool readyChanged = reg.ReadyVersion != sizedReady;
+        sizedReady = reg.ReadyVersion;
+        if (reg.Shapes.Count != sizedShapes || readyChanged)
         {
             sizedShapes = reg.Shapes.Count;
             Array.Clear(shapeCounts);
             foreach (var s in reg.Shapes) shapeCounts[Math.Clamp((int)s.shape, 0, shapeCounts.Length - 1)]++;
-            for (int i = 0; i < shapeCounts.Length; i++) shapeMeshes[i].EnsureCapacity(shapeCounts[i]);
+            for (int i = 0; i < shapeCounts.Length; i++) shapeMeshes[i].EnsureCapacity(shapeCounts[i] + (i < reg.ReadyShapes.Length ? reg.ReadyShapes[i] : 0));
         }
-        if (reg.Shadows.Count != sizedShadows)
+        if (reg.Shadows.Count != sizedShadows || readyChanged)
         {
             sizedShadows = reg.Shadows.Count;
-            shadowMesh.EnsureCapacity(sizedShadows);
+            shadowMesh.EnsureCapacity(sizedShadows + reg.ReadyShadows);
         }
     }
 

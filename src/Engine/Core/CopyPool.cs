@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdlands.Engine.Rendering;
 
 namespace Herdlands.Engine;
 
@@ -61,7 +62,7 @@ public sealed class CopyPool
         if (byTemplate.TryGetValue(key, out var rest) && (rest.spares.Count > 0 || Rested(rest)))
         {
             // Rested copies first: the spares are kept for the peaks.
-            var copy = Rested(rest) ? rest.queue.Dequeue().copy : rest.spares.Pop();
+            var copy = Rested(rest) ? rest.queue.Dequeue().copy : Ready(rest.spares.Pop(), -1);
             try
             {
                 Revive(template, copy, rest.cloneName ??= template.Name + "(Clone)", position, rotation, parent);
@@ -75,6 +76,7 @@ public sealed class CopyPool
                 ctx.Clear();
                 pairs.Clear();
                 rest.queue.Clear();
+                foreach (var spare in rest.spares) Ready(spare, -1);
                 rest.spares.Clear();
                 rest.broken = true;
                 LetGo++;
@@ -116,17 +118,43 @@ public sealed class CopyPool
                 ctx.Clear();
                 copy.pooledFrom = template;
                 copy.pooledAs = variant;
-                rest.spares.Push(copy);
+                rest.spares.Push(Ready(copy, +1));
                 made++;
             }
         }
         finally { ctx.Clear(); Rng.State = draws; }
+        // Room for them all in the update lists and the drawing's lists now, not as they come out.
+        rt.MakeRoomFor(readyUpdates, readyFixed, readyLate);
+        RenderRegistry.Of(rt).MakeRoomForReady(readyCreatures);
         Prewarmed += made;
         return made;
     }
 
     /// <summary>Copies made ahead of need by <see cref="Prewarm"/> so far.</summary>
     public int Prewarmed { get; private set; }
+
+    // Components of the copies kept ready that will join the update lists and the drawing once they come out.
+    int readyUpdates, readyFixed, readyLate, readyCreatures;
+
+    SceneObject Ready(SceneObject copy, int sign)
+    {
+        CountComponents(copy, sign);
+        RenderRegistry.Of(rt).CountReady(copy, sign);
+        return copy;
+    }
+
+    void CountComponents(SceneObject o, int sign)
+    {
+        foreach (var c in o.components)
+        {
+            var t = c.traits;
+            if (t.HasUpdate) readyUpdates += sign;
+            if (t.HasFixed) readyFixed += sign;
+            if (t.HasLate) readyLate += sign;
+            if (c is CreatureModel) readyCreatures += sign;
+        }
+        foreach (var ch in o.Transform.children) CountComponents(ch.Owner, sign);
+    }
 
     // The template's (or variant's) place in the pool; the first time, its resets are compiled in the
     // background, ready before a copy first comes back.
@@ -159,6 +187,8 @@ public sealed class CopyPool
         if (scene == active) return;
         scene = active;
         byTemplate.Clear();
+        readyUpdates = readyFixed = readyLate = readyCreatures = 0;
+        if (Prewarmed > 0) RenderRegistry.Of(rt).ForgetReady();
     }
 
     /// <summary>Called once a pooled copy's destruction has run: keeps it when it still has its template's make-up.</summary>

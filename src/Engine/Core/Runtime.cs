@@ -241,6 +241,14 @@ public sealed class Runtime
         }
     }
 
+    // Room in the update lists for components of copies kept ready (made while the scene loads, not when they come out).
+    internal void MakeRoomFor(int updating, int fixedStepping, int lateUpdating)
+    {
+        updates.EnsureRoom(updating);
+        fixeds.EnsureRoom(fixedStepping);
+        lates.EnsureRoom(lateUpdating);
+    }
+
     void Register(Component c)
     {
         var t = c.traits;
@@ -501,6 +509,11 @@ internal sealed class UpdateList
     public UpdateList(int kind) { this.kind = kind; }
     public int Count => count;
     public int LiveCount => count - holes;
+
+    public void EnsureRoom(int more)
+    {
+        if (count + more > items.Length) Array.Resize(ref items, Math.Max(count + more, items.Length * 2));
+    }
 
     public void Add(Component c, ref int slot)
     {

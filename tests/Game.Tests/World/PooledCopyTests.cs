@@ -100,9 +100,13 @@ public class PooledCopyTests
             Rng.Seed(7);
             Assert.Equal(Rng.NextUInt(), afterPrewarm);
 
+            // The drawing counts the ready copies' shapes ahead, and counts one out as it comes into the scene.
+            var registry = Engine.Rendering.RenderRegistry.Of(Runtime.CurrentOrThrow);
+            int readyShapes = registry.ReadyShapes.Sum();
             int made = pool.Made;
             var ready = SceneObject.InstantiatePooled(template, at, Quaternion.Identity, pullPool.Transform);
             Assert.Equal(made, pool.Made);
+            Assert.Equal(readyShapes - ready.GetComponentsInChildren<Engine.Rendering.ShapeRenderer>(includeInactive: true).Count, registry.ReadyShapes.Sum());
             var fresh = SceneObject.Instantiate(template, at, Quaternion.Identity, pullPool.Transform);
             var diffs = Differences(ready, fresh);
             Assert.True(diffs.Count == 0, $"{shared.Name}: {string.Join("; ", diffs.Take(12))}");
