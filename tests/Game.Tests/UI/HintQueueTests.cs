@@ -64,4 +64,25 @@ public class HintQueueTests : IDisposable
         // Switched off while one shows: it goes at once.
         Assert.Null(q.Update(0.25f, allowed: false));
     }
+
+    [Theory]
+    [InlineData(false, "JUMP")]
+    [InlineData(true, "FLY")]
+    public void After_the_first_steps_a_walker_is_told_how_to_jump_and_a_flier_how_to_fly_up_and_down(bool flyer, string second)
+    {
+        using var m = new Missions.MissionScene(flyer: flyer, store: store);
+        m.Start();
+        m.Game.Owner.SetActive(true);
+        var hints = m.Host.Create("Hints").AddComponent<FirstPlayHints>();
+        var shown = new List<string>();
+        for (int i = 0; i < 600 && shown.Count < 2; i++)
+        {
+            m.Step();
+            // Walks once told to.
+            if (shown.Count == 1) m.Host.Input.SetAxis(InputAxes.Vertical, 1f);
+            var text = hints.Owner.GetComponentsInChildren<Engine.UI.Text>().FirstOrDefault(t => t.Owner.ActiveInHierarchy && t.text.Length > 0)?.text;
+            if (text != null && (shown.Count == 0 || shown[^1] != text)) shown.Add(text);
+        }
+        Assert.Equal(new[] { FirstPlayHints.Compose("MOVE"), FirstPlayHints.Compose(second) }, shown);
+    }
 }

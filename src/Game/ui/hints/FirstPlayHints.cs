@@ -7,9 +7,10 @@ using Image = Herdlands.Engine.UI.Image;
 namespace Herdlands.Game;
 
 /// <summary>
-/// Short hints for a first game, one at a time above the bottom of the game view: move, jump, attack, eat, drink,
-/// open the stats, take a mate, find a quest (the last only where quest givers are). Each names the player's own
-/// keys. Off in the settings, or over any screen but the game view, none shows.
+/// Short hints for a first game, one at a time above the bottom of the game view: move, jump (for a flier: fly
+/// higher and lower, its first task sends it down to its food), attack, eat, drink, open the stats, take a mate,
+/// find a quest (the last only where quest givers are). Each names the player's own keys. Off in the settings, or
+/// over any screen but the game view, none shows.
 /// </summary>
 public class FirstPlayHints : Component
 {
@@ -17,15 +18,15 @@ public class FirstPlayHints : Component
     [NotSerialized] Text? text;
     [NotSerialized] SceneObject? box;
     [NotSerialized] float age, check;
-    [NotSerialized] bool moved, jumped, attacked, opened;
+    [NotSerialized] bool moved, jumped, descended, attacked, opened;
     [NotSerialized] int revision = -1;
     [NotSerialized] string? shownId;
 
     /// <summary>The hints in the order they are offered; the text key of each is "HINT_" + its id.</summary>
-    public static readonly string[] Order = { "MOVE", "JUMP", "ATTACK", "EAT", "DRINK", "STATS", "MATE", "QUEST" };
+    public static readonly string[] Order = { "MOVE", "JUMP", "FLY", "ATTACK", "EAT", "DRINK", "STATS", "MATE", "QUEST" };
 
     /// <summary>Text keys of the hints, spelled out once.</summary>
-    public static readonly string[] TextKeys = { "HINT_MOVE", "HINT_JUMP", "HINT_ATTACK", "HINT_EAT", "HINT_DRINK", "HINT_STATS", "HINT_MATE", "HINT_QUEST" };
+    public static readonly string[] TextKeys = { "HINT_MOVE", "HINT_JUMP", "HINT_FLY", "HINT_ATTACK", "HINT_EAT", "HINT_DRINK", "HINT_STATS", "HINT_MATE", "HINT_QUEST" };
 
     static GUIController? Gui => MainController.Get<GUIController>();
 
@@ -35,7 +36,8 @@ public class FirstPlayHints : Component
         queue = new HintQueue(new[]
         {
             new HintQueue.Hint("MOVE", () => age > 1.5f, () => moved),
-            new HintQueue.Hint("JUMP", () => moved, () => jumped),
+            new HintQueue.Hint("JUMP", () => moved && !PlayerFlies(), () => jumped),
+            new HintQueue.Hint("FLY", () => moved && PlayerFlies(), () => jumped && descended),
             new HintQueue.Hint("ATTACK", () => moved && CreatureNear(), () => attacked),
             new HintQueue.Hint("EAT", () => Shown(Gui?.eatButton), () => !Shown(Gui?.eatButton)),
             new HintQueue.Hint("DRINK", () => Shown(Gui?.drinkButton), () => !Shown(Gui?.drinkButton)),
@@ -66,6 +68,8 @@ public class FirstPlayHints : Component
         return q != null && q.objects.Any(o => o != null && !o.IsDestroyed && o.ActiveInHierarchy);
     }
 
+    static bool PlayerFlies() => MainController.Get<AnimalController>()?.currentPlayer is { IsLive: true, canFly: true };
+
     static bool CreatureNear()
     {
         var p = MainController.Get<AnimalController>()?.currentPlayer;
@@ -89,6 +93,8 @@ public class FirstPlayHints : Component
         moved |= input.GetAxis(InputAxes.Horizontal) != 0 || input.GetAxis(InputAxes.Vertical) != 0
             || input.GetOnScreenAxis(InputAxes.Horizontal) != 0 || input.GetOnScreenAxis(InputAxes.Vertical) != 0;
         jumped |= input.GetButton(InputAxes.Jump) || input.GetOnScreenButton(InputAxes.Jump);
+        descended |= input.GetAxis(InputAxes.Fly) < 0f
+            || MainController.Get<AnimalController>()?.currentPlayer?.heightSlider is { Interracting: true, value: < 0f };
         attacked |= input.GetButton(InputAxes.Attack) || input.GetOnScreenButton(InputAxes.Attack);
         opened |= gui!.activeScreen is ScreenStats;
         // Conditions look round the scene: a few times a second is plenty.
@@ -121,11 +127,12 @@ public class FirstPlayHints : Component
         {
             "MOVE" => string.Join(" ", K(InputBindings.MoveForward), K(InputBindings.MoveLeft), K(InputBindings.MoveBack), K(InputBindings.MoveRight)),
             "JUMP" => K(InputBindings.Jump),
+            "FLY" => K(InputBindings.Jump) + "|" + K(InputBindings.Descend),
             "ATTACK" => K(InputBindings.Attack),
             "EAT" or "DRINK" => K(InputBindings.Eat),
             _ => "",
         };
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationController.Tr("HINT_" + id), keys);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationController.Tr("HINT_" + id), keys.Split('|'));
     }
 
     void Build()
