@@ -172,7 +172,19 @@ public sealed class CopyPool
         var types = new HashSet<Type>();
         CollectTypes(template, types);
         if (variant != null) types.UnionWith(variant.Additions);
-        Task.Run(() => { foreach (var t in types) CopyReset.Prepare(t); });
+        Task.Run(() => { WarmRestQueue(); foreach (var t in types) CopyReset.Prepare(t); });
+    }
+
+    // The rest queue's code (made for its element type, so not compiled ahead with the rest) is compiled off the
+    // engine's thread, not when the first copy goes to rest in play.
+    static int restQueueWarm;
+    static void WarmRestQueue()
+    {
+        if (Interlocked.Exchange(ref restQueueWarm, 1) != 0) return;
+        var q = new Queue<(SceneObject copy, double since)>();
+        for (int i = 0; i < 5; i++) q.Enqueue((null!, i));
+        foreach (var _ in q) { }
+        while (q.Count > 0) { q.Peek(); q.Dequeue(); }
     }
 
     static void CollectTypes(SceneObject o, HashSet<Type> into)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Herdlands.Engine;
 
@@ -48,8 +49,11 @@ internal static class CopyReset
     {
         try
         {
-            pristines.GetOrAdd(t, static t => Activator.CreateInstance(t)!);
-            resetters.GetOrAdd(t, Build);
+            var pristine = pristines.GetOrAdd(t, static t => Activator.CreateInstance(t)!);
+            var reset = resetters.GetOrAdd(t, Build);
+            // Once over a throwaway copy, so the reset's own code (and what it calls to empty collections) is
+            // compiled here rather than on the engine's thread when a copy first comes back.
+            reset(pristine, null, Activator.CreateInstance(t)!, new CopyContext());
         }
         // A type whose reset cannot be made here (its constructor wants the engine's thread) is made at its first use.
         catch (Exception) { }
@@ -119,15 +123,22 @@ internal static class CopyReset
             else if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft))
                 value = Expression.Call(ctx, remapMethod.MakeGenericMethod(ft), read);
             else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
-                value = Expression.Call(listIntoMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), read, own, ctx);
+                value = Expression.Call(Compiled(listIntoMethod.MakeGenericMethod(ft.GetGenericArguments()[0])), read, own, ctx);
             else if (ft.IsArray && ft.GetArrayRank() == 1)
-                value = Expression.Call(arrayIntoMethod.MakeGenericMethod(ft.GetElementType()!), read, own, ctx);
+                value = Expression.Call(Compiled(arrayIntoMethod.MakeGenericMethod(ft.GetElementType()!)), read, own, ctx);
             else value = Expression.Convert(Expression.Call(intoMethod, Expression.Convert(read, typeof(object)), Expression.Convert(own, typeof(object)), Expression.Constant(ft, typeof(Type)), ctx), ft);
             withTemplate.Add(Expression.Assign(own, value));
         }
         // With a template its carried values are written over this component's own lists and records (so none is made anew).
         body.Add(Expression.IfThenElse(Expression.Equal(templateArg, Expression.Constant(null)), Expression.Block(withoutTemplate), Expression.Block(withTemplate)));
         return Expression.Lambda<Resetter>(Expression.Block(new[] { fresh, src, dst }, body), pristineArg, templateArg, targetArg, ctx).Compile();
+    }
+
+    // A helper made for one field type, compiled as the reset is built (ahead of play, when prepared).
+    static MethodInfo Compiled(MethodInfo m)
+    {
+        RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        return m;
     }
 
     // The value a newly made component has in a field: plain values as they are; a collection made by the
