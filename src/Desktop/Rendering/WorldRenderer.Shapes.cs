@@ -27,7 +27,8 @@ public sealed partial class WorldRenderer
     void DrawShapes(RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos)
     {
         var list = reg.Shapes;
-        if (shapeCull.Length < list.Count) Array.Resize(ref shapeCull, Math.Max(list.Count, shapeCull.Length * 2));
+        // As much room as the list has: it has room for the shapes of copies kept ready too.
+        if (shapeCull.Length < list.Count) Array.Resize(ref shapeCull, Math.Max(list.Capacity, shapeCull.Length * 2));
         if (shapeCullCount > list.Count) Array.Clear(shapeCull, list.Count, shapeCullCount - list.Count);
         shapeCullCount = list.Count;
         int mask = cam.cullingMask;

@@ -52,6 +52,12 @@ public sealed class Routine
 
     /// <summary>A routine that has already finished (returned for refused starts).</summary>
     public static readonly Routine Finished = new() { done = true };
+
+    /// <summary>
+    /// A new finished handle of a component's own, to start its routine in later (<see cref="Component.RestartRoutine"/>):
+    /// made ahead (as a pooled copy is copied), the first start makes none.
+    /// </summary>
+    public static Routine NewFinished() => new() { done = true };
 }
 
 /// <summary>

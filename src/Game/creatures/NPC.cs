@@ -102,6 +102,16 @@ public class NPC : Entity
         StartTicking();
     }
 
+    // The loop, its handle and its wait are made as the copy is made, so a creature the pool keeps ready makes
+    // none when it first comes out.
+    protected override void OnCopiedFrom(Component source, CopyContext context)
+    {
+        base.OnCopiedFrom(source, context);
+        ticker ??= new TickLoop(this);
+        tickRoutine ??= Routine.NewFinished();
+        if (tickWait == null || tickWait.Seconds != intervalTime) tickWait = new WaitSeconds(intervalTime);
+    }
+
     void StartTicking()
     {
         if (tickRoutine != null && !tickRoutine.IsDone) return;
