@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdlands.Engine;
+using Herdlands.Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
@@ -148,6 +149,27 @@ internal static unsafe class UiFonts
 
     /// <summary>Draws text[start..end) with its top left at pos; returns the pen position after it.</summary>
     public static float DrawRun(string text, int start, int end, Vector2 pos, bool bold, float pixelSize, RColor color)
+        => Run(text, start, end, pos, bold, pixelSize, color, true);
+
+    /// <summary>
+    /// Widens the running box (<see cref="BoxOf"/>) by every glyph box <see cref="DrawRun"/> would draw with the same
+    /// arguments; returns the pen position after them.
+    /// </summary>
+    public static float ExtendBox(string text, int start, int end, Vector2 pos, bool bold, float pixelSize)
+        => Run(text, start, end, pos, bold, pixelSize, default, false);
+
+    static float boxX0, boxY0, boxX1, boxY1;
+
+    public static void ResetBox() { boxX0 = boxY0 = float.MaxValue; boxX1 = boxY1 = float.MinValue; }
+
+    /// <summary>The glyph boxes gathered since <see cref="ResetBox"/>; false when there were none.</summary>
+    public static bool BoxOf(out UiRectF box)
+    {
+        box = boxX1 >= boxX0 ? new UiRectF(boxX0, boxY0, boxX1 - boxX0, boxY1 - boxY0) : default;
+        return boxX1 >= boxX0;
+    }
+
+    static float Run(string text, int start, int end, Vector2 pos, bool bold, float pixelSize, RColor color, bool draw)
     {
         var f = Pick(bold, pixelSize);
         var font = f.Font;
@@ -162,9 +184,17 @@ internal static unsafe class UiFonts
             var rec = font.Recs[gi];
             if (ch != ' ' && ch != '\u00A0')
             {
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(x + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
-                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+                if (draw)
+                {
+                    var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                    Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+                }
+                else
+                {
+                    boxX0 = MathF.Min(boxX0, dst.X); boxY0 = MathF.Min(boxY0, dst.Y);
+                    boxX1 = MathF.Max(boxX1, dst.X + dst.Width); boxY1 = MathF.Max(boxY1, dst.Y + dst.Height);
+                }
             }
             float adv = g.AdvanceX;
             if (adv == 0) adv = rec.Width;

@@ -14,7 +14,7 @@ namespace Herdlands.Desktop.UI;
 /// frame before the world reads the mouse (it says whether the pointer belongs to the interface), and
 /// <see cref="Draw"/> once per frame after the 3D pass, inside the frame's drawing.
 /// </summary>
-public static class UiRenderer
+public static partial class UiRenderer
 {
     sealed class SpriteLook
     {
@@ -25,7 +25,7 @@ public static class UiRenderer
 
     static readonly Dictionary<Sprite, SpriteLook> looks = new(ReferenceEqualityComparer.Instance);
     static bool scissorOn, handCursor;
-    static UiRectF scissor;
+    static Cut scissor;
 
     /// <summary>Pixels per canvas unit of the last draw.</summary>
     static float k = 1f;
@@ -81,7 +81,16 @@ public static class UiRenderer
 
     // ================= drawing =================
 
-    /// <summary>Lays out and draws every shown canvas, scaled from the 1280×720 reference to the window.</summary>
+    /// <summary>Items the last frame drew, the groups they were drawn in, and how often the program changed.</summary>
+    public static int ItemsDrawn { get; private set; }
+    public static int Groups { get; private set; }
+    public static int ProgramChanges { get; private set; }
+
+    /// <summary>
+    /// Lays out and draws every shown canvas, scaled from the 1280×720 reference to the window. Items are drawn in
+    /// groups that share a program and a clip (see <see cref="Plan"/>); wherever two items overlap, they keep their
+    /// order, so the picture is the one drawing them in list order gives.
+    /// </summary>
     public static void Draw(Runtime rt, int windowWidth, int windowHeight)
     {
         var ui = UiSystem.Of(rt);
@@ -92,23 +101,35 @@ public static class UiRenderer
         k = ui.Scale;
         scissorOn = false;
         var items = ui.DrawItems;
-        for (int i = 0; i < items.Length; i++)
+        UiPen.ResetCount();
+        Plan(items);
+        foreach (int s in groups.Order())
         {
-            ref readonly var it = ref items[i];
-            SetClip(it.Clipped, it.Clip);
+            ref readonly var st = ref steps[s];
+            ref readonly var it = ref items[st.Item];
+            UseCut(st.Cut);
+            if (st.Flat) UiPen.Flat(); else UiPen.Textured();
             var r = ToPixels(it.Rect);
             if (it.Kind == UiDrawKind.FocusRing) { DrawFocusRing(it.Graphic, r, it.Scale); continue; }
             switch (it.Graphic)
             {
-                case Image img: DrawImage(img, r, it.Scale, it.Clipped, it.Clip); break;
+                case Image img: DrawImage(img, r, it.Scale); break;
                 case Text txt: UiTextDraw.Draw(txt, r, txt.fontSize * k * it.Scale, ToRaylib(txt.EffectiveColor), txt.shadow); break;
             }
         }
-        SetClip(false, default);
+        UiPen.Textured();
+        UseCut(default);
+        ItemsDrawn = groups.Count;
+        Groups = groups.GroupCount;
+        ProgramChanges = UiPen.Changes;
     }
 
     /// <summary>Frees the fonts; call before closing the window.</summary>
-    public static void Unload() => UiFonts.Unload();
+    public static void Unload()
+    {
+        UiPen.Unload();
+        UiFonts.Unload();
+    }
 
     static UiRectF ToPixels(UiRectF r) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
 
@@ -118,26 +139,19 @@ public static class UiRenderer
 
     static Rectangle Rec(UiRectF r) => new(r.X, r.Y, r.Width, r.Height);
 
-    // ---- clipping: the clip of the current item, optionally narrowed for a partial fill ----
+    // ---- clipping: one scissor rectangle in whole pixels per group ----
 
-    static void SetClip(bool on, UiRectF clipCanvas)
+    static void UseCut(Cut c)
     {
-        if (!on)
+        if (!c.On)
         {
             if (scissorOn) { Raylib.EndScissorMode(); scissorOn = false; }
             return;
         }
-        ApplyScissor(ToPixels(clipCanvas));
-    }
-
-    static void ApplyScissor(UiRectF px)
-    {
-        if (scissorOn && px.Equals(scissor)) return;
+        if (scissorOn && c == scissor) return;
         if (scissorOn) Raylib.EndScissorMode();
-        int x0 = (int)MathF.Floor(px.X), y0 = (int)MathF.Floor(px.Y);
-        int x1 = (int)MathF.Ceiling(px.Right), y1 = (int)MathF.Ceiling(px.Bottom);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        scissor = px;
+        Raylib.BeginScissorMode(c.X0, c.Y0, c.X1 - c.X0, c.Y1 - c.Y0);
+        scissor = c;
         scissorOn = true;
     }
 
@@ -205,7 +219,8 @@ public static class UiRenderer
         return true;
     }
 
-    static void DrawImage(Image img, UiRectF r, float itemScale, bool clipped, UiRectF clipCanvas)
+    /// <summary>Draws an image; a partial fill is cut by the scissor its group sets (see <see cref="DescribeImage"/>).</summary>
+    static void DrawImage(Image img, UiRectF r, float itemScale)
     {
         if (img.sprite?.Picture != null && DrawPicture(img, r, ToRaylib(img.EffectiveColor))) return;
         var col = img.EffectiveColor;
@@ -221,27 +236,9 @@ public static class UiRenderer
             case FillMethod.Horizontal:
             case FillMethod.Vertical:
             {
-                float f = Math.Clamp(img.fillAmount, 0f, 1f);
-                if (f <= 0) return;
-                UiRectF part = r;
-                if (img.fillMethod == FillMethod.Horizontal)
-                {
-                    float w = r.Width * f;
-                    part = img.fillOrigin == FillOrigin.Start ? new UiRectF(r.X, r.Y, w, r.Height) : new UiRectF(r.Right - w, r.Y, w, r.Height);
-                }
-                else
-                {
-                    float h = r.Height * f;
-                    part = img.fillOrigin == FillOrigin.Start ? new UiRectF(r.X, r.Bottom - h, r.Width, h) : new UiRectF(r.X, r.Y, r.Width, h);
-                }
-                if (f < 1f)
-                {
-                    // Cut the whole shape at the fill edge, so a bar keeps its rounded ends.
-                    ApplyScissor(clipped ? UiRectF.Intersect(part, ToPixels(clipCanvas)) : part);
-                    DrawShape(img, kind, look, r, radius, c);
-                    if (clipped) SetClip(true, clipCanvas); else SetClip(false, default);
-                }
-                else DrawShape(img, kind, look, r, radius, c);
+                // The whole shape, cut at the fill edge, so a bar keeps its rounded ends.
+                if (img.fillAmount <= 0) return;
+                DrawShape(img, kind, look, r, radius, c);
                 return;
             }
             case FillMethod.Radial:
@@ -251,11 +248,10 @@ public static class UiRenderer
                 var center = r.Center;
                 bool round = kind == IconKind.Round;
                 float rad = round ? MathF.Min(r.Width, r.Height) * 0.5f : MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f;
-                if (!round) ApplyScissor(clipped ? UiRectF.Intersect(r, ToPixels(clipCanvas)) : r);
                 float sweep = 360f * f;
                 float start = (img.fillClockwise ? -90f : -90f - sweep) + img.fillStartAngle;
+                // A square's sector reaches its corners and is cut to the square.
                 Raylib.DrawCircleSector(center, rad, start, start + sweep, Math.Max(8, (int)(48 * f)), c);
-                if (!round) { if (clipped) SetClip(true, clipCanvas); else SetClip(false, default); }
                 return;
             }
         }
