@@ -51,4 +51,22 @@ public class InterfaceDrawingTests
         Assert.Equal(3, g.GroupCount);
         Assert.Equal(new[] { 0, 2, 1, 3, 4 }, g.Order().ToArray());
     }
+
+    [Theory]
+    [InlineData(0.1f, 360f, 36)]
+    [InlineData(5f, 360f, 36)]
+    [InlineData(40f, 360f, 36)]
+    [InlineData(200f, 360f, 36)]
+    [InlineData(30f, 90f, 16)]
+    [InlineData(12f, 180f, 32)]
+    public void Curves_take_the_segments_their_size_needs_and_never_more_than_before(float radius, float degrees, int most)
+    {
+        int n = UiShapes.Segments(radius, degrees, most);
+        Assert.InRange(n, Math.Min(4, most), most);
+        // Each segment's chord strays from the curve by no more than the tolerance, unless capped at the old count.
+        float sagitta = radius * (1f - MathF.Cos(degrees / n * MathF.PI / 180f / 2f));
+        if (n < most) Assert.True(sagitta <= UiShapes.Tolerance + 1e-4f, $"{n} segments stray {sagitta} px");
+        if (radius >= 100f) Assert.Equal(most, n);
+        if (radius <= 6f) Assert.True(n <= most / 2, $"a small dot still takes {n} segments");
+    }
 }

@@ -50,8 +50,8 @@ internal static partial class UiIcons
 
     static void Hills(RColor c)
     {
-        Raylib.DrawCircleSector(P(0.34f, 0.9f), 0.3f * s, 180, 360, 24, Shade(c, 0.8f));
-        Raylib.DrawCircleSector(P(0.66f, 0.9f), 0.36f * s, 180, 360, 24, c);
+        UiShapes.Sector(P(0.34f, 0.9f), 0.3f * s, 180, 360, 24, Shade(c, 0.8f));
+        UiShapes.Sector(P(0.66f, 0.9f), 0.36f * s, 180, 360, 24, c);
     }
 
     static void Laurel(RColor c)
@@ -122,7 +122,7 @@ internal static partial class UiIcons
                 Sub(IconKind.Drumstick, 0.1f, 0.1f, 0.8f, c);
                 break;
             case "eat-100":
-                Raylib.DrawRing(P(0.5f, 0.5f), 0.4f * s, 0.46f * s, 0, 360, 32, soft);
+                UiShapes.Ring(P(0.5f, 0.5f), 0.4f * s, 0.46f * s, 0, 360, 32, soft);
                 Sub(IconKind.Drumstick, 0.2f, 0.2f, 0.6f, c);
                 break;
             case "drink-10":

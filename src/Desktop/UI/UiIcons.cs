@@ -66,15 +66,15 @@ internal static partial class UiIcons
     // ---- unit-square helpers: (u, v) in 0..1 of the icon box, v downwards ----
     static float ox, oy, s;
     static Vector2 P(float u, float v) => new(ox + u * s, oy + v * s);
-    static void Circle(float u, float v, float r, RColor c) => Raylib.DrawCircleV(P(u, v), r * s, c);
+    static void Circle(float u, float v, float r, RColor c) => UiShapes.Disc(P(u, v), r * s, c);
     static void Box(float u0, float v0, float u1, float v1, RColor c) => Raylib.DrawRectangleRec(new Rectangle(ox + u0 * s, oy + v0 * s, (u1 - u0) * s, (v1 - v0) * s), c);
     static void RoundBox(float u0, float v0, float u1, float v1, float roundness, RColor c)
-        => Raylib.DrawRectangleRounded(new Rectangle(ox + u0 * s, oy + v0 * s, (u1 - u0) * s, (v1 - v0) * s), roundness, 8, c);
+        => UiShapes.RoundedRect(new Rectangle(ox + u0 * s, oy + v0 * s, (u1 - u0) * s, (v1 - v0) * s), roundness, 8, c);
     static void Line(float u0, float v0, float u1, float v1, float thick, RColor c)
     {
         Raylib.DrawLineEx(P(u0, v0), P(u1, v1), thick * s, c);
-        Raylib.DrawCircleV(P(u0, v0), thick * s * 0.5f, c);
-        Raylib.DrawCircleV(P(u1, v1), thick * s * 0.5f, c);
+        UiShapes.Disc(P(u0, v0), thick * s * 0.5f, c);
+        UiShapes.Disc(P(u1, v1), thick * s * 0.5f, c);
     }
 
     /// <summary>A filled triangle in any winding (the renderer culls one of them).</summary>
@@ -118,7 +118,7 @@ internal static partial class UiIcons
                 break;
             case IconKind.Coin:
                 Circle(0.5f, 0.5f, 0.44f, c);
-                Raylib.DrawRing(P(0.5f, 0.5f), 0.31f * s, 0.37f * s, 0, 360, 32, Shade(c, 0.72f));
+                UiShapes.Ring(P(0.5f, 0.5f), 0.31f * s, 0.37f * s, 0, 360, 32, Shade(c, 0.72f));
                 RoundBox(0.44f, 0.3f, 0.56f, 0.7f, 0.6f, Shade(c, 0.72f));
                 break;
             case IconKind.Star:
@@ -145,7 +145,7 @@ internal static partial class UiIcons
                 RoundBox(0.68f, 0.1f, 0.88f, 0.88f, 0.3f, c);
                 break;
             case IconKind.Lock:
-                Raylib.DrawRing(P(0.5f, 0.44f), 0.15f * s, 0.23f * s, 180, 360, 24, c);
+                UiShapes.Ring(P(0.5f, 0.44f), 0.15f * s, 0.23f * s, 180, 360, 24, c);
                 Box(0.27f, 0.43f, 0.35f, 0.5f, c);
                 Box(0.65f, 0.43f, 0.73f, 0.5f, c);
                 RoundBox(0.2f, 0.47f, 0.8f, 0.9f, 0.25f, c);
@@ -229,19 +229,19 @@ internal static partial class UiIcons
                 Box(0.42f, 0.62f, 0.58f, 0.88f, Shade(c, 0.45f));
                 break;
             case IconKind.Restart:
-                Raylib.DrawRing(P(0.5f, 0.52f), 0.24f * s, 0.36f * s, -60, 230, 32, c);
+                UiShapes.Ring(P(0.5f, 0.52f), 0.24f * s, 0.36f * s, -60, 230, 32, c);
                 T(0.62f, 0.06f, 0.86f, 0.3f, 0.56f, 0.36f, c);
                 break;
             case IconKind.Herd:
                 Circle(0.33f, 0.32f, 0.14f, c);
                 Circle(0.69f, 0.36f, 0.12f, Shade(c, 0.8f));
-                Raylib.DrawCircleSector(P(0.69f, 0.84f), 0.26f * s, 180, 360, 20, Shade(c, 0.8f));
-                Raylib.DrawCircleSector(P(0.33f, 0.86f), 0.3f * s, 180, 360, 20, c);
+                UiShapes.Sector(P(0.69f, 0.84f), 0.26f * s, 180, 360, 20, Shade(c, 0.8f));
+                UiShapes.Sector(P(0.33f, 0.86f), 0.3f * s, 180, 360, 20, c);
                 break;
             case IconKind.Baby:
                 Circle(0.36f, 0.36f, 0.2f, c);
                 Circle(0.7f, 0.58f, 0.13f, c);
-                Raylib.DrawCircleSector(P(0.7f, 0.94f), 0.2f * s, 180, 360, 20, c);
+                UiShapes.Sector(P(0.7f, 0.94f), 0.2f * s, 180, 360, 20, c);
                 break;
             case IconKind.Video:
                 RoundBox(0.06f, 0.22f, 0.94f, 0.78f, 0.3f, c);
@@ -253,14 +253,14 @@ internal static partial class UiIcons
                     float a = i * MathF.PI / 4;
                     Line(0.5f + MathF.Cos(a) * 0.2f, 0.5f + MathF.Sin(a) * 0.2f, 0.5f + MathF.Cos(a) * 0.36f, 0.5f + MathF.Sin(a) * 0.36f, 0.14f, c);
                 }
-                Raylib.DrawRing(P(0.5f, 0.5f), 0.12f * s, 0.3f * s, 0, 360, 24, c);
+                UiShapes.Ring(P(0.5f, 0.5f), 0.12f * s, 0.3f * s, 0, 360, 24, c);
                 break;
             case IconKind.Globe:
             {
                 // A ring with a meridian, the equator and two parallels.
                 float th = 0.07f;
-                Raylib.DrawRing(P(0.5f, 0.5f), 0.36f * s, 0.43f * s, 0, 360, 32, c);
-                Raylib.DrawRing(P(0.5f, 0.5f), 0.13f * s, 0.13f * s + th * s, 0, 360, 24, c);
+                UiShapes.Ring(P(0.5f, 0.5f), 0.36f * s, 0.43f * s, 0, 360, 32, c);
+                UiShapes.Ring(P(0.5f, 0.5f), 0.13f * s, 0.13f * s + th * s, 0, 360, 24, c);
                 Box(0.5f - th / 2, 0.1f, 0.5f + th / 2, 0.9f, c);
                 Box(0.1f, 0.5f - th / 2, 0.9f, 0.5f + th / 2, c);
                 Box(0.18f, 0.3f - th / 2, 0.82f, 0.3f + th / 2, c);
@@ -307,7 +307,7 @@ internal static partial class UiIcons
         if (Rendering.WorldRenderer.TryPortrait(kind, out var picture))
         {
             Circle(0.5f, 0.5f, 0.5f, Mul(new RColor(200, 226, 240, 255), tint));
-            Raylib.DrawCircleSector(P(0.5f, 0.5f), 0.5f * s, 0, 180, 32, Mul(new RColor(170, 208, 150, 255), tint));
+            UiShapes.Sector(P(0.5f, 0.5f), 0.5f * s, 0, 180, 32, Mul(new RColor(170, 208, 150, 255), tint));
             // Pictures drawn into are stored upside down.
             Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(x, y, size, size), System.Numerics.Vector2.Zero, 0f, tint);
             return;
@@ -318,7 +318,7 @@ internal static partial class UiIcons
         var dark = Mul(new RColor(34, 30, 36, 255), tint);
         var white = Mul(new RColor(255, 255, 255, 255), tint);
         Circle(0.5f, 0.5f, 0.5f, Mul(new RColor(200, 226, 240, 255), tint));
-        Raylib.DrawCircleSector(P(0.5f, 0.5f), 0.5f * s, 0, 180, 32, Mul(new RColor(170, 208, 150, 255), tint));
+        UiShapes.Sector(P(0.5f, 0.5f), 0.5f * s, 0, 180, 32, Mul(new RColor(170, 208, 150, 255), tint));
 
         if (look.Ears == AvatarEars.Dove)
         {

@@ -251,7 +251,7 @@ public static partial class UiRenderer
                 float sweep = 360f * f;
                 float start = (img.fillClockwise ? -90f : -90f - sweep) + img.fillStartAngle;
                 // A square's sector reaches its corners and is cut to the square.
-                Raylib.DrawCircleSector(center, rad, start, start + sweep, Math.Max(8, (int)(48 * f)), c);
+                UiShapes.Sector(center, rad, start, start + sweep, Math.Max(8, (int)(48 * f)), c);
                 return;
             }
         }
@@ -269,14 +269,14 @@ public static partial class UiRenderer
                 if (radius > 0.5f)
                 {
                     float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
-                    Raylib.DrawRectangleRounded(Rec(r), roundness, Segments(radius), c);
+                    UiShapes.RoundedRect(Rec(r), roundness, Segments(radius), c);
                 }
                 else Raylib.DrawRectangleRec(Rec(r), c);
                 return;
             case IconKind.Round:
             {
                 var ctr = r.Center;
-                if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(ctr, r.Width * 0.5f, c);
+                if (MathF.Abs(r.Width - r.Height) < 0.5f) UiShapes.Disc(ctr, r.Width * 0.5f, c);
                 else Raylib.DrawEllipse((int)ctr.X, (int)ctr.Y, r.Width * 0.5f, r.Height * 0.5f, c);
                 return;
             }
@@ -295,13 +295,13 @@ public static partial class UiRenderer
         if (kind is IconKind.Round or IconKind.Avatar)
         {
             float rad = MathF.Min(r.Width, r.Height) * 0.5f;
-            Raylib.DrawRing(r.Center, rad - thick, rad, 0, 360, 48, c);
+            UiShapes.Ring(r.Center, rad - thick, rad, 0, 360, 48, c);
             return;
         }
         if (kind != IconKind.None) return;
         float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
         var inner = r.Inflate(-thick * 0.5f);
-        if (radius > 0.5f) Raylib.DrawRectangleRoundedLinesEx(Rec(inner), roundness, Segments(radius), thick, c);
+        if (radius > 0.5f) UiShapes.RoundedRectLines(Rec(inner), roundness, Segments(radius), thick, c);
         else Raylib.DrawRectangleLinesEx(Rec(r), thick, c);
     }
 
@@ -313,14 +313,14 @@ public static partial class UiRenderer
         if (g is Image img && (img.IsRound || (img.sprite != null && img.sprite.Source.StartsWith("avatar:", StringComparison.Ordinal))))
         {
             float rad = MathF.Min(r.Width, r.Height) * 0.5f + pad;
-            Raylib.DrawRing(r.Center, rad, rad + thick, 0, 360, 48, c);
-            Raylib.DrawRing(r.Center, rad + thick, rad + thick + 1.5f * k, 0, 360, 48, white);
+            UiShapes.Ring(r.Center, rad, rad + thick, 0, 360, 48, c);
+            UiShapes.Ring(r.Center, rad + thick, rad + thick + 1.5f * k, 0, 360, 48, white);
             return;
         }
         float radius = ((g as Image)?.cornerRadius ?? 8f) * k * itemScale + pad;
         var outer = r.Inflate(pad + thick * 0.5f);
         float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)), 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(Rec(outer), roundness, 12, thick, c);
-        Raylib.DrawRectangleRoundedLinesEx(Rec(outer.Inflate(thick * 0.5f + 0.75f * k)), roundness, 12, 1.5f * k, white);
+        UiShapes.RoundedRectLines(Rec(outer), roundness, 12, thick, c);
+        UiShapes.RoundedRectLines(Rec(outer.Inflate(thick * 0.5f + 0.75f * k)), roundness, 12, 1.5f * k, white);
     }
 }
