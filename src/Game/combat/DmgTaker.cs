@@ -336,7 +336,7 @@ public class DmgTaker : Upgradeble
     /// </summary>
     void LeaveFamilyAndYoung()
     {
-        var list = memberScratch ??= new List<SquadMember>(2);
+        var list = memberScratch;
         GetComponents(list);
         foreach (var m in list)
         {
@@ -352,7 +352,9 @@ public class DmgTaker : Upgradeble
         list.Clear();
     }
 
-    List<SquadMember>? memberScratch;
+    // One for all creatures (main thread, no call back in between): a creature dies once a life, and each life of a
+    // pooled one would make its own.
+    static readonly List<SquadMember> memberScratch = new(2);
 
     void ApplyTaskConsequences(NPC npc, bool playersKill, SquadLeader? playerLeader, DataController.mode mode)
     {
