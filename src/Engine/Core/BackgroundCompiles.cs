@@ -32,7 +32,12 @@ public static class BackgroundCompiles
         var sw = Stopwatch.StartNew();
         long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         int done = 0;
-        foreach (var asm in assemblies) done += CompileAll(asm);
+        foreach (var asm in assemblies)
+        {
+            // A warm-up must never take the game down: an assembly it cannot read is compiled as it is used.
+            try { done += CompileAll(asm); }
+            catch (Exception e) { Log.Warning($"Methods of {asm.GetName().Name} not compiled ahead: {e.GetType().Name}: {e.Message}"); }
+        }
         long kb = (GC.GetAllocatedBytesForCurrentThread() - bytesAtStart) / 1024;
         Log.Info($"Compiled {done} methods ahead in the background in {sw.ElapsedMilliseconds} ms ({kb} KB of managed memory)");
     }
@@ -58,7 +63,8 @@ public static class BackgroundCompiles
                     RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(MetadataTokens.GetToken(mh)));
                     done++;
                 }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException or MissingMethodException or FileNotFoundException) { }
+                // One that cannot be compiled ahead is compiled where it is first called, as without this.
+                catch (Exception) { }
             }
         }
         return done;
