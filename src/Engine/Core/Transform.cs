@@ -20,6 +20,11 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change; lets observers (physics, renderer) skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    // The still colliders on this object in the physics world, chained: the first change after the world last looked is
+    // noted in the world's list, so it need not ask every still collider whether it moved.
+    internal Collider? firstCollider;
+    internal bool moveNoted;
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
@@ -162,6 +167,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Version++;
+        if (firstCollider != null && !moveNoted) { moveNoted = true; firstCollider.world!.NoteMoved(this); }
         if (dirty && children.Count == 0) return;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Herdlands.Engine;
 
@@ -113,6 +114,8 @@ internal sealed class CellGrid
         Array.Resize(ref bodyKeys, cap); Array.Resize(ref flags, cap);
     }
 
+    // Compiled at full speed at once: see PhysicsWorld.BuildCandidates.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildDense(int cells)
     {
         width = MaxX - MinX + 1;
@@ -149,6 +152,7 @@ internal sealed class CellGrid
         bodyKeys[e] = mBody[m]; flags[e] = mFlags[m];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildHashed()
     {
         generation++;

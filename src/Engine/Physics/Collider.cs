@@ -36,6 +36,8 @@ public abstract class Collider : Component
     // (rebuilt every step anyway), so a destination marker moved or a coin dropped does not rebuild every static.
     internal bool mobile;                 // 0 none, 1 body grid, 2 static grid, 3 body large, 4 static large, 5 terrain
     internal int cx0, cz0, cx1, cz1;        // broad-phase cell range
+    internal Collider? nextOnTransform;     // the next still collider of the world on the same transform
+    internal bool chained;                  // in its transform's chain of still colliders
     internal Bounds broadBounds;
 
     // ---- who listens: the components of this object and of its body's object that take physics reports ----
@@ -169,7 +171,8 @@ public abstract class Collider : Component
     /// </summary>
     internal bool RefreshShape()
     {
-        var t = Transform;
+        // A component's transform never changes: the one kept saves a visit to the object on every check.
+        var t = shapeTransform ?? Transform;
         bool fields = ShapeFieldsChanged();
         if (t.Version == shapeVersion && ReferenceEquals(t, shapeTransform) && !fields) return false;
         bool same = !fields && ReferenceEquals(t, shapeTransform);
@@ -181,6 +184,9 @@ public abstract class Collider : Component
         if (same && k == kind && a == pa && b == pb && r == radius_ && bc == boxCenter && bh == boxHalf && br == boxRot && wb == worldBounds) return false;
         return true;
     }
+    /// <summary>True when a shape field differs from the one the shape was last computed from.</summary>
+    internal bool FieldsChanged() => ShapeFieldsChanged();
+
     /// <summary>Forces the next refresh to recompute.</summary>
     internal void InvalidateShape() => shapeVersion = int.MinValue;
 

@@ -52,6 +52,37 @@ public sealed partial class PhysicsWorld
         return new ReadOnlySpan<int>(moverSlots, 0, moverCount);
     }
 
+    // Transforms of colliders that changed since the shapes were last brought up to date (see Transform.MarkDirty).
+    readonly List<Transform> movedTransforms = new();
+
+    internal void NoteMoved(Transform t) => movedTransforms.Add(t);
+
+    /// <summary>
+    /// A still collider is chained on its transform, which then notes its moves; one riding in the body grid is asked
+    /// every time anyway and is not (so a body's move every step notes nothing).
+    /// </summary>
+    static void SetStill(Collider c, bool still)
+    {
+        if (c.chained == still) return;
+        c.chained = still;
+        var t = c.Transform;
+        if (still) { c.nextOnTransform = t.firstCollider; t.firstCollider = c; return; }
+        if (t.firstCollider == c) t.firstCollider = c.nextOnTransform;
+        else
+            for (var p = t.firstCollider; p != null; p = p.nextOnTransform)
+                if (p.nextOnTransform == c) { p.nextOnTransform = c.nextOnTransform; break; }
+        c.nextOnTransform = null;
+    }
+
+    /// <summary>For a walk through colliders by slot: the collider a dozen ahead, then its object, then its transform.</summary>
+    void AheadOfSlots(ReadOnlySpan<int> slots, int i)
+    {
+        int n = slots.Length;
+        if (i + 12 < n) Prefetch.Lines(colliders[slots[i + 12]], 5);
+        if (i + 8 < n) Prefetch.Lines(colliders[slots[i + 8]].Owner, 2);
+        if (i + 4 < n) Prefetch.Lines(colliders[slots[i + 4]].Owner.Transform, 3);
+    }
+
     /// <summary>True when the collider's entries in the static grid are current (it is in the grid under its slot).</summary>
     bool InStaticGrid(Collider c) => staticBuilt && !staticDirty && c.body == null && !c.mobile && c.gridKind == 2;
 

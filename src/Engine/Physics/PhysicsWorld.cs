@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -129,6 +130,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.mobile = c.body == null && staticBuilt && c is not TerrainCollider;
         if (c.mobile) mobileCount++;
         SetMover(c.slot, IsMover(c));
+        SetStill(c, !IsMover(c));
         MarkGridOf(c);
         registrationVersion++;
     }
@@ -148,6 +150,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         colliders[freed] = moved; moved.slot = freed;
         colliders.RemoveAt(last);
         c.slot = -1;
+        SetStill(c, false);
         SetMover(last, false);
         if (moved != c) SetMover(freed, IsMover(moved));
         // The grids hold slots. The static grid is mended in place (a rebuild visits every still collider); the body
@@ -326,26 +329,59 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         if (i + 4 < n) Prefetch.Lines(list[i + 4].Owner.Transform, 3);
     }
 
-    /// <summary>Brings every collider's world shape up to date; notes which grids went stale.</summary>
+    /// <summary>
+    /// Brings every collider's world shape up to date; notes which grids went stale. The colliders that ride in the
+    /// body grid are all asked; of the still ones, those whose transform changed (the transform noted it) and those
+    /// whose shape fields were edited, which reads the collider alone (not its object and transform).
+    /// </summary>
     void RefreshAll()
     {
-        bool ahead = colliders.Count >= PrefetchFrom;
-        for (int i = 0; i < colliders.Count; i++)
+        var movers = Movers();
+        bool ahead = movers.Length >= PrefetchFrom;
+        for (int i = 0; i < movers.Length; i++)
         {
-            if (ahead) AheadInOrder(colliders, i, 5);
-            var c = colliders[i];
-            if (!c.RefreshShape()) continue;
-            if (c.body == null && !c.mobile && staticBuilt && c.gridKind == 2)
-            {
-                // Its first move: out of the static grid (its entries dropped, or gone with a rebuild already due) and
-                // into the body grid from now on.
-                if (!staticDirty) staticGrid.Drop(c.cx0, c.cz0, c.cx1, c.cz1, c.slot);
-                if (staticCount > 0) staticCount--;
-                c.mobile = true; mobileCount++;
-                SetMover(c.slot, true);
-            }
-            MarkGridOf(c);
+            if (ahead) AheadOfSlots(movers, i);
+            var c = colliders[movers[i]];
+            if (c.RefreshShape()) bodyGridDirty = true;
         }
+        var moved = movedTransforms;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.moveNoted = false;
+            for (var c = t.firstCollider; c != null; c = c.nextOnTransform)
+                if (!IsMover(c)) RefreshStill(c);
+        }
+        moved.Clear();
+        int n = colliders.Count;
+        for (int w = 0; w << 6 < n; w++)
+        {
+            ulong still = w < moverBits.Length ? ~moverBits[w] : ~0UL;
+            int left = n - (w << 6);
+            if (left < 64) still &= (1UL << left) - 1;
+            while (still != 0)
+            {
+                var c = colliders[(w << 6) + BitOperations.TrailingZeroCount(still)];
+                still &= still - 1;
+                if (c.FieldsChanged()) RefreshStill(c);
+            }
+        }
+    }
+
+    void RefreshStill(Collider c)
+    {
+        if (!c.RefreshShape()) return;
+        if (c.body == null && !c.mobile && staticBuilt && c.gridKind == 2)
+        {
+            // Its first move: out of the static grid (its entries dropped, or gone with a rebuild already due) and
+            // into the body grid from now on.
+            if (!staticDirty) staticGrid.Drop(c.cx0, c.cz0, c.cx1, c.cz1, c.slot);
+            if (staticCount > 0) staticCount--;
+            c.mobile = true; mobileCount++;
+            SetMover(c.slot, true);
+            SetStill(c, false);
+        }
+        MarkGridOf(c);
     }
 
     void PlaceInGrid(Collider c, float cs)
@@ -395,7 +431,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 {
                     // A large static stays in the static lists, whose boxes are only taken at a static rebuild.
                     if (c.gridKind == 2) c.gridKind = 1;
-                    else if (c.gridKind == 4) { c.mobile = false; mobileCount--; SetMover(c.slot, false); demoted = true; continue; }
+                    else if (c.gridKind == 4) { c.mobile = false; mobileCount--; SetMover(c.slot, false); SetStill(c, true); demoted = true; continue; }
                 }
                 if (c.gridKind == 1) bodyGrid.Add(c);
                 else if (c.gridKind == 3) bodyLarge.Add(c);
@@ -435,11 +471,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             if (!c.mobile) continue;
             c.mobile = false;
             SetMover(slot, false);
+            SetStill(c, true);
         }
         mobileCount = 0;
         staticDirty = bodyGridDirty = true;
     }
 
+    // Hot loops entered once a step: compiled at full speed from the start, instead of a quick first version that
+    // is then replaced in the middle of a running loop (a compile of several milliseconds in an early frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BuildCandidates()
     {
         candCount = 0; terCount = 0; solidCount = 0; solidGroundCount = 0;
