@@ -46,6 +46,8 @@ public abstract class Collider : Component
     int listenMask;
     // Checked against the components before use: a copy the pool hands out again keeps it.
     [KeptOnReuse] internal Component[] listeners = Array.Empty<Component>();
+    // The one listener when there is exactly one (the usual case), read from this object without visiting the list.
+    [KeptOnReuse] internal Component? soleListener;
 
     /// <summary>
     /// Bits 0-2 trigger enter/stay/exit, 3-5 contact enter/stay/exit, over the component types present, with the
@@ -71,6 +73,7 @@ public abstract class Collider : Component
             if (bodyComps != null) Fill(bodyComps, ls, ref n);
             listeners = ls;
         }
+        soleListener = listeners.Length == 1 ? listeners[0] : null;
         maskEpoch = epoch; maskBody = rb;
         return listenMask = m;
     }

@@ -835,8 +835,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         candCount = terCount = 0;
     }
 
-    // Each stage reads what the stage before it brought in: the pair, its colliders, their listener lists and objects
-    // (a listener mostly sits on its collider's object, whose activity the report checks), the listeners.
+    // Each stage reads what the stage before it brought in: the pair, its colliders, their sole listeners (or listener
+    // lists) and objects (a listener mostly sits on its collider's object, whose activity the report checks), the
+    // first listener of a list.
     void AheadOfDispatch(int i, int n)
     {
         if (i + 16 < n) Prefetch.Lines(active[i + 16], 2);
@@ -844,14 +845,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         if (i + 8 < n)
         {
             var q = active[i + 8];
-            if (q.a != null) { Prefetch.Lines(q.a.listeners, 1); Prefetch.Lines(q.a.Owner, 2); }
-            if (q.b != null) { Prefetch.Lines(q.b.listeners, 1); Prefetch.Lines(q.b.Owner, 2); }
+            if (q.a != null) { Prefetch.Lines(q.a.soleListener ?? (object)q.a.listeners, 1); Prefetch.Lines(q.a.Owner, 2); }
+            if (q.b != null) { Prefetch.Lines(q.b.soleListener ?? (object)q.b.listeners, 1); Prefetch.Lines(q.b.Owner, 2); }
         }
         if (i + 4 < n)
         {
             var q = active[i + 4];
-            if (q.a != null && q.a.listeners.Length > 0) Prefetch.Lines(q.a.listeners[0], 1);
-            if (q.b != null && q.b.listeners.Length > 0) Prefetch.Lines(q.b.listeners[0], 1);
+            if (q.a != null && q.a.soleListener == null && q.a.listeners.Length > 0) Prefetch.Lines(q.a.listeners[0], 1);
+            if (q.b != null && q.b.soleListener == null && q.b.listeners.Length > 0) Prefetch.Lines(q.b.listeners[0], 1);
         }
     }
 
@@ -909,28 +910,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         int bit = 1 << ((int)kind + (contact == null ? 0 : 3));
         if ((own.ListenMask() & bit) == 0) return;
+        var sole = own.soleListener;
+        if (sole != null) { Tell(sole, other, contact, kind, bit); return; }
         var ls = own.listeners;
-        for (int i = 0; i < ls.Length; i++)
+        for (int i = 0; i < ls.Length; i++) Tell(ls[i], other, contact, kind, bit);
+    }
+
+    static void Tell(Component c, Collider other, Contact? contact, EventKind kind, int bit)
+    {
+        if ((Collider.MaskOfComponent(c) & bit) == 0 || !c.IsActiveAndEnabled) return;
+        try
         {
-            var c = ls[i];
-            if ((Collider.MaskOfComponent(c) & bit) == 0 || !c.IsActiveAndEnabled) continue;
-            try
+            if (contact == null)
             {
-                if (contact == null)
-                {
-                    if (kind == EventKind.Enter) c.OnTriggerEnter(other);
-                    else if (kind == EventKind.Stay) c.OnTriggerStay(other);
-                    else c.OnTriggerExit(other);
-                }
-                else
-                {
-                    if (kind == EventKind.Enter) c.OnContactEnter(contact);
-                    else if (kind == EventKind.Stay) c.OnContactStay(contact);
-                    else c.OnContactExit(contact);
-                }
+                if (kind == EventKind.Enter) c.OnTriggerEnter(other);
+                else if (kind == EventKind.Stay) c.OnTriggerStay(other);
+                else c.OnTriggerExit(other);
             }
-            catch (Exception e) { Runtime.ReportException(c, e); }
+            else
+            {
+                if (kind == EventKind.Enter) c.OnContactEnter(contact);
+                else if (kind == EventKind.Stay) c.OnContactStay(contact);
+                else c.OnContactExit(contact);
+            }
         }
+        catch (Exception e) { Runtime.ReportException(c, e); }
     }
 
     // ================= queries =================
