@@ -178,14 +178,18 @@ public abstract class Collider : Component
         var t = shapeTransform ?? Transform;
         bool fields = ShapeFieldsChanged();
         if (t.Version == shapeVersion && ReferenceEquals(t, shapeTransform) && !fields) return false;
-        bool same = !fields && ReferenceEquals(t, shapeTransform);
-        var k = kind; var a = pa; var b = pb; float r = radius_; var bc = boxCenter; var bh = boxHalf; var br = boxRot; var wb = worldBounds;
         shapeVersion = t.Version;
-        shapeTransform = t;
         if (fields) SnapshotShapeFields();
+        // Only a still collider can be spared a grid move; a body's colliders are placed anew every step anyway.
+        if (fields || body != null || !ReferenceEquals(t, shapeTransform))
+        {
+            shapeTransform = t;
+            ComputeShape(t);
+            return true;
+        }
+        var k = kind; var a = pa; var b = pb; float r = radius_; var bc = boxCenter; var bh = boxHalf; var br = boxRot; var wb = worldBounds;
         ComputeShape(t);
-        if (same && k == kind && a == pa && b == pb && r == radius_ && bc == boxCenter && bh == boxHalf && br == boxRot && wb == worldBounds) return false;
-        return true;
+        return !(k == kind && a == pa && b == pb && r == radius_ && bc == boxCenter && bh == boxHalf && br == boxRot && wb == worldBounds);
     }
     /// <summary>True when a shape field differs from the one the shape was last computed from.</summary>
     internal bool FieldsChanged() => ShapeFieldsChanged();
