@@ -226,6 +226,13 @@ public sealed class StoryBuilder
     public static JsonObject Reach(string from, string to) => Task("Reach",
         Comp("TaskReach", new JsonObject { ["pointStart"] = Ref(from, "KeyWayPoint"), ["pointFinish"] = Ref(to, "KeyWayPoint") }));
 
+    /// <summary>Reach the water, starting as thirsty as the briefing says: the thirst left at this share.</summary>
+    public static JsonObject ReachWater(string from, string to, float thirstLeft) => Task("Reach",
+        Comp("TaskReach", new JsonObject
+        {
+            ["pointStart"] = Ref(from, "KeyWayPoint"), ["pointFinish"] = Ref(to, "KeyWayPoint"), ["thirstyAtStart"] = thirstLeft,
+        }));
+
     /// <summary>Reach a place with allies made from the templates, who must arrive alive.</summary>
     public static JsonObject Escort(string from, string to, IEnumerable<string> allyTemplates) => Task("Escort",
         Comp("TaskReachWithNPC", new JsonObject

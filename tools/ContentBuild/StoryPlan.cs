@@ -77,6 +77,8 @@ public static class StoryPlan
 
     /// <summary>Fliers keep above the ground: what they pick up hangs at their lowest flying height.</summary>
     const float AirLift = 1.7f;
+    /// <summary>Share of its thirst an animal sent to drink starts with: plainly thirsty, with time left for the trip.</summary>
+    const float WaterThirstLeft = 0.3f;
 
     static string FoodType(string file) => file == "meat" ? "Meat" : "Plant";
 
@@ -130,7 +132,7 @@ public static class StoryPlan
                     ids => new JsonArray(StoryBuilder.Eat(FoodType(food), 2, ids["Food2"])));
             }
             case Beat.Water:
-                return new(slides, gold, exp, s, y, _ => new JsonArray(), _ => new JsonArray(StoryBuilder.Reach(land.Home.Key, land.Water.Key)));
+                return new(slides, gold, exp, s, y, _ => new JsonArray(), _ => new JsonArray(StoryBuilder.ReachWater(land.Home.Key, land.Water.Key, WaterThirstLeft)));
             case Beat.Games:
                 return new(slides, gold, exp, water, fromWater,
                     ids => new JsonArray(k.Ring(ids["Ring"], ByWater(8f)),

@@ -14,6 +14,8 @@ public class TaskReach : Task, ITaskGoal
     public KeyWayPoint? pointFinish;
     /// <summary>The finish marker moved to the destination; the mission controller's finish zone when unset.</summary>
     public SceneObject? finishPrefub;
+    /// <summary>Share of its thirst the animal is left with when the task starts (never raised); 0 leaves it as it is. A trip to water starts thirsty.</summary>
+    public float thirstyAtStart;
     /// <summary>The route's checkpoints in travel order.</summary>
     [NotSerialized] public List<WayPoint> wayPoints = new();
     /// <summary>Index in <see cref="wayPoints"/> of the checkpoint the arrow points at.</summary>
@@ -79,7 +81,24 @@ public class TaskReach : Task, ITaskGoal
             float yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
             player.Transform.LocalRotation = MathX.Euler(euler.X, yaw, euler.Z);
         }
+        MakeThirsty(player);
         repeatAmount = 1;
+    }
+
+    void MakeThirsty(Player? player)
+    {
+        if (thirstyAtStart <= 0f || !Live.Is(player)) return;
+        var thirst = player!.GetComponent<Thirst>();
+        if (thirst != null) StartRoutine(LowerThirst(thirst), nameof(LowerThirst));
+    }
+
+    // A new animal fills its stocks when it first runs, after the task starts: lower it from the next frame on.
+    IEnumerator LowerThirst(Thirst thirst)
+    {
+        yield return null;
+        if (!Live.Is(thirst)) yield break;
+        int low = Math.Max(1, (int)MathF.Round(thirst.maxValue * Math.Clamp(thirstyAtStart, 0f, 1f)));
+        if (thirst.currentValue > low) thirst.currentValue = low;
     }
 
     /// <summary>
