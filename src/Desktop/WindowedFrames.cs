@@ -129,7 +129,7 @@ public sealed class WindowedFrames : FrameDriver, IDisposable
     {
         var s = renderer.Stats;
         var (w, h) = WorldScale.Size(width, height, Scale(width, height));
-        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props, {s.Creatures} creatures ({s.CreatureTriangles} triangles), {s.Shadows} shadows, window {width}x{height}, world drawn at {w}x{h}";
+        yield return $"bench: last frame {s.DrawCalls} draw calls, {s.Instances} instances, {s.Triangles} triangles, {s.TerrainChunks} terrain chunks, {s.Props} props ({s.PropsBehindGround} more hidden behind the ground, not sent), {s.Creatures} creatures ({s.CreatureTriangles} triangles), {s.Shadows} shadows, window {width}x{height}, world drawn at {w}x{h}";
         yield return $"bench: last frame interface {UI.UiRenderer.ItemsDrawn} items in {UI.UiRenderer.Groups} groups, {UI.UiRenderer.ProgramChanges} program changes";
         yield return o.FinishPhases
             ? "bench: each drawing phase waited for its pixels (--finish-phases): world and interface drawing hold the rasteriser's work, present only the swap"

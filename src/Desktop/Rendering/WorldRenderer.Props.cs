@@ -26,6 +26,8 @@ public sealed partial class WorldRenderer
         public float radius;
         public PropKind meshes;
         public Color defaultColor;
+        // The sphere around the origin holding the mesh wherever the wind bends it: what the ground must hide.
+        public float solidRadius;
     }
 
     PropCull[] propCull = Array.Empty<PropCull>();
@@ -54,6 +56,7 @@ public sealed partial class WorldRenderer
                 || !ReferenceEquals(c.kind, p.kind) || c.scale != p.scale)
                 Refresh(ref c, p);
             if (!Culling.IsVisible(frustum, camPos, layerLimit[layer], c.centre, c.radius)) continue;
+            if (BehindGround(c.world.Translation, c.solidRadius)) { Stats.PropsBehindGround++; continue; }
             float pixels = c.radius * focalPixels / MathF.Max(Vector3.Distance(camPos, c.centre), 0.01f);
             var color = p.color.A <= 0f ? c.defaultColor : p.color;
             c.meshes.For(pixels).Add(c.world, color, p.emissive);
@@ -74,5 +77,19 @@ public sealed partial class WorldRenderer
         c.centre = c.world.Translation + new Vector3(0, c.radius * 0.5f, 0);
         c.meshes = PropMesh(string.IsNullOrEmpty(p.kind) ? PropKinds.Fallback : p.kind);
         c.defaultColor = PropMeshes.DefaultColor(p.kind);
+        // Wind moves a corner sideways by at most 1.7 × sway × its height² (the shader's gust peaks at 1.4, and the
+        // bend along z is 0.6 of that along x), heights being the mesh's own, unscaled.
+        float local = 0f;
+        foreach (var m in c.meshes.lods) local = MathF.Max(local, m.Radius);
+        float sway = PropKinds.SwayOf(string.IsNullOrEmpty(p.kind) ? PropKinds.Fallback : p.kind);
+        float scaled = c.meshes.lods[0].Radius > 1e-6f ? local * c.radius / c.meshes.lods[0].Radius : c.radius;
+        c.solidRadius = MathF.Max(c.radius, scaled) + 1.7f * sway * local * local + 0.05f;
+    }
+
+    bool BehindGround(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < occluders.Count; i++)
+            if (occluders[i].Hides(centre, radius)) return true;
+        return false;
     }
 }

@@ -11,6 +11,8 @@ namespace Herdlands.Desktop.Rendering;
 public struct RenderStats
 {
     public int DrawCalls, Instances, TerrainChunks, Props, Creatures, Shapes, Shadows;
+    /// <summary>Props in view but certainly hidden behind the drawn ground, so not sent.</summary>
+    public int PropsBehindGround;
     public long Triangles, CreatureTriangles;
 }
 
@@ -57,6 +59,8 @@ public sealed partial class WorldRenderer : IDisposable
         // This frame's visible chunks and their distances, sorted nearest first.
         public float[] drawDistance = Array.Empty<float>();
         public int[] drawChunk = Array.Empty<int>();
+        // What the drawn ground hides (props behind hills), kept with the field it was made from.
+        public GroundOcclusion? occlusion;
         public void Dispose() { foreach (var c in chunks) foreach (var l in c.lods) l?.Dispose(); chunks = Array.Empty<TerrainChunk>(); }
     }
 
@@ -165,7 +169,9 @@ public sealed partial class WorldRenderer : IDisposable
         var proj = cam.ProjectionMatrix(aspect);
         var vp = view * proj;
         var frustum = Frustum.FromMatrix(vp);
-        focalPixels = height * 0.5f / MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        float tanHalf = MathF.Tan(MathX.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        focalPixels = height * 0.5f / tanHalf;
+        cornerCosine = 1f / MathF.Sqrt(1f + tanHalf * tanHalf * (1f + aspect * aspect));
         var camPos = cam.Transform.Position;
         var sunDir = env?.sunDirection ?? new Vector3(-0.45f, -0.8f, 0.4f);
         var toSun = (-sunDir).Normalized();
@@ -291,6 +297,7 @@ public sealed partial class WorldRenderer : IDisposable
     void DrawTerrains(Runtime rt, RenderRegistry reg, Camera cam, in Frustum frustum, Vector3 camPos, BiomePalette envPal)
     {
         var list = reg.Terrains;
+        occluders.Clear();
         for (int t = 0; t < list.Count; t++)
         {
             var tr = list[t];
@@ -306,6 +313,7 @@ public sealed partial class WorldRenderer : IDisposable
                 cache.Dispose();
                 cache.field = hf; cache.fieldVersion = hf.version; cache.palette = pal.Name; cache.water = water;
                 cache.chunks = MakeChunks(hf, Math.Clamp(tr.chunkCells, 4, 128));
+                cache.occlusion = new GroundOcclusion(hf, Math.Clamp(tr.chunkCells, 4, 128));
                 // Every detail level now, so walking about later never builds (or allocates) mid-game.
                 foreach (var ch in cache.chunks)
                     for (int lod = 0; lod < ch.lods.Length; lod++)
@@ -332,20 +340,33 @@ public sealed partial class WorldRenderer : IDisposable
                 visible++;
             }
             Array.Sort(cache.drawDistance, cache.drawChunk, 0, visible);
+            var occ = cache.occlusion;
+            occ?.ClearChunks();
             for (int k = 0; k < visible; k++)
             {
                 var ch = cache.chunks[cache.drawChunk[k]];
                 float d = cache.drawDistance[k];
                 int lod = 0;
                 while (lod < TerrainLodDistances.Length && d >= TerrainLodDistances[lod]) lod++;
+                occ?.SetChunk(ch.cx, ch.cz, 1 << lod);
                 var mesh = ch.lods[lod];
                 mesh ??= ch.lods[lod] = BuildChunkMesh(hf, ch, lod, pal, water, tr.faceJitter);
                 mesh.Add(world, Color.White);
                 mesh.Flush();
                 Stats.TerrainChunks++;
             }
+            if (occ != null && occ.Usable && visible > 0)
+            {
+                occ.Offset = tr.FieldOffset;
+                occ.BeginFrame(camPos, cam.nearClip, cornerCosine, limit);
+                occluders.Add(occ);
+            }
         }
     }
+
+    // This frame's drawn grounds that can hide props, and the cosine of the widest sight line off the view's axis.
+    readonly List<GroundOcclusion> occluders = new();
+    float cornerCosine = 1f;
 
     // Where each coarser ground level starts, by the distance to the nearest point of a chunk: both the distance and the
     // facet double from one level to the next, so facets keep about the same size on screen.
