@@ -21,6 +21,8 @@ public sealed class GroundOcclusion
     readonly int chunkCells, chunksX, chunksZ;
     // Level l holds the lowest sample of each 2^l × 2^l block of the field's samples.
     readonly float[][] lowest;
+    // And the highest: a sight line above all the ground it passes over is not hidden, found with a few lookups.
+    readonly float[][] highest;
     readonly int[] levelWidth;
     /// <summary>Per chunk (row by row, as the ground is cut), this frame's grid step it was drawn with; 0 when not drawn.</summary>
     public readonly int[] ChunkStep;
@@ -45,24 +47,46 @@ public sealed class GroundOcclusion
         ChunkStep = new int[chunksX * chunksZ];
         Usable = field.IsValid && (field.holes == null || Array.IndexOf(field.holes, true) < 0);
         var levels = new List<float[]> { field.heights };
+        var tops = new List<float[]> { field.heights };
         var widths = new List<int> { field.width };
         int w = field.width, d = field.depth;
         while (Usable && (w > 1 || d > 1))
         {
             int nw = (w + 1) / 2, nd = (d + 1) / 2;
-            var prev = levels[^1];
-            var next = new float[nw * nd];
+            float[] prev = levels[^1], prevTop = tops[^1];
+            float[] next = new float[nw * nd], nextTop = new float[nw * nd];
             for (int z = 0; z < nd; z++)
                 for (int x = 0; x < nw; x++)
                 {
                     int x0 = 2 * x, z0 = 2 * z, x1 = Math.Min(x0 + 1, w - 1), z1 = Math.Min(z0 + 1, d - 1);
-                    next[z * nw + x] = MathF.Min(MathF.Min(prev[z0 * w + x0], prev[z0 * w + x1]), MathF.Min(prev[z1 * w + x0], prev[z1 * w + x1]));
+                    int a = z0 * w + x0, b = z0 * w + x1, c = z1 * w + x0, e = z1 * w + x1;
+                    next[z * nw + x] = MathF.Min(MathF.Min(prev[a], prev[b]), MathF.Min(prev[c], prev[e]));
+                    nextTop[z * nw + x] = MathF.Max(MathF.Max(prevTop[a], prevTop[b]), MathF.Max(prevTop[c], prevTop[e]));
                 }
-            levels.Add(next); widths.Add(nw);
+            levels.Add(next); tops.Add(nextTop); widths.Add(nw);
             w = nw; d = nd;
         }
         lowest = levels.ToArray();
+        highest = tops.ToArray();
         levelWidth = widths.ToArray();
+    }
+
+    /// <summary>The highest field sample in the rectangle of world points (x0, z0)–(x1, z1), or +infinity off the field.</summary>
+    float HighestIn(float x0, float z0, float x1, float z1)
+    {
+        var hf = field;
+        float cell = hf.cellSize;
+        int ax = (int)MathF.Floor((x0 - Offset.X - hf.origin.X) / cell), bx = (int)MathF.Ceiling((x1 - Offset.X - hf.origin.X) / cell);
+        int az = (int)MathF.Floor((z0 - Offset.Z - hf.origin.Z) / cell), bz = (int)MathF.Ceiling((z1 - Offset.Z - hf.origin.Z) / cell);
+        if (ax < 0 || az < 0 || bx >= hf.width || bz >= hf.depth) return float.PositiveInfinity;
+        int span = Math.Max(bx - ax, bz - az) + 1, l = 0;
+        while ((1 << l) < span && l < highest.Length - 1) l++;
+        var t = highest[l];
+        int w = levelWidth[l];
+        float top = float.NegativeInfinity;
+        for (int z = az >> l; z <= bz >> l; z++)
+            for (int x = ax >> l; x <= bx >> l; x++) top = MathF.Max(top, t[z * w + x]);
+        return top + Offset.Y;
     }
 
     /// <summary>Forgets which chunks were drawn (call before the ground's chunks of a frame are listed).</summary>
@@ -99,6 +123,13 @@ public sealed class GroundOcclusion
         float first = 2f / MathF.Max(dist, 1e-3f);
         if (last <= first) return false;
         float topRise = centre.Y + radius - eye.Y;
+        // The sight line to the top is straight, so at its lowest at one end of the stretch checked; where all the ground
+        // under that stretch is lower still, nothing on it can hide the sphere.
+        float lowLine = eye.Y + MathF.Min(first, last) * topRise;
+        lowLine = MathF.Min(lowLine, eye.Y + MathF.Max(first, last) * topRise);
+        float ax = eye.X + first * to.X, az = eye.Z + first * to.Z, bx = eye.X + last * to.X, bz = eye.Z + last * to.Z;
+        if (HighestIn(MathF.Min(ax, bx) - radius, MathF.Min(az, bz) - radius, MathF.Max(ax, bx) + radius, MathF.Max(az, bz) + radius) <= lowLine + 0.05f)
+            return false;
         for (int k = 0; k < Samples; k++)
         {
             float s = first + (last - first) * (k + 0.5f) / Samples;
@@ -106,9 +137,26 @@ public sealed class GroundOcclusion
             if (s * (dist + radius) > reach) break;
             float lineY = eye.Y + s * topRise;
             float x = eye.X + s * to.X, z = eye.Z + s * to.Z;
+            if (!Above(x, z, lineY + 0.05f)) continue;
             if (LowestUnder(x, z, s * radius, lineY) > lineY + 0.05f) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether one corner that the faces over a point are sure to include (its chunk's grid corner below and before
+    /// it) stands above this height: where it does not, the lowest over any square around the point does not either.
+    /// </summary>
+    bool Above(float x, float z, float height)
+    {
+        var hf = field;
+        float cell = hf.cellSize;
+        int cx = (int)MathF.Floor((x - Offset.X - hf.origin.X) / cell), cz = (int)MathF.Floor((z - Offset.Z - hf.origin.Z) / cell);
+        if (cx < 0 || cz < 0 || cx >= hf.CellsX || cz >= hf.CellsZ) return false;
+        int st = ChunkStep[cz / chunkCells * chunksX + cx / chunkCells];
+        if (st <= 0) return false;
+        if (chunkCells % st != 0) return true;
+        return hf.heights[cz / st * st * hf.width + cx / st * st] + Offset.Y > height;
     }
 
     /// <summary>
