@@ -32,6 +32,8 @@ public partial class SmoothFollow : Component
     public float collisionRadius = 0.35f;
     /// <summary>Trees are thick in their crowns: the camera keeps this far from a trunk.</summary>
     public float crownRadius = 2.4f;
+    /// <summary>A crown the camera could only keep clear of by coming nearer the point looked at than this is passed under instead: nearer, it would sit in the animal's head.</summary>
+    public float nearestCrownStop = 2f;
     public float minZoom = 0.45f;
     public float maxZoom = 2.2f;
     /// <summary>Seconds after the last turn by hand before the camera drifts back behind a walking animal.</summary>
@@ -238,9 +240,12 @@ public partial class SmoothFollow : Component
             var closest = from + dir * along;
             float miss = Vector2.Distance(new Vector2(closest.X, closest.Z), new Vector2(trunk.X, trunk.Z));
             if (miss >= crownRadius) continue;
-            // Stop short of the crown, measured back along the view.
+            // Stop short of the crown, measured back along the view. A trunk right by the animal would pull the
+            // camera into its head: the view there runs low under the crown, and the trunk itself still stops it.
             float inside = MathF.Sqrt(MathF.Max(0f, crownRadius * crownRadius - miss * miss)) / MathF.Max(flatLen, 0.2f);
-            free = MathF.Min(free, MathF.Max(0.5f, along - inside));
+            float stop = along - inside;
+            if (stop < nearestCrownStop) continue;
+            free = MathF.Min(free, stop);
         }
         nearby.Clear();
         return free;

@@ -149,6 +149,24 @@ public class CameraTests
         Assert.False(pin.hidden);
     }
 
+    [Theory]
+    [InlineData(0.9f, -0.8f)]
+    [InlineData(-1.1f, -1.6f)]
+    public void Smooth_follow_passes_under_the_crown_of_a_tree_right_by_the_animal_instead_of_sitting_in_its_head(float x, float z)
+    {
+        using var s = new GameSceneFixture();
+        var cam = s.Follow!.Transform;
+        var p = s.Player!.Transform;
+        var tree = s.Host.Create("Acacia", new Vector3(x, 0, z));
+        tree.Layer = Layers.Vegetation;
+        var trunk = tree.AddComponent<CapsuleCollider>();
+        trunk.radius = 0.35f; trunk.height = 4f; trunk.center = new Vector3(0, 2f, 0);
+        s.StepSeconds(0.5f);
+        var look = p.Position + Vector3.UnitY * s.Follow.lookAtHeight;
+        Assert.True(Vector3.Distance(cam.Position, look) > 0.8f * s.Follow.distance, $"camera {Vector3.Distance(cam.Position, look):F2} from the point looked at, trunk at ({x}, {z})");
+        Assert.True(cam.Position.Z < p.Position.Z - 5f, $"camera {cam.Position} still behind the animal");
+    }
+
     [Fact]
     public void Follow_camera_aims_along_its_scene_offset_then_sits_at_the_after_offset()
     {
