@@ -107,8 +107,11 @@ internal sealed class CellGrid
     void EnsureEntries(int n)
     {
         if (n <= slots.Length) return;
+        // Room for twice the need: the still grid gains entries in play as coins and carcasses come to rest, and a
+        // doubling mid-play would make the arrays anew (a large allocation) where the first build could have.
+        long want = Math.Min(2L * n, 1 << 30);
         int cap = slots.Length;
-        while (cap < n) cap *= 2;
+        while (cap < want) cap *= 2;
         Array.Resize(ref slots, cap); Array.Resize(ref next, cap); Array.Resize(ref ids, cap);
         Array.Resize(ref firstX, cap); Array.Resize(ref firstZ, cap); Array.Resize(ref lo, cap); Array.Resize(ref hi, cap);
         Array.Resize(ref bodyKeys, cap); Array.Resize(ref flags, cap);
