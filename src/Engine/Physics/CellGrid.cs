@@ -97,8 +97,10 @@ internal sealed class CellGrid
     void EnsureMembers(int n)
     {
         if (n <= mX0.Length) return;
+        // Twice the need, like the entries below: a grid that grew once in play would otherwise grow again soon.
+        long want = Math.Min(2L * n, 1 << 30);
         int cap = mX0.Length;
-        while (cap < n) cap *= 2;
+        while (cap < want) cap *= 2;
         Array.Resize(ref mX0, cap); Array.Resize(ref mZ0, cap); Array.Resize(ref mX1, cap); Array.Resize(ref mZ1, cap);
         Array.Resize(ref mSlot, cap); Array.Resize(ref mId, cap); Array.Resize(ref mBody, cap);
         Array.Resize(ref mLo, cap); Array.Resize(ref mHi, cap); Array.Resize(ref mFlags, cap);
