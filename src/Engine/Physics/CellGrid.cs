@@ -124,7 +124,12 @@ internal sealed class CellGrid
     void BuildDense(int cells)
     {
         width = MaxX - MinX + 1;
-        if (start.Length < cells + 1) { start = new int[Math.Max(cells + 1, start.Length * 2)]; cursor = new int[start.Length]; }
+        // Twice the room needed: a coin or carcass coming to rest past the grid's edge widens it in play.
+        if (start.Length < cells + 1)
+        {
+            start = new int[(int)Math.Max(Math.Min(2L * (cells + 1), int.MaxValue / 2), start.Length * 2L)];
+            cursor = new int[start.Length];
+        }
         Array.Clear(start, 0, cells + 1);
         int n = memberCount;
         for (int m = 0; m < n; m++)
