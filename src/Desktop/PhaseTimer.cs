@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
 using System.Runtime.InteropServices;
+using Herdlands.Engine;
 
 namespace Herdlands.Desktop;
 
@@ -23,21 +24,18 @@ public sealed class PhaseTimer
     int frame, g0, g1, g2, runG0 = -1, runG1, runG2;
     TimeSpan runPause;
 
-    sealed class Row
+    sealed class Row : FrameRecord
     {
-        public readonly double[] ms = new double[Count];
-        public double total, jitMs, cpuMs;
-        public int frame, jitMethods, gen0, gen1, gen2;
-        public string? label;
-        public DateTime start, end;
+        public double cpuMs;
+        public Row() : base(Count) { }
+        public override void CopyFrom(FrameRecord r) { base.CopyFrom(r); cpuMs = ((Row)r).cpuMs; }
     }
 
     /// <summary>When set, the slowest frames also say when the runtime stopped every thread in them.</summary>
     public Herdlands.Engine.CompileWatch? Watch;
 
     readonly Row current = new();
-    readonly Row[] slowest = new Row[Slowest];
-    int kept;
+    readonly SlowestFrames<Row> slowest = new(Slowest, () => new Row());
 
     /// <summary>Frames at the start that are left out (loading, first uploads, JIT).</summary>
     public int Warmup = 60;
@@ -45,7 +43,6 @@ public sealed class PhaseTimer
     /// <summary>Frames measured so far.</summary>
     public int Frames { get; private set; }
 
-    public PhaseTimer() { for (int i = 0; i < Slowest; i++) slowest[i] = new Row(); }
 
     public void BeginFrame()
     {
@@ -88,24 +85,9 @@ public sealed class PhaseTimer
             r.jitMethods = (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - jitCount);
             r.gen0 = GC.CollectionCount(0) - g0; r.gen1 = GC.CollectionCount(1) - g1; r.gen2 = GC.CollectionCount(2) - g2;
             r.frame = frame; r.label = label;
-            Keep(r);
+            slowest.Offer(r);
         }
         frame++;
-    }
-
-    // The slowest frames so far, slowest first: a copy of this frame replaces the quickest kept one when slower.
-    void Keep(Row r)
-    {
-        int at;
-        if (kept < Slowest) at = kept++;
-        else if (slowest[Slowest - 1].total >= r.total) return;
-        else at = Slowest - 1;
-        var dst = slowest[at];
-        Array.Copy(r.ms, dst.ms, Count);
-        dst.total = r.total; dst.cpuMs = r.cpuMs; dst.jitMs = r.jitMs; dst.jitMethods = r.jitMethods; dst.frame = r.frame; dst.label = r.label;
-        dst.gen0 = r.gen0; dst.gen1 = r.gen1; dst.gen2 = r.gen2; dst.start = r.start; dst.end = r.end;
-        for (int i = at; i > 0 && slowest[i].total > slowest[i - 1].total; i--)
-            (slowest[i], slowest[i - 1]) = (slowest[i - 1], slowest[i]);
     }
 
     public double MeanMilliseconds(FramePhase phase) => Frames == 0 ? 0 : ms[(int)phase] / Frames;
@@ -144,10 +126,10 @@ public sealed class PhaseTimer
     /// <summary>The slowest whole frames, slowest first, each with its phases, compiles on this thread and collections.</summary>
     public IEnumerable<string> SlowestLines()
     {
-        if (kept == 0) yield break;
+        if (slowest.Count == 0) yield break;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         yield return "bench: slowest whole frames:";
-        for (int k = 0; k < kept; k++)
+        for (int k = 0; k < slowest.Count; k++)
         {
             var r = slowest[k];
             var parts = Enum.GetValues<FramePhase>().Where(p => r.ms[(int)p] >= 0.05).Select(p => Short(p) + " " + r.ms[(int)p].ToString("F2", inv));

@@ -15,22 +15,13 @@ public sealed class FrameProfile : IFrameProbe
     const double BucketMs = 0.01;
     const int Slowest = 10;
 
-    sealed class Row
-    {
-        public readonly double[] ms = new double[Steps];
-        public double total, jitMs;
-        public int frame, jitMethods, gen0, gen1, gen2;
-        public string? label;
-        public DateTime start, end;
-    }
-
     readonly int[] histogram = new int[5000];
     readonly double[] sum = new double[Steps];
-    readonly Row current = new();
-    readonly Row[] slowest = new Row[Slowest];
+    readonly FrameRecord current = new(Steps);
+    readonly SlowestFrames<FrameRecord> slowest = new(Slowest, () => new FrameRecord(Steps));
     long lastTicks, frameTicks, jitTicks, jitCount;
     TimeSpan pauseAtStart;
-    int frame, measured, kept, g0, g1, g2;
+    int frame, measured, g0, g1, g2;
     double worst, total, jitTotalMs;
     int jitTotalMethods, gcTotal0, gcTotal1, gcTotal2;
 
@@ -42,7 +33,6 @@ public sealed class FrameProfile : IFrameProbe
     public CompileWatch? Compiles;
     long frameThread;
 
-    public FrameProfile() { for (int i = 0; i < Slowest; i++) slowest[i] = new Row(); }
 
     public int Frames => measured;
 
@@ -87,23 +77,7 @@ public sealed class FrameProfile : IFrameProbe
         for (int i = 0; i < Steps; i++) sum[i] += r.ms[i];
         jitTotalMs += r.jitMs; jitTotalMethods += r.jitMethods;
         gcTotal0 += r.gen0; gcTotal1 += r.gen1; gcTotal2 += r.gen2;
-        Keep(r);
-    }
-
-    // The slowest frames so far, slowest first: a copy of this frame replaces the quickest kept one when slower.
-    void Keep(Row r)
-    {
-        int at;
-        if (kept < Slowest) at = kept++;
-        else if (slowest[Slowest - 1].total >= r.total) return;
-        else at = Slowest - 1;
-        var dst = slowest[at];
-        Array.Copy(r.ms, dst.ms, Steps);
-        dst.total = r.total; dst.jitMs = r.jitMs; dst.jitMethods = r.jitMethods; dst.frame = r.frame; dst.label = r.label;
-        dst.gen0 = r.gen0; dst.gen1 = r.gen1; dst.gen2 = r.gen2;
-        dst.start = r.start; dst.end = r.end;
-        for (int i = at; i > 0 && slowest[i].total > slowest[i - 1].total; i--)
-            (slowest[i], slowest[i - 1]) = (slowest[i - 1], slowest[i]);
+        slowest.Offer(r);
     }
 
     /// <summary>The frame time at fraction p (0..1) of the measured frames, to a hundredth of a millisecond.</summary>
@@ -146,7 +120,7 @@ public sealed class FrameProfile : IFrameProbe
         var steps = Enumerable.Range(0, Steps).Where(i => sum[i] / measured >= 0.0005).OrderByDescending(i => sum[i]);
         yield return prefix + "engine frame mean ms by step: " + string.Join(", ", steps.Select(i => Name((FrameStep)i) + " " + (sum[i] / measured).ToString("F3", inv)));
         yield return prefix + "slowest engine frames:";
-        for (int k = 0; k < kept; k++)
+        for (int k = 0; k < slowest.Count; k++)
         {
             var r = slowest[k];
             var parts = Enumerable.Range(0, Steps).Where(i => r.ms[i] >= 0.05).OrderByDescending(i => r.ms[i]).Select(i => Name((FrameStep)i) + " " + r.ms[i].ToString("F2", inv));
